@@ -81,7 +81,7 @@ public abstract class Behaviour : Component
 
     // ---- which per-frame calls a type overrides, found once per type ----
 
-    internal CallMask Calls => CallMasks.For(GetType());
+    internal CallMask CallFlags => CallMasks.For(GetType());
 }
 
 [Flags]

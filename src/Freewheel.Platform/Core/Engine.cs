@@ -249,7 +249,7 @@ public sealed class Engine : IDisposable
         c.EnabledCalled = true;
         if (c is Behaviour b)
         {
-            var m = b.Calls;
+            var m = b.CallFlags;
             if ((m & CallMask.Update) != 0) _update.Add(b);
             if ((m & CallMask.FixedUpdate) != 0) _fixed.Add(b);
             if ((m & CallMask.LateUpdate) != 0) _late.Add(b);
@@ -263,7 +263,7 @@ public sealed class Engine : IDisposable
         c.EnabledCalled = false;
         if (c is Behaviour b)
         {
-            var m = b.Calls;
+            var m = b.CallFlags;
             if ((m & CallMask.Update) != 0) _update.Remove(b);
             if ((m & CallMask.FixedUpdate) != 0) _fixed.Remove(b);
             if ((m & CallMask.LateUpdate) != 0) _late.Remove(b);
@@ -286,7 +286,7 @@ public sealed class Engine : IDisposable
             if (!c.IsActiveAndEnabled) continue; // waits until enabled again
             c.Started = true;
             _pendingStart.RemoveAt(i--);
-            if (c is Behaviour b && (b.Calls & CallMask.Start) != 0) Call(b, static x => ((Behaviour)x).Start(), "Start");
+            if (c is Behaviour b && (b.CallFlags & CallMask.Start) != 0) Call(b, static x => ((Behaviour)x).Start(), "Start");
         }
     }
 
@@ -555,7 +555,7 @@ public sealed class Engine : IDisposable
     {
         foreach (var g in AllObjects(false))
             foreach (var c in g.Components)
-                if (c is Behaviour b && b.EnabledCalled && (b.Calls & CallMask.Quit) != 0)
+                if (c is Behaviour b && b.EnabledCalled && (b.CallFlags & CallMask.Quit) != 0)
                     Call(b, static x => ((Behaviour)x).OnApplicationQuit(), "OnApplicationQuit");
     }
 }
