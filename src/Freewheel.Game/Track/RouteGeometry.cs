@@ -32,6 +32,33 @@ public static class RouteGeometry
         return new RouteProjection(best, bestAlong, bestSeg, bestPoint);
     }
 
+    /// <summary>
+    /// Like <see cref="Project"/>, but only over the part of the route from <paramref name="from"/> to
+    /// <paramref name="to"/> metres, so a route that doubles back is followed in order.
+    /// </summary>
+    public static RouteProjection ProjectWithin(IReadOnlyList<Vector2> route, Vector2 p, float from, float to)
+    {
+        float best = float.MaxValue, bestAlong = from, along = 0f;
+        int bestSeg = 0;
+        Vector2 bestPoint = PointAt(route, from);
+        for (int i = 1; i < route.Count; i++)
+        {
+            Vector2 a = route[i - 1], b = route[i], ab = b - a;
+            float len = ab.Length();
+            if (along + len >= from && along <= to && len > 1e-6f)
+            {
+                float t = Math.Clamp(Vector2.Dot(p - a, ab) / (len * len), 0f, 1f);
+                t = Math.Clamp(t, (from - along) / len, (to - along) / len);
+                t = Math.Clamp(t, 0f, 1f);
+                var q = a + ab * t;
+                float d = Vector2.Distance(p, q);
+                if (d < best) { best = d; bestAlong = along + len * t; bestSeg = i - 1; bestPoint = q; }
+            }
+            along += len;
+        }
+        return new RouteProjection(best, bestAlong, bestSeg, bestPoint);
+    }
+
     /// <summary>The point <paramref name="along"/> metres from the start of the route (clamped to its ends).</summary>
     public static Vector2 PointAt(IReadOnlyList<Vector2> route, float along)
     {
