@@ -21,16 +21,16 @@ public sealed class game_gui : Behaviour
     public GameObject? Controls;
     public GameObject? hud;
     public GameObject? gotext;
-    public Text? Level_No;
+    public Label? Level_No;
     public GameObject[] Player = Array.Empty<GameObject>();
     public string[] levelname = DefaultLevelNames();
     public GameObject? Objective;
-    public Text? Obj_text;
+    public Label? Obj_text;
     public float Obj_timmer = 2f;
     public GameObject? RespawnDialogue;
     public GameObject? RespawnButton;
     public GameObject? watchvideobutton;
-    public Text? loading_text;
+    public Label? loading_text;
     public int currentSelected;
     public GameObject? Env;
     public GameObject[] GameLevels = Array.Empty<GameObject>();
@@ -107,7 +107,7 @@ public sealed class game_gui : Behaviour
             GameLevels[level - 1].SetActive(true);
             if (level == 1) Hint?.SetActive(true);
         }
-        if (level >= 1 && level <= levelname.Length && Level_No != null) Level_No.Value = levelname[level - 1];
+        if (level >= 1 && level <= levelname.Length && Level_No != null) Level_No.Text = levelname[level - 1];
     }
 
     protected internal override void Start()
@@ -167,7 +167,7 @@ public sealed class game_gui : Behaviour
     public void ObjectiveFtn(string textt)
     {
         Objective?.SetActive(true);
-        if (Obj_text != null) Obj_text.Value = textt;
+        if (Obj_text != null) Obj_text.Text = textt;
         Obj_timmer = 2f;
     }
 
@@ -318,9 +318,9 @@ public sealed class game_gui : Behaviour
         Log.Info("GameOver");
     }
 
-    public void set_loading_text(Text? tex, string st)
+    public void set_loading_text(Label? tex, string st)
     {
-        if (tex != null && tex.GameObject.ActiveInHierarchy) tex.Value = st;
+        if (tex != null && tex.GameObject.ActiveInHierarchy) tex.Text = st;
     }
 
     IEnumerator loadingVideo_text()

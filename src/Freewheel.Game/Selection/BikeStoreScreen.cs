@@ -21,11 +21,11 @@ public abstract class BikeStoreScreen : Behaviour
     public GameObject? buyPlayer;
     public GameObject? costOfPlayer;
     public GameObject? notEnoughCoins;
-    public Text? Score;
+    public Label? Score;
     public GameObject? Env;
-    public Text? UserCoinsText;
+    public Label? UserCoinsText;
     public Image? LoadingBar;
-    public Text? loading_Text;
+    public Label? loading_Text;
     public GameObject? CoinPanel;
     public GameObject? NoAdsAvailable;
 
@@ -47,7 +47,7 @@ public abstract class BikeStoreScreen : Behaviour
         Env?.SetActive(true);
         int score = Prefs.GetInt("Score");
         Log.Info("SCORE: " + score);
-        if (Score != null) Score.Value = "  " + score;
+        if (Score != null) Score.Text = "  " + score;
         if (Prefs.GetInt(OwnedKey(0)) == 0) Prefs.SetInt(OwnedKey(0), 1);
         RefreshButtons();
         SoundManager._SoundManager?.playMainMenuSounds(1f);
@@ -115,7 +115,7 @@ public abstract class BikeStoreScreen : Behaviour
         HandOver = op;
         while (!op.IsDone)
         {
-            if (loading_Text != null) loading_Text.Value = (int)(op.Progress * 100f) + "%";
+            if (loading_Text != null) loading_Text.Text = (int)(op.Progress * 100f) + "%";
             if (LoadingBar != null) LoadingBar.FillAmount = op.Progress;
             yield return null;
         }
@@ -144,7 +144,7 @@ public abstract class BikeStoreScreen : Behaviour
 
     public void updateCoins()
     {
-        if (UserCoinsText != null) UserCoinsText.Value = Prefs.GetInt("Score").ToString();
+        if (UserCoinsText != null) UserCoinsText.Text = Prefs.GetInt("Score").ToString();
     }
 
     public void playButtonSound() => SoundManager._SoundManager?.playButtonClickSound();

@@ -14,7 +14,7 @@ public class GameGuiTests
         public GameObject Hint = null!, Fade = null!, Rival = null!, Controls = null!, Pause = null!;
         public GameObject Respawn = null!, Free = null!, Video = null!, Over = null!, NoAds = null!, Coins = null!, Win = null!;
         public GameObject Congo = null!, Skip = null!, Loading = null!;
-        public Text Loader = null!;
+        public Label Loader = null!;
         public int EnterClicks;
     }
 
@@ -54,7 +54,7 @@ public class GameGuiTests
         gui.SkipLevelPanel = l.Skip = new GameObject("SkipLevelPanel");
         gui.Loading = l.Loading = Off("Loading");
         var loaderObject = new GameObject("loading_text");
-        gui.loading_text = l.Loader = loaderObject.AddComponent<Text>();
+        gui.loading_text = l.Loader = loaderObject.AddComponent<Label>();
         var enter = new GameObject("EnterExit").AddComponent<Button>();
         enter.OnClick.Add(() => l.EnterClicks++);
         gui.EnterExitButton = new[] { enter, enter, enter, enter };
@@ -263,12 +263,12 @@ public class GameGuiTests
         w.Step();
         l.Gui.menubutton(); // a pending trip home that the message's end cancels
         l.Gui.WatchVideoButtonfun();
-        Assert.Equal("Loading", l.Loader.Value);
+        Assert.Equal("Loading", l.Loader.Text);
         var seen = new List<string>();
         for (int f = 2; f <= 52; f++)
         {
             w.Step();
-            seen.Add(l.Loader.Value);
+            seen.Add(l.Loader.Text);
         }
         Assert.Equal("Loading...", seen[10 - 2]);
         Assert.Equal("Video Not Found!", seen[37 - 2]);
@@ -282,10 +282,10 @@ public class GameGuiTests
     {
         var (w, l) = Start(2);
         using var _ = w;
-        l.Loader.Value = "kept";
+        l.Loader.Text = "kept";
         l.Loader.GameObject.SetActive(false);
         l.Gui.WatchVideoButtonfun();
         w.Step(55);
-        Assert.Equal("kept", l.Loader.Value);
+        Assert.Equal("kept", l.Loader.Text);
     }
 }

@@ -13,7 +13,7 @@ public class BikeStoreTests
         public OffSelectionStoreHandler Screen = null!;
         public OffStoreScriptHandler Coins = null!;
         public GameObject Left = null!, Right = null!, Select = null!, Buy = null!, Cost = null!, NotEnough = null!, NoAds = null!, CoinPanel = null!;
-        public Text Balance = null!, After = null!, Percent = null!;
+        public Label Balance = null!, After = null!, Percent = null!;
         public Image Bar = null!;
     }
 
@@ -39,9 +39,9 @@ public class BikeStoreTests
         screen.notEnoughCoins = s.NotEnough = Obj("notEnoughCoins", false);
         screen.NoAdsAvailable = s.NoAds = Obj("NoAdsAvailable", false);
         screen.CoinPanel = s.CoinPanel = Obj("CoinPanel", false);
-        screen.Score = s.Balance = Obj("Score").AddComponent<Text>();
-        screen.UserCoinsText = s.After = Obj("UserCoinsText").AddComponent<Text>();
-        screen.loading_Text = s.Percent = Obj("loading_Text").AddComponent<Text>();
+        screen.Score = s.Balance = Obj("Score").AddComponent<Label>();
+        screen.UserCoinsText = s.After = Obj("UserCoinsText").AddComponent<Label>();
+        screen.loading_Text = s.Percent = Obj("loading_Text").AddComponent<Label>();
         screen.LoadingBar = s.Bar = Obj("LoadingBar").AddComponent<Image>();
         _built = s;
     }
@@ -68,7 +68,7 @@ public class BikeStoreTests
         var (w, s) = Open(0);
         using var _ = w;
         Assert.Equal(1, Prefs.GetInt("OffUnlockedPlayer0"));
-        Assert.Equal("  0", s.Balance.Value);
+        Assert.Equal("  0", s.Balance.Text);
         Assert.True(s.Select.ActiveSelf);
         Assert.False(s.Buy.ActiveSelf);
         Assert.False(s.Left.ActiveSelf);
@@ -119,7 +119,7 @@ public class BikeStoreTests
         Assert.True(s.Select.ActiveSelf);
         Assert.False(s.Buy.ActiveSelf);
         Assert.False(s.Cost.ActiveSelf);
-        Assert.Equal("0", s.After.Value);
+        Assert.Equal("0", s.After.Text);
         Assert.False(s.NotEnough.ActiveSelf);
         Assert.Contains("Baught", w.LogLines);
     }
@@ -147,13 +147,13 @@ public class BikeStoreTests
         s.Screen.leftRightState(true);
         s.Screen.selectedPlayer();
         Assert.Equal(2, Prefs.GetInt("OffcurrentSelectedPlayer"));
-        Assert.Equal("0%", s.Percent.Value);
+        Assert.Equal("0%", s.Percent.Text);
         Assert.Equal(0f, s.Bar.FillAmount);
         var shown = new List<int> { 0 };
         for (int i = 0; i < 30 && w.ActiveScene == "Off_PlayerSelection"; i++)
         {
             w.Step();
-            if (w.ActiveScene == "Off_PlayerSelection") shown.Add(int.Parse(s.Percent.Value.TrimEnd('%')));
+            if (w.ActiveScene == "Off_PlayerSelection") shown.Add(int.Parse(s.Percent.Text.TrimEnd('%')));
         }
         Assert.Equal("Off_RoadMode", w.ActiveScene);
         Assert.True(shown.Count >= 3, "the percentage is shown over several frames");
@@ -170,7 +170,7 @@ public class BikeStoreTests
         w.Seconds(1f);
         Assert.Equal(300, Prefs.GetInt("Score"));
         Assert.True(s.CoinPanel.ActiveSelf);
-        Assert.Equal("  100", s.Balance.Value);
+        Assert.Equal("  100", s.Balance.Text);
     }
 
     [Fact]
