@@ -43,7 +43,7 @@ public sealed class BannerView
     {
         if (IsDestroyed) return;
         var layer = _layer;
-        if (layer == null || !layer.Settings.BannersAvailable)
+        if (layer == null || !layer.BannersAvailable)
         {
             TraceAd("load", "failed");
             layer?.Post(() => OnAdFailedToLoad?.Invoke("no fill"));

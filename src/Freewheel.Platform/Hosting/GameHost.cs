@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Freewheel.Platform.Ads;
+using Freewheel.Platform.Ads;
 using Freewheel.Platform.Core;
 using Freewheel.Platform.Services;
 using Freewheel.Platform.Storage;
