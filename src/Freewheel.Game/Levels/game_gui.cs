@@ -72,7 +72,7 @@ public sealed class game_gui : Behaviour
     /// <summary>The rider-and-bike object chosen in the store, or null.</summary>
     public GameObject? SelectedRider => currentSelected >= 0 && currentSelected < Player.Length ? Player[currentSelected] : null;
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         instance = this;
         if (TempLevel) Prefs.SetInt("level", LevelNo);
@@ -110,19 +110,19 @@ public sealed class game_gui : Behaviour
         if (level >= 1 && level <= levelname.Length && Level_No != null) Level_No.Text = levelname[level - 1];
     }
 
-    protected internal override void Start()
+    protected override void Start()
     {
         OnStart.Invoke();
         StartCoroutine(ClickButton());
         StartCoroutine(DelayFadeScreen());
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if (Fill != null) Fill.FillAmount -= 1f / fillDuration * Time.DeltaTime;
     }
 
-    protected internal override void OnDestroy()
+    protected override void OnDestroy()
     {
         if (instance == this) instance = null;
     }

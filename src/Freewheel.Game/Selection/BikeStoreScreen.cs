@@ -42,7 +42,7 @@ public abstract class BikeStoreScreen : Behaviour
 
     public string OwnedKey(int bike) => OwnedPrefix + bike;
 
-    protected internal override void Start()
+    protected override void Start()
     {
         Env?.SetActive(true);
         int score = Prefs.GetInt("Score");

@@ -61,17 +61,17 @@ public abstract class StoreCoinHandler : Behaviour
 public sealed class OffStoreScriptHandler : StoreCoinHandler
 {
     public static OffStoreScriptHandler? storeScript;
-    protected internal override void Awake() => Claim(ref storeScript, this);
+    protected override void Awake() => Claim(ref storeScript, this);
 }
 
 public sealed class DirtStoreScriptHandler : StoreCoinHandler
 {
     public static DirtStoreScriptHandler? storeScript;
-    protected internal override void Awake() => Claim(ref storeScript, this);
+    protected override void Awake() => Claim(ref storeScript, this);
 }
 
 public sealed class CityStoreScriptHandler : StoreCoinHandler
 {
     public static CityStoreScriptHandler? storeScript;
-    protected internal override void Awake() => Claim(ref storeScript, this);
+    protected override void Awake() => Claim(ref storeScript, this);
 }

@@ -7,6 +7,6 @@ public sealed class Turntable : Behaviour
 {
     public float degreesPerSecond = 20f;
 
-    protected internal override void Update() =>
+    protected override void Update() =>
         Transform.Rotate(Freewheel.Platform.Maths.Rotation.Up, degreesPerSecond * Time.UnscaledDeltaTime, worldSpace: true);
 }

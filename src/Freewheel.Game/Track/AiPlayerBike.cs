@@ -11,7 +11,7 @@ public sealed class AiPlayerBike : Behaviour
     public bool isGameFail;
     public GameObject? Controlss;
 
-    protected internal override void OnTriggerEnter(Collider other)
+    protected override void OnTriggerEnter(Collider other)
     {
         if (!other.CompareTag("EndPointfail") || isGameFail) return;
         AudioListener.Pause = true;

@@ -9,7 +9,7 @@ public sealed class CoinPickup : Behaviour
     public GameObject? Coin;
     public GameObject? Particle;
 
-    protected internal override void OnTriggerEnter(Collider other)
+    protected override void OnTriggerEnter(Collider other)
     {
         if (!other.CompareTag("Player") && !other.CompareTag("Red")) return;
         Coin?.SetActive(false);

@@ -8,7 +8,7 @@ public sealed class CoinTrigger : Behaviour
 {
     public EventList onEnter = new();
 
-    protected internal override void OnTriggerEnter(Collider other)
+    protected override void OnTriggerEnter(Collider other)
     {
         if (other.CompareTag("Red")) onEnter.Invoke();
     }

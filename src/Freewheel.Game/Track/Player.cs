@@ -20,7 +20,7 @@ public sealed class Player : Behaviour
     public GameObject? Cam;
     public GameObject? Controls;
 
-    protected internal override void OnTriggerEnter(Collider other)
+    protected override void OnTriggerEnter(Collider other)
     {
         if (!other.CompareTag("EndPoint") || isGameCompleted) return;
         isGameCompleted = true;
@@ -46,13 +46,13 @@ public sealed class Player : Behaviour
         Prefs.SetInt("counter", Prefs.GetInt("counter") + 100);
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if (Obj_timmer >= 0f) Obj_timmer -= Time.DeltaTime;
     }
 
-    protected internal override void OnCollisionEnter(Collision collision) => ObstacleContact(collision);
-    protected internal override void OnCollisionStay(Collision collision) => ObstacleContact(collision);
+    protected override void OnCollisionEnter(Collision collision) => ObstacleContact(collision);
+    protected override void OnCollisionStay(Collision collision) => ObstacleContact(collision);
 
     void ObstacleContact(Collision collision)
     {
@@ -73,7 +73,7 @@ public sealed class Player : Behaviour
     // Ends the repetition, and with it any pending completion.
     void StopDamage() => CancelInvoke();
 
-    protected internal override void OnTriggerStay(Collider other)
+    protected override void OnTriggerStay(Collider other)
     {
         if (!other.CompareTag("crashhh") || Obj_timmer > 0f) return;
         Obj_timmer = 1f;

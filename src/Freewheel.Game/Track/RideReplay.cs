@@ -22,14 +22,14 @@ public sealed class RideReplay : Behaviour
 
     public bool Finished => times.Length == 0 || _clock - delay >= times[^1];
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         _clock = 0f;
         _body = GetComponent<Rigidbody>();
         if (positions.Length > 0) Place(positions[0], yaws[0]);
     }
 
-    protected internal override void FixedUpdate()
+    protected override void FixedUpdate()
     {
         if (times.Length == 0) return;
         _clock += Time.DeltaTime;

@@ -9,7 +9,7 @@ public sealed class Triggeraction : Behaviour
     public EventList onEnter = new();
     public GameObject? ControlPanel;
 
-    protected internal override void OnTriggerEnter(Collider other)
+    protected override void OnTriggerEnter(Collider other)
     {
         if (!other.CompareTag("Red")) return;
         onEnter.Invoke();
