@@ -47,6 +47,8 @@ public sealed class Engine : IDisposable
 
     /// <summary>Frame start: the input layer reads its devices here.</summary>
     public event Action? FrameStarted;
+    /// <summary>After the frame updates and timed sequences, before the after-update calls: animation poses here.</summary>
+    public event Action? Animating;
     /// <summary>Drawing, after all updates.</summary>
     public event Action? Drawing;
     /// <summary>End of the frame, after scene loads and destroys (the store commits here).</summary>
@@ -474,6 +476,7 @@ public sealed class Engine : IDisposable
         _update.Compact();
 
         Scheduler.RunFrame();
+        Animating?.Invoke();
 
         for (int i = 0; i < _late.Count; i++)
         {
