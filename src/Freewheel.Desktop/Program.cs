@@ -1,10 +1,54 @@
+using System.Runtime.InteropServices;
+using Freewheel.Content.Scenes;
+using Freewheel.Desktop.Window;
+using Freewheel.Platform.Hosting;
+
 namespace Freewheel.Desktop;
 
 public static class Program
 {
     public static int Main(string[] args)
     {
-        // The command line arrives with the headless host.
-        return 0;
+        if (!CommandLine.TryParse(args, out var parsed, out var error))
+        {
+            Console.Error.WriteLine($"freewheel: {error}");
+            return 2;
+        }
+        if (parsed.Help)
+        {
+            Console.WriteLine(CommandLine.Usage);
+            return 0;
+        }
+
+        var options = parsed.Options;
+        GameHost? host = null;
+        try
+        {
+            host = new GameHost(options, GameScenes.CreateRegistry());
+            // Ctrl+C and a polite kill end the run cleanly, so the store commits.
+            using var sigint = PosixSignalRegistration.Create(PosixSignal.SIGINT, c => { c.Cancel = true; host.RequestStop(); });
+            using var sigterm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, c => { c.Cancel = true; host.RequestStop(); });
+            return options.Headless ? host.RunHeadless() : WindowApp.Run(host);
+        }
+        catch (HostUsageException e)
+        {
+            Console.Error.WriteLine($"freewheel: {e.Message}");
+            return 2;
+        }
+        catch (HostStartException e)
+        {
+            Console.Error.WriteLine($"freewheel: {e.Message}");
+            return 1;
+        }
+        catch (HostRuntimeException e)
+        {
+            var log = host?.LogFile?.Path;
+            Console.Error.WriteLine($"freewheel: {e.Message}{(log != null ? $" (details in {log})" : "")}");
+            return 1;
+        }
+        finally
+        {
+            host?.Dispose();
+        }
     }
 }

@@ -1,0 +1,92 @@
+using System.Numerics;
+
+namespace Freewheel.Platform.Input;
+
+/// <summary>
+/// What the input devices report for one frame. The input system clears the per-frame parts
+/// (keys, buttons, wheel, axis feeds) before polling; positions and the screen size persist.
+/// Screen positions are pixels with the origin at the bottom left and y pointing up.
+/// </summary>
+public sealed class DeviceState
+{
+    public const int MaxFingers = 10;
+    public const int MaxGamepadButtons = 16;
+    const int MaxAxisFeeds = 16;
+
+    internal readonly bool[] Keys = new bool[KeyNames.Count];
+    internal readonly bool[] GamepadButtons = new bool[MaxGamepadButtons];
+    internal readonly bool[] FingerDown = new bool[MaxFingers];
+    internal readonly Vector2[] FingerPosition = new Vector2[MaxFingers];
+    readonly string?[] _feedNames = new string?[MaxAxisFeeds];
+    readonly float[] _feedValues = new float[MaxAxisFeeds];
+    int _feedCount;
+
+    /// <summary>Window size in pixels.</summary>
+    public int ScreenWidth { get; set; } = 1280;
+    public int ScreenHeight { get; set; } = 720;
+
+    /// <summary>True while the pointer (mouse) is over the window.</summary>
+    public bool PointerPresent { get; set; }
+    /// <summary>Pointer position in screen pixels, y up.</summary>
+    public Vector2 PointerPosition { get; set; }
+    /// <summary>Primary (left) button held; it also acts as finger 0.</summary>
+    public bool PointerDown { get; set; }
+    /// <summary>Secondary (right) button held.</summary>
+    public bool SecondaryDown { get; set; }
+    public bool MiddleDown { get; set; }
+    /// <summary>Wheel movement this frame, in notches, positive away from the user.</summary>
+    public float Wheel { get; set; }
+
+    public bool GamepadConnected { get; set; }
+    /// <summary>Sticks, each component −1..1, y up.</summary>
+    public Vector2 GamepadLeftStick { get; set; }
+    public Vector2 GamepadRightStick { get; set; }
+
+    /// <summary>A real accelerometer reading, in g; null on the desktop (the system stands in for it).</summary>
+    public Vector3? Acceleration { get; set; }
+
+    public void SetKey(Key key, bool held) { if (key != Key.None) Keys[(int)key] = held || Keys[(int)key]; }
+    public bool IsKeyHeld(Key key) => Keys[(int)key];
+
+    public void SetGamepadButton(int button, bool held)
+    {
+        if ((uint)button < MaxGamepadButtons) GamepadButtons[button] = held || GamepadButtons[button];
+    }
+
+    /// <summary>Reports an extra finger (ids 1..9; finger 0 is the pointer).</summary>
+    public void SetFinger(int fingerId, Vector2 position, bool down)
+    {
+        if ((uint)fingerId >= MaxFingers) return;
+        FingerDown[fingerId] = down;
+        FingerPosition[fingerId] = position;
+    }
+
+    /// <summary>Sets the raw value of a virtual axis for this frame, over everything else that drives it.</summary>
+    public void SetAxis(string axisName, float value)
+    {
+        for (int i = 0; i < _feedCount; i++)
+            if (_feedNames[i] == axisName) { _feedValues[i] = value; return; }
+        if (_feedCount == MaxAxisFeeds) return;
+        _feedNames[_feedCount] = axisName;
+        _feedValues[_feedCount++] = value;
+    }
+
+    internal bool TryGetAxisFeed(string axisName, out float value)
+    {
+        for (int i = 0; i < _feedCount; i++)
+            if (string.Equals(_feedNames[i], axisName, StringComparison.Ordinal)) { value = _feedValues[i]; return true; }
+        value = 0f;
+        return false;
+    }
+
+    internal void BeginFrame()
+    {
+        Array.Clear(Keys);
+        Array.Clear(GamepadButtons);
+        for (int i = 1; i < MaxFingers; i++) FingerDown[i] = false;
+        PointerDown = SecondaryDown = MiddleDown = false;
+        Wheel = 0f;
+        _feedCount = 0;
+        Acceleration = null;
+    }
+}

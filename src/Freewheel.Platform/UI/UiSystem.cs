@@ -1,0 +1,402 @@
+using System.Numerics;
+using Freewheel.Platform.Core;
+using Freewheel.Platform.Input;
+
+namespace Freewheel.Platform.UI;
+
+/// <summary>
+/// The interface layer: lays out the canvases, routes the pointer to the top-most target under it
+/// (pointer down, drag, up and button clicks), keeps buttons' looks, builds the draw list for the
+/// window and traces panels and buttons being shown or hidden.
+/// </summary>
+public sealed class UiSystem
+{
+    readonly Engine _engine;
+    readonly InputSystem _input;
+    readonly List<Canvas> _canvases = new();
+    readonly List<Canvas> _order = new();
+    readonly UiDrawList _drawList = new();
+    readonly UiDrawList _hitList = new();
+    readonly PointerEvent _event = new();
+    int _registrations;
+
+    GameObject? _pressed, _downReceiver, _dragReceiver, _upReceiver;
+    Button? _pressedButton, _hoveredButton;
+    Vector2 _lastEventPosition;
+
+    /// <summary>Measures text for scroll views; the window replaces the estimate with its fonts.</summary>
+    public ITextMeasurer TextMeasurer { get; set; } = EstimatedTextMeasurer.Instance;
+
+    /// <summary>The top-most target under the pointer this frame, or null.</summary>
+    public GameObject? ObjectUnderPointer { get; private set; }
+    public string? NameUnderPointer => ObjectUnderPointer?.Name;
+
+    public IReadOnlyList<Canvas> Canvases => _canvases;
+
+    UiSystem(Engine engine, InputSystem input)
+    {
+        _engine = engine;
+        _input = input;
+    }
+
+    /// <summary>Creates the interface layer (and the input layer when missing) and registers it as a service.</summary>
+    public static UiSystem Install(Engine engine, InputSystem? input = null)
+    {
+        var existing = engine.GetService<UiSystem>();
+        if (existing != null) return existing;
+        input ??= InputSystem.Install(engine);
+        var ui = new UiSystem(engine, input);
+        engine.SetService(ui);
+        input.PointerRead += ui.RoutePointer;
+        engine.SceneLoaded += ui.OnSceneLoaded;
+        engine.FrameEnded += ui.TraceVisibility;
+        foreach (var s in engine.LoadedScenes) ui.OnSceneLoaded(s);
+        ui.OnSceneLoaded(engine.PersistentScene);
+        return ui;
+    }
+
+    /// <summary>The interface layer of the running engine, or null.</summary>
+    public static UiSystem? Current => Engine.Current?.GetService<UiSystem>();
+
+    internal static Vector2 ScreenSizeNow()
+    {
+        var input = Engine.Current?.GetService<InputSystem>();
+        return input == null ? new Vector2(1280f, 720f) : new Vector2(input.ScreenWidth, input.ScreenHeight);
+    }
+
+    internal void Track(Canvas c)
+    {
+        if (_canvases.Contains(c)) return;
+        c.RegistrationOrder = _registrations++;
+        _canvases.Add(c);
+    }
+
+    internal void Untrack(Canvas c) => _canvases.Remove(c);
+
+    // ---- draw list and hit test ----
+
+    /// <summary>The visible interface in draw order, laid out for the current screen. The list is reused.</summary>
+    public UiDrawList GetDrawList()
+    {
+        Build(_drawList);
+        return _drawList;
+    }
+
+    /// <summary>The top-most raycast target at a screen point (pixels, y up), or null.</summary>
+    public GameObject? HitTest(Vector2 screenPoint)
+    {
+        Build(_hitList);
+        return HitIn(_hitList, screenPoint);
+    }
+
+    static GameObject? HitIn(UiDrawList list, Vector2 p)
+    {
+        for (int i = list.Count - 1; i >= 0; i--)
+        {
+            ref readonly var it = ref list[i];
+            if (!it.RaycastTarget || !it.Rect.Contains(p)) continue;
+            if (it.HasClip && !it.Clip.Contains(p)) continue;
+            return it.Source;
+        }
+        return null;
+    }
+
+    void Build(UiDrawList list)
+    {
+        list.Clear();
+        var screen = ScreenSizeNow();
+        list.ScreenWidth = (int)screen.X;
+        list.ScreenHeight = (int)screen.Y;
+        SortCanvases();
+        for (int i = 0; i < _order.Count; i++)
+        {
+            var c = _order[i];
+            if (!c.IsActiveAndEnabled || !c.IsRootCanvas) continue;
+            float k = c.ScaleFactor;
+            var root = new UiRect(0f, 0f, screen.X / k, screen.Y / k);
+            Walk(list, c.GameObject, new ScreenMapping(Vector2.Zero, new Vector2(k)), root, default, false, isCanvas: true);
+        }
+    }
+
+    void SortCanvases()
+    {
+        _order.Clear();
+        for (int i = _canvases.Count - 1; i >= 0; i--)
+            if (_canvases[i].IsDestroyed) _canvases.RemoveAt(i);
+        for (int i = 0; i < _canvases.Count; i++)
+        {
+            var c = _canvases[i];
+            int j = _order.Count;
+            while (j > 0 && Before(c, _order[j - 1])) j--;
+            _order.Insert(j, c);
+        }
+    }
+
+    static bool Before(Canvas a, Canvas b) =>
+        a.SortOrder != b.SortOrder ? a.SortOrder < b.SortOrder : a.RegistrationOrder < b.RegistrationOrder;
+
+    void Walk(UiDrawList list, GameObject go, ScreenMapping map, UiRect parentRect, UiRect clip, bool hasClip, bool isCanvas)
+    {
+        if (!go.ActiveSelf || go.IsDestroyed) return;
+        var ut = go.GetComponent<UiTransform>();
+        UiRect rect; ScreenMapping inner; UiRect screenRect;
+        if (ut != null && !isCanvas)
+        {
+            rect = ut.LayoutIn(parentRect);
+            inner = map.Then(ut.PivotIn(parentRect), ut.Scale2);
+            screenRect = inner.Apply(rect);
+        }
+        else
+        {
+            rect = parentRect;
+            screenRect = map.Apply(rect);
+            inner = map;
+        }
+
+        Button? button = null;
+        ScrollView? scroll = null;
+        var comps = go.Components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is Button b && !b.IsDestroyed) { button = b; }
+            else if (comps[i] is ScrollView s && s.Enabled) scroll = s;
+        }
+        var tinted = button?.Graphic;
+        float px = inner.Scale.Y; // pixels per reference unit at this depth
+
+        for (int i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is not Graphic g || !g.Enabled || g.IsDestroyed) continue;
+            ref var it = ref list.Add();
+            it.Source = go;
+            it.Rect = screenRect;
+            it.Clip = clip;
+            it.HasClip = hasClip;
+            it.RaycastTarget = g.RaycastTarget;
+            it.Color = ReferenceEquals(g, tinted) && button!.Enabled ? g.Color * button.CurrentTint : g.Color;
+            if (g is Image img)
+            {
+                it.Kind = UiDrawKind.Image;
+                it.Texture = img.Texture;
+                it.FillMethod = img.FillMethod;
+                it.FillOrigin = img.FillOrigin;
+                it.FillAmount = img.FillAmount;
+                it.FillClockwise = img.FillClockwise;
+                it.CornerRadius = img.CornerRadius * px;
+                it.OutlineColor = img.OutlineColor;
+                it.OutlineWidth = img.OutlineWidth * px;
+                it.PreserveAspect = img.PreserveAspect;
+            }
+            else if (g is Label label)
+            {
+                it.Kind = UiDrawKind.Label;
+                it.Text = label.Text;
+                it.FontSize = label.FontSize * px;
+                it.Alignment = label.Alignment;
+                it.Wrap = label.Wrap;
+                it.Bold = label.Bold;
+                it.LineSpacing = label.LineSpacing;
+            }
+        }
+
+        if (scroll != null)
+        {
+            scroll.Refresh(TextMeasurer);
+            clip = hasClip ? clip.Intersect(screenRect) : screenRect;
+            hasClip = true;
+        }
+
+        var kids = go.Transform.Children;
+        for (int i = 0; i < kids.Count; i++)
+        {
+            var child = kids[i].GameObject;
+            if (child.GetComponent<Canvas>() is { } nested && nested.Enabled == false) continue;
+            Walk(list, child, inner, rect, clip, hasClip, isCanvas: false);
+        }
+    }
+
+    // ---- pointer routing ----
+
+    void RoutePointer()
+    {
+        var input = _input;
+        Build(_hitList);
+        var pos = input.PointerPosition;
+        var hit = input.PointerPresent ? HitIn(_hitList, pos) : null;
+        ObjectUnderPointer = hit;
+        input.PointerOverUi = hit != null;
+
+        var ev = _event;
+        ev.PointerId = 0;
+        ev.ObjectUnderPointer = hit;
+        ev.Position = pos;
+
+        var hovered = NearestButton(hit);
+        if (input.PointerPressed)
+        {
+            _pressed = hit;
+            ev.PressPosition = pos;
+            ev.PressedObject = hit;
+            ev.Delta = Vector2.Zero;
+            _lastEventPosition = pos;
+            input.PressStartedOnUi = hit != null;
+            _pressedButton = hovered != null && hovered.IsClickable ? hovered : null;
+            _downReceiver = Receiver<IPointerDownHandler>(hit);
+            _dragReceiver = Receiver<IDragHandler>(hit);
+            _upReceiver = Receiver<IPointerUpHandler>(hit);
+            if (_downReceiver != null) Deliver<IPointerDownHandler>(_downReceiver, static (h, e) => h.OnPointerDown(e));
+            if (hit != null) ScrollByWheel(hit, input.Wheel);
+        }
+        else if (input.PointerHeld)
+        {
+            ev.PressedObject = _pressed;
+            ev.Delta = pos - _lastEventPosition;
+            if (ev.Delta != Vector2.Zero && _dragReceiver != null)
+            {
+                _lastEventPosition = pos;
+                Deliver<IDragHandler>(_dragReceiver, static (h, e) => h.OnDrag(e));
+            }
+        }
+        else
+        {
+            if (input.PointerReleased)
+            {
+                ev.PressedObject = _pressed;
+                ev.Delta = pos - _lastEventPosition;
+                if (_upReceiver != null) Deliver<IPointerUpHandler>(_upReceiver, static (h, e) => h.OnPointerUp(e));
+                var button = _pressedButton;
+                _pressed = _downReceiver = _dragReceiver = _upReceiver = null;
+                _pressedButton = null;
+                if (button != null && ReferenceEquals(hovered, button)) button.Click();
+            }
+            if (hit != null && input.Wheel != 0f) ScrollByWheel(hit, input.Wheel);
+        }
+
+        // Looks: hovered while the pointer is over it; pressed while it holds the press and is over it.
+        if (_hoveredButton != null && !ReferenceEquals(_hoveredButton, hovered)) { _hoveredButton.Hovered = false; _hoveredButton.Pressed = false; }
+        _hoveredButton = hovered;
+        if (hovered != null)
+        {
+            hovered.Hovered = true;
+            hovered.Pressed = input.PointerHeld && ReferenceEquals(hovered, _pressedButton);
+        }
+    }
+
+    static Button? NearestButton(GameObject? go)
+    {
+        for (var t = go?.Transform; t != null; t = t.Parent)
+        {
+            var b = t.GameObject.GetComponent<Button>();
+            if (b != null && b.Enabled) return b;
+        }
+        return null;
+    }
+
+    static GameObject? Receiver<T>(GameObject? go) where T : class
+    {
+        for (var t = go?.Transform; t != null; t = t.Parent)
+        {
+            var comps = t.GameObject.Components;
+            for (int i = 0; i < comps.Count; i++)
+                if (comps[i] is T && comps[i].IsActiveAndEnabled) return t.GameObject;
+            if (t.GameObject.GetComponent<Canvas>() is { } c && c.IsRootCanvas) break;
+        }
+        return null;
+    }
+
+    void Deliver<T>(GameObject target, Action<T, PointerEvent> call) where T : class
+    {
+        if (target.IsDestroyed) return;
+        var comps = target.Components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is not T h || !comps[i].IsActiveAndEnabled && typeof(T) != typeof(IPointerUpHandler)) continue;
+            try { call(h, _event); }
+            catch (Exception e) { Log.Error($"pointer handler of {target.Transform.Path} failed: {e.GetType().Name}: {e.Message}"); }
+        }
+    }
+
+    static void ScrollByWheel(GameObject hit, float wheel)
+    {
+        if (wheel == 0f) return;
+        for (var t = hit.Transform; t != null; t = t.Parent)
+        {
+            var s = t.GameObject.GetComponent<ScrollView>();
+            if (s != null && s.IsActiveAndEnabled) { s.ScrollBy(wheel); return; }
+        }
+    }
+
+    // ---- the trace ----
+
+    void OnSceneLoaded(Scene scene)
+    {
+        _pressed = _downReceiver = _dragReceiver = _upReceiver = null;
+        _pressedButton = _hoveredButton = null;
+        var roots = scene.RootObjects;
+        for (int i = 0; i < roots.Count; i++) Discover(roots[i]);
+    }
+
+    /// <summary>Finds canvases, including inactive ones, and takes the current looks as the baseline.</summary>
+    void Discover(GameObject go)
+    {
+        var canvas = go.GetComponent<Canvas>();
+        if (canvas != null && canvas.IsRootCanvas)
+        {
+            Track(canvas);
+            Baseline(go);
+            return;
+        }
+        var kids = go.Transform.Children;
+        for (int i = 0; i < kids.Count; i++) Discover(kids[i].GameObject);
+    }
+
+    static void Baseline(GameObject go)
+    {
+        var comps = go.Components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is Panel p) p.TracedVisible = (sbyte)(p.IsActiveAndEnabled ? 1 : 0);
+            else if (comps[i] is Button b) b.TracedVisible = (sbyte)(b.IsActiveAndEnabled ? 1 : 0);
+        }
+        var kids = go.Transform.Children;
+        for (int i = 0; i < kids.Count; i++) Baseline(kids[i].GameObject);
+    }
+
+    void TraceVisibility()
+    {
+        for (int i = _canvases.Count - 1; i >= 0; i--)
+        {
+            var c = _canvases[i];
+            if (c.IsDestroyed) { _canvases.RemoveAt(i); continue; }
+            if (c.IsRootCanvas) TraceIn(c.GameObject, suppressed: false);
+        }
+    }
+
+    /// <summary>Traces the outermost panel or button whose visibility changed; what lies inside it follows silently.</summary>
+    static void TraceIn(GameObject go, bool suppressed)
+    {
+        if (go.IsDestroyed) return;
+        var comps = go.Components;
+        bool changedHere = false;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            var comp = comps[i];
+            sbyte now = (sbyte)(comp.IsActiveAndEnabled ? 1 : 0);
+            if (comp is Panel p) changedHere |= Observe(ref p.TracedVisible, now, go, "panel", suppressed || changedHere);
+            else if (comp is Button b) changedHere |= Observe(ref b.TracedVisible, now, go, "button", suppressed || changedHere);
+        }
+        var kids = go.Transform.Children;
+        for (int i = 0; i < kids.Count; i++) TraceIn(kids[i].GameObject, suppressed || changedHere);
+    }
+
+    static bool Observe(ref sbyte traced, sbyte now, GameObject go, string what, bool silent)
+    {
+        if (traced == now) return false;
+        bool first = traced < 0;
+        traced = now;
+        if (first) return false;
+        if (!silent && Trace.Enabled)
+            Trace.Write("ui", ("path", go.Transform.Path), ("state", now == 1 ? "shown" : "hidden"), ("element", what));
+        return true;
+    }
+}

@@ -1,0 +1,173 @@
+using System.Diagnostics;
+using Freewheel.Platform.Storage;
+
+namespace Freewheel.Playtests;
+
+public class CommandLineTests
+{
+    [Fact]
+    public void A_headless_run_on_an_empty_data_folder_starts_in_the_boot_scene()
+    {
+        using var tmp = new TempDir();
+        var data = tmp.File("data");
+        var trace = tmp.File("t.jsonl");
+        var r = FreewheelProcess.Run("--headless", "--seconds", "2", "--data-dir", data, "--trace", trace);
+        Assert.Equal(0, r.ExitCode);
+        Assert.Equal("", r.Stderr);
+        var lines = FreewheelProcess.ReadTrace(trace);
+        Assert.All(lines, l =>
+        {
+            Assert.True(l.TryGetProperty("t", out _));
+            Assert.True(l.TryGetProperty("frame", out _));
+        });
+        var scene = Assert.Single(lines, l => l.Kind() == "scene");
+        Assert.Equal(0, scene.GetProperty("index").GetInt32());
+        Assert.Equal(0.0, scene.GetProperty("t").GetDouble());
+        // The run stops on the game clock: two seconds at the default 60 frames per second.
+        Assert.Contains(lines, l => l.Kind() == "log" && l.GetProperty("message").GetString()!.StartsWith("host: 120 frames"));
+        Assert.True(File.Exists(Path.Combine(data, KeyValueStore.FileName)));
+        Assert.True(File.Exists(Path.Combine(data, "freewheel.log")));
+    }
+
+    [Theory]
+    [InlineData("4", 4, "LevelSelectionOffRaod")]
+    [InlineData("LevelSelectionCity", 10, "LevelselectionCity")]
+    [InlineData("City_Mode", 12, "City_Mode")]
+    public void The_first_scene_can_be_chosen_by_name_or_index(string scene, int index, string name)
+    {
+        using var tmp = new TempDir();
+        var trace = tmp.File("t.jsonl");
+        var r = FreewheelProcess.Run("--headless", "--seconds", "0.1", "--data-dir", tmp.Path, "--trace", trace, "--scene", scene);
+        Assert.Equal(0, r.ExitCode);
+        var line = Assert.Single(FreewheelProcess.ReadTrace(trace), l => l.Kind() == "scene");
+        Assert.Equal(index, line.GetProperty("index").GetInt32());
+        Assert.Equal(name, line.GetProperty("name").GetString());
+    }
+
+    [Fact]
+    public void Help_exits_0_with_the_usage()
+    {
+        var r = FreewheelProcess.Run("--help");
+        Assert.Equal(0, r.ExitCode);
+        Assert.StartsWith("usage: freewheel", r.Stdout);
+        Assert.Contains("--data-dir", r.Stdout);
+    }
+
+    [Theory]
+    [InlineData("unknown option --frobnicate", "--frobnicate")]
+    [InlineData("needs a value", "--headless", "--seconds")]
+    [InlineData("--seconds needs a number", "--headless", "--seconds", "soon")]
+    [InlineData("--fps needs a whole number", "--headless", "--fps", "0")]
+    [InlineData("--size needs WIDTHxHEIGHT", "--size", "big")]
+    [InlineData("--screenshot needs TIME:PATH", "--screenshot", "shot.png")]
+    [InlineData("--set needs KEY=VALUE", "--headless", "--set", "Score")]
+    [InlineData("--set Score needs an integer or a float", "--headless", "--set", "Score=lots")]
+    [InlineData("unexpected argument", "play")]
+    [InlineData("no scene \"Moon\"", "--headless", "--seconds", "1", "--scene", "Moon")]
+    [InlineData("input script", "--headless", "--seconds", "1", "--input", "/nonexistent/script.txt")]
+    public void Bad_arguments_exit_2_with_one_line_naming_the_problem(string message, params string[] args)
+    {
+        using var tmp = new TempDir();
+        var r = FreewheelProcess.Run([.. args, "--data-dir", tmp.Path]);
+        Assert.Equal(2, r.ExitCode);
+        var line = Assert.Single(r.Stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.StartsWith("freewheel: ", line);
+        Assert.Contains(message, line);
+    }
+
+    [Fact]
+    public void A_data_folder_that_cannot_be_made_is_a_start_up_error()
+    {
+        using var tmp = new TempDir();
+        var notAFolder = tmp.File("file");
+        File.WriteAllText(notAFolder, "x");
+        var r = FreewheelProcess.Run("--headless", "--seconds", "1", "--data-dir", Path.Combine(notAFolder, "data"));
+        Assert.Equal(1, r.ExitCode);
+        var line = Assert.Single(r.Stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.Contains("--data-dir", line);
+        Assert.DoesNotContain("   at ", r.Stderr);
+    }
+
+    [Fact]
+    public void Without_a_display_the_window_run_exits_1_suggesting_headless()
+    {
+        using var tmp = new TempDir();
+        var psi = FreewheelProcess.StartInfo("--seconds", "1", "--data-dir", tmp.Path);
+        psi.Environment.Remove("DISPLAY");
+        psi.Environment.Remove("WAYLAND_DISPLAY");
+        var r = FreewheelProcess.Run(psi);
+        Assert.Equal(1, r.ExitCode);
+        Assert.Contains("--headless", r.Stderr);
+        Assert.DoesNotContain("   at ", r.Stderr);
+    }
+
+    [Fact]
+    public void Set_writes_integers_and_floats_before_the_first_scene()
+    {
+        using var tmp = new TempDir();
+        var trace = tmp.File("t.jsonl");
+        var r = FreewheelProcess.Run("--headless", "--seconds", "0.5", "--data-dir", tmp.Path, "--trace", trace,
+            "--set", "Score=1500", "--set", "Vol=0.25", "--set", "UL=-1");
+        Assert.Equal(0, r.ExitCode);
+        var lines = FreewheelProcess.ReadTrace(trace);
+        int firstScene = lines.FindIndex(l => l.Kind() == "scene");
+        int lastStore = lines.FindLastIndex(l => l.Kind() == "store");
+        Assert.InRange(lastStore, 0, firstScene);
+        using var store = KeyValueStore.Open(Path.Combine(tmp.Path, KeyValueStore.FileName));
+        Assert.Equal(1500, store.GetInt("Score"));
+        Assert.Equal(0.25f, store.GetFloat("Vol"));
+        Assert.Equal(-1, store.GetInt("UL"));
+    }
+
+    [Fact]
+    public void A_write_survives_SIGKILL_right_after_its_frame()
+    {
+        using var tmp = new TempDir();
+        var trace = tmp.File("t.jsonl");
+        // A run long enough to be killed while it plays; no save and no clean exit ever happen.
+        var psi = FreewheelProcess.StartInfo("--headless", "--seconds", "1000000", "--data-dir", tmp.Path, "--trace", trace,
+            "--set", "Score=4242");
+        using var p = Process.Start(psi)!;
+        try
+        {
+            // Trace lines reach the file only once their frame has ended and the store has committed it.
+            var until = DateTime.UtcNow.AddSeconds(30);
+            while (!(File.Exists(trace) && FreewheelProcess.ReadTrace(trace).Any(l => l.Kind() == "store")))
+            {
+                Assert.False(p.HasExited, "the run ended before it could be killed");
+                Assert.True(DateTime.UtcNow < until, "no store line appeared in the trace");
+                Thread.Sleep(5);
+            }
+            p.Kill(); // SIGKILL
+            p.WaitForExit();
+        }
+        finally { if (!p.HasExited) p.Kill(); }
+        Assert.Equal(137, p.ExitCode);
+
+        using var store = KeyValueStore.Open(Path.Combine(tmp.Path, KeyValueStore.FileName));
+        Assert.Null(store.SetAsidePath);
+        Assert.Equal(4242, store.GetInt("Score"));
+    }
+
+    [Fact]
+    public void A_corrupt_store_is_set_aside_and_the_run_goes_on()
+    {
+        using var tmp = new TempDir();
+        var trace = tmp.File("t.jsonl");
+        var garbage = new byte[4096];
+        new Random(7).NextBytes(garbage);
+        File.WriteAllBytes(Path.Combine(tmp.Path, KeyValueStore.FileName), garbage);
+
+        var r = FreewheelProcess.Run("--headless", "--seconds", "1", "--data-dir", tmp.Path, "--trace", trace, "--set", "Score=3");
+        Assert.Equal(0, r.ExitCode);
+        var aside = Assert.Single(Directory.GetFiles(tmp.Path, KeyValueStore.FileName + ".broken-*"));
+        Assert.Equal(garbage, File.ReadAllBytes(aside));
+        var lines = FreewheelProcess.ReadTrace(trace);
+        Assert.Contains(lines, l => l.Kind() == "log" && l.GetProperty("level").GetString() == "error" &&
+                                    l.GetProperty("message").GetString()!.Contains("fresh store"));
+        Assert.Contains(lines, l => l.Kind() == "scene");
+        Assert.Contains("fresh store", File.ReadAllText(Path.Combine(tmp.Path, "freewheel.log")));
+        using var store = KeyValueStore.Open(Path.Combine(tmp.Path, KeyValueStore.FileName));
+        Assert.Equal(3, store.GetInt("Score"));
+    }
+}

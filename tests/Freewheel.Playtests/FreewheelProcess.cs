@@ -1,0 +1,64 @@
+using System.Diagnostics;
+using System.Text.Json;
+
+namespace Freewheel.Playtests;
+
+/// <summary>Runs the freewheel executable built next to the tests.</summary>
+internal static class FreewheelProcess
+{
+    public static string Executable => Path.Combine(AppContext.BaseDirectory, "freewheel");
+
+    public sealed record Result(int ExitCode, string Stdout, string Stderr);
+
+    public static ProcessStartInfo StartInfo(params string[] args)
+    {
+        var psi = new ProcessStartInfo(Executable)
+        {
+            UseShellExecute = false,
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+        };
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        return psi;
+    }
+
+    public static Result Run(params string[] args) => Run(StartInfo(args));
+
+    public static Result Run(ProcessStartInfo psi, int timeoutMs = 60_000)
+    {
+        using var p = Process.Start(psi)!;
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(timeoutMs))
+        {
+            p.Kill(entireProcessTree: true);
+            throw new TimeoutException($"freewheel {string.Join(' ', psi.ArgumentList)} did not finish");
+        }
+        return new Result(p.ExitCode, stdout.Result, stderr.Result);
+    }
+
+    /// <summary>The trace's lines, each parsed.</summary>
+    public static List<JsonElement> ReadTrace(string path)
+    {
+        var list = new List<JsonElement>();
+        using var fs = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+        using var reader = new StreamReader(fs);
+        string? line;
+        while ((line = reader.ReadLine()) != null)
+        {
+            if (line.Length == 0) continue;
+            list.Add(JsonDocument.Parse(line).RootElement.Clone());
+        }
+        return list;
+    }
+
+    public static string Kind(this JsonElement e) => e.GetProperty("kind").GetString()!;
+}
+
+/// <summary>A scratch folder that disappears after the test.</summary>
+internal sealed class TempDir : IDisposable
+{
+    public string Path { get; } = Directory.CreateTempSubdirectory("fw-play-").FullName;
+    public string File(string name) => System.IO.Path.Combine(Path, name);
+    public void Dispose() { try { Directory.Delete(Path, recursive: true); } catch (IOException) { } }
+}
