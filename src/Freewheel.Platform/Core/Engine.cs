@@ -145,10 +145,14 @@ public sealed class Engine : IDisposable
         if (!additive || _active == null) _active = scene;
         var previousBuilding = _building;
         _building = scene;
+        int persistentBefore = _persistent.RootObjects.Count;
         try { entry.Build(scene); }
         finally { _building = previousBuilding; }
         scene.IsLive = true;
         foreach (var root in scene.RootObjects.ToArray()) Wake(root);
+        // Objects the builder marked to survive left the scene before it woke; wake them with it.
+        var persistentRoots = _persistent.RootObjects;
+        for (int i = persistentBefore; i < persistentRoots.Count; i++) Wake(persistentRoots[i]);
         Scheduler.SceneLoadFinished();
         SceneLoaded?.Invoke(scene);
         return scene;
