@@ -100,6 +100,8 @@ public sealed class GameHost : IDisposable
         // Written like any game write: readable at once, committed at the end of the first frame.
         foreach (var (key, value) in Options.Sets) Store.Set(key, value);
 
+        if (Options.Headless && Options.Screenshots.Count > 0)
+            Log.Warning("host: --screenshot needs the window; a headless run saves no pictures");
         Log.Info($"host: data folder {DataDir}, first scene {first.Name} ({first.BuildIndex}){(Options.Headless ? ", headless" : "")}");
         Started = true;
         try { Engine.LoadSceneNow(first.Name); }
