@@ -120,16 +120,13 @@ public sealed class InputScriptPlayer : IInputDevice
     static bool Drag(ref Running r, float now, bool first, DeviceState state)
     {
         var a = r.Action;
-        state.PointerPresent = true;
         if (r.ReachedEnd)
         {
-            state.PointerPosition = r.From + a.Offset;
-            state.PointerDown = false;
+            state.OverridePointer(r.From + a.Offset, down: false);
             return false;
         }
         float t = first ? 0f : a.Seconds <= 0f ? 1f : Maths.Mathx.Clamp01((now - a.Time) / a.Seconds);
-        state.PointerPosition = r.From + a.Offset * t;
-        state.PointerDown = true;
+        state.OverridePointer(r.From + a.Offset * t, down: true);
         if (t >= 1f) r.ReachedEnd = true;
         return true;
     }

@@ -11,9 +11,9 @@ namespace Freewheel.Platform.UI;
 public sealed class ScrollView : Component, IPointerDownHandler, IDragHandler
 {
     float _offset;
-    string? _measuredText;
-    float _measuredWidth = -1f, _measuredSize;
-    float _measuredHeight;
+    [NonSerialized] string? _measuredText;
+    [NonSerialized] float _measuredWidth = -1f, _measuredSize;
+    [NonSerialized] float _measuredHeight;
 
     /// <summary>The content rectangle (a child of this object).</summary>
     public UiTransform? Content;
