@@ -4,6 +4,7 @@ using Freewheel.Platform.Animation;
 using Freewheel.Platform.Audio;
 using Freewheel.Platform.Core;
 using Freewheel.Platform.Input;
+using Freewheel.Platform.Physics;
 using Freewheel.Platform.Services;
 using Freewheel.Platform.Storage;
 using Freewheel.Platform.UI;
@@ -111,6 +112,7 @@ public sealed class GameHost : IDisposable
     /// <summary>Engine subsystems, with null backends where a device would be; the window swaps in its own.</summary>
     void InstallSubsystems()
     {
+        PhysicsWorld.Install(Engine);
         var input = InputSystem.Install(Engine);
         UiSystem.Install(Engine, input);
         AudioSystem.Install(Engine, new NullAudioBackend());
@@ -199,6 +201,7 @@ public sealed class GameHost : IDisposable
         }
         try { Engine.Dispose(); }
         catch (Exception e) { Log.Error($"host: closing the scenes failed: {e.Message}"); }
+        Engine.GetService<PhysicsWorld>()?.Dispose();
         Store?.Dispose();
         if (Trace != null)
         {
