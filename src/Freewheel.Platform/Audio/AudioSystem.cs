@@ -15,6 +15,9 @@ public sealed class AudioSystem
 
     public IAudioBackend Backend { get; }
 
+    /// <summary>Where the player hears from (usually the active camera); positioned sources fade with distance from it.</summary>
+    public Transform? Listener { get; set; }
+
     AudioSystem(Engine engine, IAudioBackend backend)
     {
         _engine = engine;
@@ -63,6 +66,8 @@ public sealed class AudioSystem
 
     void Tick()
     {
+        for (int i = 0; i < _sources.Count; i++)
+            if (_sources[i].SpatialBlend > 0f) _sources[i].UpdateDistance(Listener);
         try { Backend.Tick(_engine.Clock.UnscaledDeltaTime); }
         catch (Exception e) { Log.Error($"audio device failed: {e.GetType().Name}: {e.Message}"); }
     }
