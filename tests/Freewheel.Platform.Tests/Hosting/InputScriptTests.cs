@@ -115,7 +115,7 @@ public class InputScriptTests
             var (s, dialogs) = SmallScene();
             using var _ = s;
             InputScriptPlayer.Install(s.Engine, InputScript.Parse("""
-                0.2 click StartButton
+                0.2 click Canvas/StartButton
                 0.3 click LockedButton
                 0.4 click NoSuchButton
                 0.5 hold Space 0.5
@@ -174,6 +174,8 @@ public class InputScriptTests
             stick = UiFactory.Joystick("Stick", c, new Vector2(0.5f, 0.5f), Vector2.Zero, 200f);
         });
         var player = InputScriptPlayer.Install(s.Engine, InputScript.Parse("0 drag Stick 0 100 0.1"));
+        // A window's mouse, polled after the script, resting elsewhere: the scripted drag still wins.
+        s.Input.AddDevice(new Input.TestDevice { PointerPresent = true, Pointer = new Vector2(5, 5) });
         string? shot = null;
         player.Screenshot = p => shot = p;
         for (int i = 0; i < 10; i++) { s.Frame(); seen.Add(Controls.GetAxisRaw("Vertical")); }
