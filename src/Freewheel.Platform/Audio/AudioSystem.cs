@@ -24,6 +24,7 @@ public sealed class AudioSystem
         Backend = backend;
     }
 
+    /// <summary>Installs the audio system with a device; install before the first scene loads (a later install replaces the device for sources enabled from then on).</summary>
     public static AudioSystem Install(Engine engine, IAudioBackend backend)
     {
         ArgumentNullException.ThrowIfNull(backend);
