@@ -221,6 +221,7 @@ public sealed class InputSystem
             try { _devices[i].Poll(s); }
             catch (Exception e) { Log.Error($"input device {_devices[i].GetType().Name} failed: {e.Message}"); }
         }
+        s.ResolvePointer();
         float dt = _engine.Clock.UnscaledDeltaTime;
 
         ReadPointer(s);
