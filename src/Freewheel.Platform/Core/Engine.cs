@@ -47,6 +47,8 @@ public sealed class Engine : IDisposable
 
     /// <summary>Frame start: the input layer reads its devices here.</summary>
     public event Action? FrameStarted;
+    /// <summary>After the frame updates and timed sequences, before the after-update calls: animation poses here.</summary>
+    public event Action? Animating;
     /// <summary>Drawing, after all updates.</summary>
     public event Action? Drawing;
     /// <summary>End of the frame, after scene loads and destroys (the store commits here).</summary>
@@ -143,10 +145,14 @@ public sealed class Engine : IDisposable
         if (!additive || _active == null) _active = scene;
         var previousBuilding = _building;
         _building = scene;
+        int persistentBefore = _persistent.RootObjects.Count;
         try { entry.Build(scene); }
         finally { _building = previousBuilding; }
         scene.IsLive = true;
         foreach (var root in scene.RootObjects.ToArray()) Wake(root);
+        // Objects the builder marked to survive left the scene before it woke; wake them with it.
+        var persistentRoots = _persistent.RootObjects;
+        for (int i = persistentBefore; i < persistentRoots.Count; i++) Wake(persistentRoots[i]);
         Scheduler.SceneLoadFinished();
         SceneLoaded?.Invoke(scene);
         return scene;
@@ -470,6 +476,7 @@ public sealed class Engine : IDisposable
         _update.Compact();
 
         Scheduler.RunFrame();
+        Animating?.Invoke();
 
         for (int i = 0; i < _late.Count; i++)
         {

@@ -1,9 +1,13 @@
 using System.Diagnostics;
 using Freewheel.Platform.Ads;
 using Freewheel.Platform.Ads;
+using Freewheel.Platform.Animation;
+using Freewheel.Platform.Audio;
 using Freewheel.Platform.Core;
+using Freewheel.Platform.Input;
 using Freewheel.Platform.Services;
 using Freewheel.Platform.Storage;
+using Freewheel.Platform.UI;
 
 namespace Freewheel.Platform.Hosting;
 
@@ -15,6 +19,7 @@ namespace Freewheel.Platform.Hosting;
 public sealed class GameHost : IDisposable
 {
     readonly SceneRegistry _registry;
+    InputScript? _script;
     double _elapsed;
     volatile bool _stopRequested;
     bool _disposed;
@@ -27,6 +32,8 @@ public sealed class GameHost : IDisposable
     public LogFile? LogFile { get; private set; }
     public JsonLinesTrace? Trace { get; private set; }
     public bool Started { get; private set; }
+    /// <summary>The player of the --input script, or null; the window gives it a screenshot function.</summary>
+    public InputScriptPlayer? InputScript { get; private set; }
 
     /// <summary>Unscaled seconds stepped so far.</summary>
     public double Elapsed => _elapsed;
@@ -50,8 +57,12 @@ public sealed class GameHost : IDisposable
     {
         if (Started) return;
         var first = ResolveFirstScene();
-        if (Options.InputScriptPath is { } script && !File.Exists(script))
-            throw new HostUsageException($"input script {script} does not exist");
+        if (Options.InputScriptPath is { } scriptPath)
+        {
+            if (!File.Exists(scriptPath)) throw new HostUsageException($"input script {scriptPath} does not exist");
+            try { _script = Hosting.InputScript.Load(scriptPath); }
+            catch (InputScriptException e) { throw new HostUsageException(e.Message); }
+        }
 
         DataDir = PrepareDataDir(Options.DataDir ?? DataFolders.DefaultDataDir());
         LogFile = new LogFile(DataDir);
@@ -99,7 +110,12 @@ public sealed class GameHost : IDisposable
     /// <summary>Engine subsystems, with null backends where a device would be; the window swaps in its own.</summary>
     void InstallSubsystems()
     {
+        var input = InputSystem.Install(Engine);
+        UiSystem.Install(Engine, input);
+        AudioSystem.Install(Engine, new NullAudioBackend());
+        AnimationSystem.Install(Engine);
         AdLayer.Install(Engine);
+        if (_script != null) InputScript = InputScriptPlayer.Install(Engine, _script);
     }
 
     SceneEntry ResolveFirstScene()

@@ -1,0 +1,350 @@
+using System.Numerics;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+
+namespace Freewheel.Platform.Physics;
+
+/// <summary>The simulation's side of a <see cref="Rigidbody"/>: the library body, its shapes and pending forces.</summary>
+internal sealed class BodyBinding
+{
+    public readonly PhysicsWorld World;
+    public readonly Rigidbody Rb;
+    public readonly RigidBody Body;
+    public readonly List<ColliderBinding> Colliders = new();
+    public readonly List<WheelCollider> Wheels = new();
+    public int TransformVersion;
+    public int Depth;
+    public Vector3 AutomaticCenterOfMass;
+    public Vector3 AutomaticInertia = Vector3.One;
+    public Vector3 PreVelocity, PreAngularVelocity;
+    public bool Removed;
+
+    Vector3 _com;              // centre of mass in use, local to the object
+    Vector3 _dv, _dL, _dw;     // pending velocity change, angular impulse, angular velocity change
+    bool _pending;
+    Vector3 _movePosition; Quaternion _moveRotation; bool _movePos, _moveRot;
+    bool _massDirty = true;
+
+    public BodyBinding(PhysicsWorld world, Rigidbody rb)
+    {
+        World = world;
+        Rb = rb;
+        Body = world.World.CreateRigidBody();
+        Body.Tag = this;
+        Body.Damping = (0f, 0f);
+        var t = rb.Transform;
+        Body.Orientation = t.Rotation;
+        Body.Position = t.Position;
+        for (var p = t.Parent; p != null; p = p.Parent) Depth++;
+        ApplyState();
+        Body.MotionType = rb.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
+        RecomputeMass();
+        if (!rb.IsKinematic)
+        {
+            Body.Velocity = rb.Velocity;
+            Body.AngularVelocity = rb.AngularVelocity;
+        }
+        TransformVersion = t.Version;
+    }
+
+    public Vector3 CenterOfMassInUse => _com;
+
+    public Vector3 PivotPosition => (Vector3)Body.Position - Vector3.Transform(_com, (Quaternion)Body.Orientation);
+
+    public void MassChanged() => _massDirty = true;
+
+    public void StateChanged() => ApplyState();
+
+    void ApplyState()
+    {
+        Body.AffectedByGravity = Rb.UseGravity;
+        Body.EnableCcd = Rb.CollisionDetection == CollisionDetectionMode.Continuous;
+        Body.AllowedMotion = AllowedMotion(Rb.Constraints);
+        if (Wheels.Count > 0) Body.DeactivationTime = TimeSpan.MaxValue;
+    }
+
+    static MotionAxes AllowedMotion(RigidbodyConstraints c)
+    {
+        var m = MotionAxes.All;
+        if ((c & RigidbodyConstraints.FreezePositionX) != 0) m &= ~MotionAxes.LinearX;
+        if ((c & RigidbodyConstraints.FreezePositionY) != 0) m &= ~MotionAxes.LinearY;
+        if ((c & RigidbodyConstraints.FreezePositionZ) != 0) m &= ~MotionAxes.LinearZ;
+        if ((c & RigidbodyConstraints.FreezeRotationX) != 0) m &= ~MotionAxes.AngularX;
+        if ((c & RigidbodyConstraints.FreezeRotationY) != 0) m &= ~MotionAxes.AngularY;
+        if ((c & RigidbodyConstraints.FreezeRotationZ) != 0) m &= ~MotionAxes.AngularZ;
+        return m;
+    }
+
+    public void KinematicChanged()
+    {
+        // Either way the body starts from rest: held when kinematic, dropped from rest when released.
+        Body.MotionType = Rb.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
+        Body.Velocity = JVector.Zero;
+        Body.AngularVelocity = JVector.Zero;
+        _pending = false; _dv = _dL = _dw = Vector3.Zero;
+        _movePos = _moveRot = false;
+        _massDirty = true;
+        Body.SetActivationState(true);
+    }
+
+    public void SetVelocity(Vector3 v)
+    {
+        if (Rb.IsKinematic) return;
+        Body.Velocity = v;
+        MaskFrozen(ref Body.Data);
+    }
+
+    public void SetAngularVelocity(Vector3 w)
+    {
+        if (Rb.IsKinematic) return;
+        Body.AngularVelocity = w;
+        MaskFrozen(ref Body.Data);
+    }
+
+    public void Sleep()
+    {
+        Body.Velocity = JVector.Zero;
+        Body.AngularVelocity = JVector.Zero;
+        Body.SetActivationState(false);
+    }
+
+    public void MoveTarget(Vector3? position, Quaternion? rotation)
+    {
+        if (position.HasValue) { _movePosition = position.Value; _movePos = true; }
+        if (rotation.HasValue) { _moveRotation = Quaternion.Normalize(rotation.Value); _moveRot = true; }
+    }
+
+    public void AddForce(Vector3 f, ForceMode mode)
+    {
+        if (Rb.IsKinematic) return;
+        float dt = World.StepLength;
+        switch (mode)
+        {
+            case ForceMode.Force: _dv += f * (dt / Rb.Mass); break;
+            case ForceMode.Acceleration: _dv += f * dt; break;
+            case ForceMode.Impulse: _dv += f / Rb.Mass; break;
+            default: _dv += f; break;
+        }
+        _pending = true;
+    }
+
+    public void AddTorque(Vector3 t, ForceMode mode)
+    {
+        if (Rb.IsKinematic) return;
+        float dt = World.StepLength;
+        switch (mode)
+        {
+            case ForceMode.Force: _dL += t * dt; break;
+            case ForceMode.Acceleration: _dw += t * dt; break;
+            case ForceMode.Impulse: _dL += t; break;
+            default: _dw += t; break;
+        }
+        _pending = true;
+    }
+
+    /// <summary>Applies an impulse at a world point right now (wheels, joint drives).</summary>
+    public void ApplyImpulse(Vector3 impulse, Vector3 point)
+    {
+        ref var d = ref Body.Data;
+        d.Velocity += (JVector)(impulse / Rb.Mass);
+        var r = point - (Vector3)d.Position;
+        d.AngularVelocity += (JVector)MulInverseInertia(Vector3.Cross(r, impulse));
+        MaskFrozen(ref d);
+    }
+
+    public void ApplyAngularImpulse(Vector3 angularImpulse)
+    {
+        ref var d = ref Body.Data;
+        d.AngularVelocity += (JVector)MulInverseInertia(angularImpulse);
+        MaskFrozen(ref d);
+    }
+
+    /// <summary>Velocities written here bypass the library's axis locks; apply them ourselves.</summary>
+    void MaskFrozen(ref RigidBodyData d)
+    {
+        var c = Rb.Constraints;
+        if (c == RigidbodyConstraints.None) return;
+        if ((c & RigidbodyConstraints.FreezePositionX) != 0) d.Velocity.X = 0f;
+        if ((c & RigidbodyConstraints.FreezePositionY) != 0) d.Velocity.Y = 0f;
+        if ((c & RigidbodyConstraints.FreezePositionZ) != 0) d.Velocity.Z = 0f;
+        if ((c & RigidbodyConstraints.FreezeRotationX) != 0) d.AngularVelocity.X = 0f;
+        if ((c & RigidbodyConstraints.FreezeRotationY) != 0) d.AngularVelocity.Y = 0f;
+        if ((c & RigidbodyConstraints.FreezeRotationZ) != 0) d.AngularVelocity.Z = 0f;
+    }
+
+    public Vector3 MulInverseInertia(Vector3 v)
+    {
+        ref readonly var m = ref Body.Data.InverseInertiaWorld;
+        return new Vector3(
+            m.M11 * v.X + m.M12 * v.Y + m.M13 * v.Z,
+            m.M12 * v.X + m.M22 * v.Y + m.M23 * v.Z,
+            m.M13 * v.X + m.M23 * v.Y + m.M33 * v.Z);
+    }
+
+    /// <summary>Inverse of the effective mass for an impulse along <paramref name="n"/> at offset <paramref name="r"/> from the centre of mass.</summary>
+    public float InverseEffectiveMass(Vector3 r, Vector3 n)
+    {
+        if (Rb.IsKinematic) return 0f;
+        var rn = Vector3.Cross(r, n);
+        return 1f / Rb.Mass + Vector3.Dot(rn, MulInverseInertia(rn));
+    }
+
+    public float InverseAngularMass(Vector3 axis) => Rb.IsKinematic ? 0f : Vector3.Dot(axis, MulInverseInertia(axis));
+
+    /// <summary>Before the step: teleports from moved transforms, mass changes, forces, drag and kinematic moves.</summary>
+    public void PreStep(float dt)
+    {
+        if (_massDirty) RecomputeMass();
+        var t = Rb.Transform;
+        if (t.Version != TransformVersion)
+        {
+            var rot = t.Rotation;
+            Body.Orientation = rot;
+            Body.Position = t.Position + Vector3.Transform(_com, rot);
+            TransformVersion = t.Version;
+        }
+
+        if (Rb.IsKinematic)
+        {
+            Vector3 v = Vector3.Zero, w = Vector3.Zero;
+            var q = (Quaternion)Body.Orientation;
+            if (_moveRot)
+            {
+                var dq = Quaternion.Normalize(_moveRotation * Quaternion.Inverse(q));
+                if (dq.W < 0f) dq = -dq;
+                float angle = 2f * MathF.Acos(Math.Clamp(dq.W, -1f, 1f));
+                var axis = new Vector3(dq.X, dq.Y, dq.Z);
+                float s = axis.Length();
+                if (s > 1e-7f) w = axis / s * (angle / dt);
+                q = _moveRotation;
+            }
+            if (_movePos)
+            {
+                var targetCom = _movePosition + Vector3.Transform(_com, q);
+                v = (targetCom - (Vector3)Body.Position) / dt;
+            }
+            _movePos = _moveRot = false;
+            if ((Vector3)Body.Velocity != v) Body.Velocity = v;
+            if ((Vector3)Body.AngularVelocity != w) Body.AngularVelocity = w;
+            _pending = false; _dv = _dL = _dw = Vector3.Zero;
+            return;
+        }
+
+        if (_pending)
+        {
+            if (!Body.IsActive) Body.SetActivationState(true);
+            ref var d = ref Body.Data;
+            d.Velocity += (JVector)_dv;
+            d.AngularVelocity += (JVector)(MulInverseInertia(_dL) + _dw);
+            _dv = _dL = _dw = Vector3.Zero;
+            _pending = false;
+            MaskFrozen(ref d);
+        }
+
+        if (Body.IsActive)
+        {
+            ref var d = ref Body.Data;
+            if (Rb.Drag > 0f) d.Velocity *= 1f / (1f + Rb.Drag * dt);
+            if (Rb.AngularDrag > 0f) d.AngularVelocity *= 1f / (1f + Rb.AngularDrag * dt);
+            ClampAngular(ref d);
+        }
+    }
+
+    public void PostStep()
+    {
+        if (!Rb.IsKinematic && Body.IsActive) ClampAngular(ref Body.Data);
+    }
+
+    void ClampAngular(ref RigidBodyData d)
+    {
+        float max = Rb.MaxAngularVelocity;
+        if (float.IsPositiveInfinity(max)) return;
+        float sq = d.AngularVelocity.LengthSquared();
+        if (sq > max * max) d.AngularVelocity *= max / MathF.Sqrt(sq);
+    }
+
+    /// <summary>Writes the body's pose to the transform.</summary>
+    public void WritePose()
+    {
+        var rot = (Quaternion)Body.Orientation;
+        var pivot = (Vector3)Body.Position - Vector3.Transform(_com, rot);
+        Rb.Transform.SetPositionAndRotation(pivot, rot);
+    }
+
+    // ---- mass, centre of mass and inertia from the colliders ----
+
+    public void RecomputeMass()
+    {
+        _massDirty = false;
+        float total = 0f;
+        Vector3 weighted = Vector3.Zero;
+        foreach (var c in Colliders)
+        {
+            if (c.IsTrigger || c.Raw == null) continue;
+            c.Raw.CalculateMassInertia(out _, out var com, out var m);
+            if (!(m > 0f)) continue;
+            total += m;
+            weighted += m * (c.LocalPosition + Vector3.Transform((Vector3)com, c.LocalRotation));
+        }
+        AutomaticCenterOfMass = total > 0f ? weighted / total : Vector3.Zero;
+        var oldCom = _com;
+        _com = Rb.CenterOfMassIsSet ? Rb.CenterOfMassField : AutomaticCenterOfMass;
+
+        // Inertia about the centre in use, scaled to the body's mass.
+        JSymmetricMatrix inertia;
+        float mass = Rb.Mass;
+        if (total > 0f)
+        {
+            var sum = Matrix4x4.Identity * 0f;
+            foreach (var c in Colliders)
+            {
+                if (c.IsTrigger || c.Raw == null) continue;
+                c.Raw.CalculateMassInertia(out var ji, out var com, out var m);
+                if (!(m > 0f)) continue;
+                var r = Matrix4x4.CreateFromQuaternion(c.LocalRotation);
+                var own = ToMatrix(ji);
+                // R I Rᵀ in row-vector convention: Rᵀ·I·R with System.Numerics' transposed storage.
+                var rotated = Matrix4x4.Transpose(r) * own * r;
+                var d = c.LocalPosition + Vector3.Transform((Vector3)com, c.LocalRotation) - _com;
+                rotated += ParallelAxis(m, d);
+                sum += rotated;
+            }
+            sum *= mass / total;
+            AutomaticInertia = new Vector3(sum.M11, sum.M22, sum.M33);
+            inertia = new JSymmetricMatrix(sum.M11, sum.M12, sum.M13, sum.M22, sum.M23, sum.M33);
+        }
+        else
+        {
+            AutomaticInertia = new Vector3(mass / 6f);
+            inertia = JSymmetricMatrix.CreateScale(AutomaticInertia);
+        }
+        if (Rb.InertiaTensorIsSet) inertia = JSymmetricMatrix.CreateScale(Rb.InertiaTensorField);
+        Body.SetMassInertia(inertia, mass);
+
+        foreach (var c in Colliders) c.PlaceInBody(_com);
+        if (oldCom != _com)
+        {
+            var rot = (Quaternion)Body.Orientation;
+            Body.Position = (Vector3)Body.Position + Vector3.Transform(_com - oldCom, rot);
+            World.CenterOfMassMoved(this);
+        }
+        World.BodyMaterialChanged(this);
+    }
+
+    static Matrix4x4 ToMatrix(JSymmetricMatrix m) => new(
+        m.M11, m.M12, m.M13, 0f,
+        m.M12, m.M22, m.M23, 0f,
+        m.M13, m.M23, m.M33, 0f,
+        0f, 0f, 0f, 0f);
+
+    static Matrix4x4 ParallelAxis(float m, Vector3 d)
+    {
+        float dd = d.LengthSquared();
+        return new Matrix4x4(
+            m * (dd - d.X * d.X), -m * d.X * d.Y, -m * d.X * d.Z, 0f,
+            -m * d.X * d.Y, m * (dd - d.Y * d.Y), -m * d.Y * d.Z, 0f,
+            -m * d.X * d.Z, -m * d.Y * d.Z, m * (dd - d.Z * d.Z), 0f,
+            0f, 0f, 0f, 0f);
+    }
+}

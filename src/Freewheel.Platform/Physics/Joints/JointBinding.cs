@@ -1,0 +1,409 @@
+using System.Numerics;
+using Jitter2.Dynamics;
+using Jitter2.Dynamics.Constraints;
+using Jitter2.LinearMath;
+using LibHinge = Jitter2.Dynamics.Constraints.HingeJoint;
+using LibDrive = Jitter2.Dynamics.Constraints.JointDrive;
+
+namespace Freewheel.Platform.Physics;
+
+/// <summary>
+/// The simulation's side of a <see cref="Joint"/>. Locked and hard-limited freedoms become library constraints;
+/// springs, dampers, drives and soft limits are applied as implicit spring impulses every step, which stay
+/// stable for any stiffness.
+/// </summary>
+internal sealed class JointBinding
+{
+    readonly PhysicsWorld _world;
+    public readonly Joint Joint;
+    readonly BodyBinding _a;
+    readonly BodyBinding? _b;
+    readonly RigidBody _body1, _body2;
+    readonly List<Constraint> _constraints = new();
+    readonly LibHinge? _hinge;
+    readonly JointShape _shape;
+
+    // Geometry at creation: anchors relative to each object's origin (in its axes), the joint frame in this
+    // object's axes, the relative rotation and the anchors' separation.
+    readonly Vector3 _anchorA, _anchorB;
+    readonly Quaternion _frameA;
+    readonly Quaternion _startRelative;
+    readonly Vector3 _startOffset;
+    readonly Vector3 _axisInB;
+    bool _ignoring;
+    float _hingeLimitMin = float.NaN, _hingeLimitMax = float.NaN;
+
+    public Vector3 LastForce, LastTorque;
+
+    public bool Uses(Rigidbody rb) => _a.Rb == rb || _b?.Rb == rb;
+
+    /// <summary>The settings that need a rebuild when they change.</summary>
+    readonly record struct JointShape(Rigidbody? Connected, Vector3 Anchor, Vector3 Axis, Vector3 Secondary,
+        Vector3 ConnectedAnchor, bool Auto, bool Swap, bool World, int Motions, bool HardLimits, bool EnableCollision);
+
+    static JointShape ShapeOf(Joint j)
+    {
+        int motions = 0;
+        Vector3 secondary = Vector3.UnitY;
+        bool swap = false, world = false, hard = false;
+        if (j is ConfigurableJoint c)
+        {
+            motions = (int)c.XMotion | (int)c.YMotion << 2 | (int)c.ZMotion << 4 |
+                      (int)c.AngularXMotion << 6 | (int)c.AngularYMotion << 8 | (int)c.AngularZMotion << 10;
+            secondary = c.SecondaryAxis; swap = c.SwapBodies; world = c.ConfiguredInWorldSpace;
+            hard = c.LinearLimitSpring.Spring <= 0f;
+            motions |= (BitConverter.SingleToInt32Bits(c.LinearLimit.Limit) & 0xFFFF) << 12;
+        }
+        return new JointShape(j.ConnectedBody, j.Anchor, j.Axis, secondary, j.ConnectedAnchor, j.AutoConfigureConnectedAnchor,
+            swap, world, motions, hard, j.EnableCollision);
+    }
+
+    public bool Changed() => ShapeOf(Joint) != _shape || (Joint.ConnectedBody != null && Joint.ConnectedBody.Binding != _b) || _a.Removed;
+
+    public static JointBinding? TryCreate(PhysicsWorld world, Joint j)
+    {
+        var a = j.Body?.Binding;
+        if (a == null)
+        {
+            Core.Log.Warning($"{j} needs a rigid body on its object");
+            return null;
+        }
+        BodyBinding? b = null;
+        if (j.ConnectedBody != null)
+        {
+            b = j.ConnectedBody.Binding;
+            if (b == null || b == a) return null;
+        }
+        return new JointBinding(world, j, a, b);
+    }
+
+    JointBinding(PhysicsWorld world, Joint j, BodyBinding a, BodyBinding? b)
+    {
+        _world = world;
+        Joint = j;
+        _a = a;
+        _b = b;
+        _shape = ShapeOf(j);
+        var ta = a.Rb.Transform;
+        var anchorWorld = ta.TransformPoint(j.Anchor);
+        _anchorA = Vector3.Transform(anchorWorld - ta.Position, Quaternion.Inverse(ta.Rotation));
+
+        Vector3 connectedWorld;
+        if (j.AutoConfigureConnectedAnchor)
+        {
+            connectedWorld = anchorWorld;
+            j.ConnectedAnchor = b != null ? b.Rb.Transform.InverseTransformPoint(anchorWorld) : anchorWorld;
+        }
+        else connectedWorld = b != null ? b.Rb.Transform.TransformPoint(j.ConnectedAnchor) : j.ConnectedAnchor;
+        _anchorB = b != null
+            ? Vector3.Transform(connectedWorld - b.Rb.Transform.Position, Quaternion.Inverse(b.Rb.Transform.Rotation))
+            : connectedWorld;
+        _startOffset = anchorWorld - connectedWorld;
+
+        bool inWorld = j is ConfigurableJoint { ConfiguredInWorldSpace: true };
+        var axis = SafeNormal(j.Axis, Vector3.UnitX);
+        var secondary = SafeNormal(j is ConfigurableJoint cj ? cj.SecondaryAxis : Vector3.UnitY, Vector3.UnitY);
+        if (inWorld)
+        {
+            var inv = Quaternion.Inverse(ta.Rotation);
+            axis = Vector3.Transform(axis, inv);
+            secondary = Vector3.Transform(secondary, inv);
+        }
+        _frameA = Frame(axis, secondary);
+
+        var qa = ta.Rotation;
+        var qb = b?.Rb.Transform.Rotation ?? Quaternion.Identity;
+        _startRelative = Quaternion.Normalize(Quaternion.Inverse(qb) * qa);
+        var axisWorld = Vector3.Transform(axis, qa);
+        _axisInB = Vector3.Transform(axisWorld, Quaternion.Inverse(qb));
+
+        var other = b?.Body ?? world.World.NullBody;
+        bool swap = j is ConfigurableJoint { SwapBodies: true } && b != null;
+        _body1 = swap ? a.Body : other;
+        _body2 = swap ? other : a.Body;
+        if (!j.EnableCollision && b != null) { world.IgnoreBodies(a.Body, b.Body, true); _ignoring = true; }
+
+        switch (j)
+        {
+            case HingeJoint h:
+                _hinge = new LibHinge(world.World, other, a.Body, anchorWorld, axisWorld, AngularLimit.Full, LibDrive.Motor);
+                _hinge.Motor.MaximumTorque = 0f;
+                ApplyHingeLimits(h);
+                break;
+            case ConfigurableJoint c:
+                BuildConfigurable(c, anchorWorld, qa);
+                break;
+        }
+    }
+
+    static Vector3 SafeNormal(Vector3 v, Vector3 fallback) => v.LengthSquared() > 1e-12f ? Vector3.Normalize(v) : fallback;
+
+    /// <summary>Rotation whose X is the axis and whose Y is the secondary axis made perpendicular.</summary>
+    static Quaternion Frame(Vector3 x, Vector3 y)
+    {
+        y -= x * Vector3.Dot(x, y);
+        if (y.LengthSquared() < 1e-8f) y = MathF.Abs(x.Y) < 0.9f ? Vector3.UnitY - x * x.Y : Vector3.UnitZ - x * x.Z;
+        y = Vector3.Normalize(y);
+        var z = Vector3.Cross(x, y);
+        var m = new Matrix4x4(x.X, x.Y, x.Z, 0, y.X, y.Y, y.Z, 0, z.X, z.Y, z.Z, 0, 0, 0, 0, 1);
+        return Quaternion.Normalize(Quaternion.CreateFromRotationMatrix(m));
+    }
+
+    T Add<T>() where T : Constraint, new()
+    {
+        var c = _world.World.CreateConstraint<T>(_body1, _body2);
+        _constraints.Add(c);
+        return c;
+    }
+
+    void BuildConfigurable(ConfigurableJoint c, Vector3 anchorWorld, Quaternion qa)
+    {
+        var frame = qa * _frameA;
+        Span<Vector3> axes = stackalloc Vector3[3];
+        axes[0] = Vector3.Transform(Vector3.UnitX, frame);
+        axes[1] = Vector3.Transform(Vector3.UnitY, frame);
+        axes[2] = Vector3.Transform(Vector3.UnitZ, frame);
+
+        // Linear freedoms.
+        Span<ConfigurableJointMotion> lin = stackalloc ConfigurableJointMotion[3] { c.XMotion, c.YMotion, c.ZMotion };
+        int locked = 0, open = -1, lockedAxis = -1;
+        for (int i = 0; i < 3; i++) { if (lin[i] == ConfigurableJointMotion.Locked) { locked++; lockedAxis = i; } else open = i; }
+        var anchorOther = anchorWorld - _startOffset;
+        if (locked == 3) Add<BallSocket>().Initialize(anchorWorld);
+        else if (locked == 2)
+        {
+            var limit = lin[open] == ConfigurableJointMotion.Limited && c.LinearLimitSpring.Spring <= 0f
+                ? LinearLimit.FromMinMax(-MathF.Abs(c.LinearLimit.Limit), MathF.Abs(c.LinearLimit.Limit))
+                : LinearLimit.Full;
+            Add<PointOnLine>().Initialize(axes[open], OrderFirst(anchorOther, anchorWorld), OrderSecond(anchorOther, anchorWorld), limit);
+        }
+        else if (locked == 1)
+            Add<PointOnPlane>().Initialize(axes[lockedAxis], OrderFirst(anchorOther, anchorWorld), OrderSecond(anchorOther, anchorWorld));
+
+        // Angular freedoms.
+        var ax = c.AngularXMotion; var ay = c.AngularYMotion; var az = c.AngularZMotion;
+        int aLocked = (ax == ConfigurableJointMotion.Locked ? 1 : 0) + (ay == ConfigurableJointMotion.Locked ? 1 : 0) + (az == ConfigurableJointMotion.Locked ? 1 : 0);
+        if (aLocked == 3) Add<FixedAngle>().Initialize();
+        else if (aLocked == 2)
+        {
+            int free = ax != ConfigurableJointMotion.Locked ? 0 : ay != ConfigurableJointMotion.Locked ? 1 : 2;
+            var motion = free == 0 ? ax : free == 1 ? ay : az;
+            var limit = AngularLimit.Full;
+            if (motion == ConfigurableJointMotion.Limited)
+            {
+                limit = free == 0
+                    ? AngularLimit.FromDegree(c.LowAngularXLimit.Limit, c.HighAngularXLimit.Limit)
+                    : AngularLimit.FromDegree(-MathF.Abs(free == 1 ? c.AngularYLimit.Limit : c.AngularZLimit.Limit),
+                        MathF.Abs(free == 1 ? c.AngularYLimit.Limit : c.AngularZLimit.Limit));
+            }
+            Add<HingeAngle>().Initialize(axes[free], limit);
+        }
+        else if (aLocked == 1)
+        {
+            int fixedAxis = ax == ConfigurableJointMotion.Locked ? 0 : ay == ConfigurableJointMotion.Locked ? 1 : 2;
+            Add<TwistAngle>().Initialize(axes[fixedAxis], axes[fixedAxis], AngularLimit.Fixed);
+        }
+        else if (ax == ConfigurableJointMotion.Limited && ay == ConfigurableJointMotion.Limited && az == ConfigurableJointMotion.Limited)
+        {
+            float swing = MathF.Max(0.5f, MathF.Max(MathF.Abs(c.AngularYLimit.Limit), MathF.Abs(c.AngularZLimit.Limit)));
+            Add<ConeLimit>().Initialize(axes[0], AngularLimit.FromDegree(0f, swing));
+            Add<TwistAngle>().Initialize(axes[0], axes[0], AngularLimit.FromDegree(c.LowAngularXLimit.Limit, c.HighAngularXLimit.Limit));
+        }
+    }
+
+    // PointOnLine/Plane take the anchors in solver order.
+    JVector OrderFirst(Vector3 other, Vector3 own) => _body1 == _a.Body ? own : other;
+    JVector OrderSecond(Vector3 other, Vector3 own) => _body1 == _a.Body ? other : own;
+
+    void ApplyHingeLimits(HingeJoint h)
+    {
+        if (_hinge == null) return;
+        float min = h.UseLimits ? h.Limits.Min : float.NegativeInfinity;
+        float max = h.UseLimits ? h.Limits.Max : float.PositiveInfinity;
+        if (min == _hingeLimitMin && max == _hingeLimitMax) return;
+        _hingeLimitMin = min; _hingeLimitMax = max;
+        _hinge.HingeAngle.Limit = h.UseLimits
+            ? AngularLimit.FromDegree(Math.Clamp(MathF.Min(min, max), -180f, 180f), Math.Clamp(MathF.Max(min, max), -180f, 180f))
+            : AngularLimit.Full;
+    }
+
+    public void Remove()
+    {
+        if (_ignoring && _b != null) { _world.IgnoreBodies(_a.Body, _b.Body, false); _ignoring = false; }
+        foreach (var c in _constraints) if (c.IsValid) _world.World.Remove(c);
+        _constraints.Clear();
+        if (_hinge != null && _hinge.HingeAngle.IsValid) _hinge.Remove();
+    }
+
+    // ---- per step ----
+
+    Quaternion RotA => _a.Body.Orientation;
+    Quaternion RotB => _b != null ? (Quaternion)_b.Body.Orientation : Quaternion.Identity;
+
+    Quaternion Relative => Quaternion.Normalize(Quaternion.Inverse(RotB) * RotA);
+
+    /// <summary>Rotation since the start, in the connected body's frame.</summary>
+    Quaternion Delta => Quaternion.Normalize(Relative * Quaternion.Inverse(_startRelative));
+
+    Vector3 AnchorWorldA => _a.PivotPosition + Vector3.Transform(_anchorA, RotA);
+    Vector3 AnchorWorldB => _b != null ? _b.PivotPosition + Vector3.Transform(_anchorB, RotB) : _anchorB;
+
+    Vector3 RelativeAngularVelocity => (Vector3)_a.Body.AngularVelocity - (_b != null ? (Vector3)_b.Body.AngularVelocity : Vector3.Zero);
+
+    public float HingeAngle()
+    {
+        var d = Delta;
+        float angle = 2f * MathF.Atan2(Vector3.Dot(new Vector3(d.X, d.Y, d.Z), _axisInB), d.W);
+        if (angle > MathF.PI) angle -= 2f * MathF.PI;
+        if (angle < -MathF.PI) angle += 2f * MathF.PI;
+        return angle * Maths.Rotation.Rad2Deg;
+    }
+
+    Vector3 HingeAxisWorld => Vector3.Transform(_axisInB, RotB);
+
+    public float HingeVelocity() => Vector3.Dot(RelativeAngularVelocity, HingeAxisWorld) * Maths.Rotation.Rad2Deg;
+
+    public void PreStep(float dt)
+    {
+        LastForce = LastTorque = Vector3.Zero;
+        if (Joint is HingeJoint h) HingePreStep(h, dt);
+        else if (Joint is ConfigurableJoint c) ConfigurablePreStep(c, dt);
+    }
+
+    public void PostStep()
+    {
+        if (Joint is ConfigurableJoint { ProjectionMode: JointProjectionMode.PositionAndRotation } c && !_a.Rb.IsKinematic)
+        {
+            if (c.XMotion == ConfigurableJointMotion.Locked && c.YMotion == ConfigurableJointMotion.Locked && c.ZMotion == ConfigurableJointMotion.Locked)
+            {
+                var err = AnchorWorldA - (AnchorWorldB + _startOffset);
+                float d = err.Length();
+                if (d > MathF.Max(0f, c.ProjectionDistance))
+                    _a.Body.Position = (Vector3)_a.Body.Position - err * ((d - c.ProjectionDistance) / d);
+            }
+        }
+    }
+
+    void HingePreStep(HingeJoint h, float dt)
+    {
+        if (_hinge == null) return;
+        ApplyHingeLimits(h);
+        var motor = _hinge.Motor;
+        if (h.UseMotor && h.Motor.Force > 0f)
+        {
+            float target = h.Motor.TargetVelocity * Maths.Rotation.Deg2Rad;
+            float torque = h.Motor.Force;
+            if (h.Motor.FreeSpin)
+            {
+                float v = HingeVelocity() * Maths.Rotation.Deg2Rad;
+                if (target >= 0f ? v >= target : v <= target) torque = 0f;
+            }
+            motor.TargetVelocity = target;
+            motor.MaximumTorque = torque;
+            if (torque > 0f && !_a.Body.IsActive) _a.Body.SetActivationState(true);
+        }
+        else if (motor.MaximumTorque != 0f) motor.MaximumTorque = 0f;
+
+        if (h.UseSpring && (h.Spring.Spring > 0f || h.Spring.Damper > 0f))
+        {
+            var axis = HingeAxisWorld;
+            float e = Maths.Mathx.DeltaAngle(HingeAngle(), h.Spring.TargetPosition) * Maths.Rotation.Deg2Rad;
+            float v = Vector3.Dot(RelativeAngularVelocity, axis);
+            float inv = _a.InverseAngularMass(axis) + (_b?.InverseAngularMass(axis) ?? 0f);
+            float j = SpringImpulse(e, v, h.Spring.Spring, h.Spring.Damper, inv, dt, float.PositiveInfinity);
+            ApplyAngular(axis * j, dt);
+        }
+    }
+
+    void ConfigurablePreStep(ConfigurableJoint c, float dt)
+    {
+        var frame = RotA * _frameA;
+        // Linear drives and soft limits.
+        var anchorA = AnchorWorldA;
+        var anchorB = AnchorWorldB;
+        var offset = anchorA - anchorB - _startOffset;
+        var target = Vector3.Transform(c.TargetPosition, frame);
+        var targetVel = Vector3.Transform(c.TargetVelocity, frame);
+        var vA = _a.Rb.GetPointVelocity(anchorA);
+        var vB = _b != null ? _b.Rb.GetPointVelocity(anchorB) : Vector3.Zero;
+        var vRel = vA - vB;
+        var rA = anchorA - (Vector3)_a.Body.Position;
+        var rB = _b != null ? anchorB - (Vector3)_b.Body.Position : Vector3.Zero;
+        for (int i = 0; i < 3; i++)
+        {
+            var motion = i == 0 ? c.XMotion : i == 1 ? c.YMotion : c.ZMotion;
+            if (motion == ConfigurableJointMotion.Locked) continue;
+            var axis = Vector3.Transform(i == 0 ? Vector3.UnitX : i == 1 ? Vector3.UnitY : Vector3.UnitZ, frame);
+            float inv = _a.InverseEffectiveMass(rA, axis) + (_b?.InverseEffectiveMass(rB, axis) ?? 0f);
+            if (!(inv > 0f)) continue;
+            float x = Vector3.Dot(offset, axis);
+            float v = Vector3.Dot(vRel, axis);
+            float j = 0f;
+            var drive = i == 0 ? c.XDrive : i == 1 ? c.YDrive : c.ZDrive;
+            if (drive.IsActive)
+                j += SpringImpulse(Vector3.Dot(target, axis) - x, v - Vector3.Dot(targetVel, axis), drive.PositionSpring, drive.PositionDamper, inv, dt, drive.MaximumForce);
+            if (motion == ConfigurableJointMotion.Limited && c.LinearLimitSpring.Spring > 0f)
+            {
+                float limit = MathF.Abs(c.LinearLimit.Limit);
+                float excess = x > limit ? x - limit : x < -limit ? x + limit : 0f;
+                if (excess != 0f) j += SpringImpulse(-excess, v, c.LinearLimitSpring.Spring, c.LinearLimitSpring.Damper, inv, dt, float.PositiveInfinity);
+            }
+            if (j == 0f) continue;
+            var impulse = axis * j;
+            _a.ApplyImpulse(impulse, anchorA);
+            if (_b != null && !_b.Rb.IsKinematic) _b.ApplyImpulse(-impulse, anchorB);
+            LastForce += impulse / dt;
+        }
+
+        // Rotation drives, toward TargetRotation × start rotation.
+        bool slerp = c.RotationDriveMode == RotationDriveMode.Slerp;
+        if (slerp ? !c.SlerpDrive.IsActive : !c.AngularXDrive.IsActive && !c.AngularYZDrive.IsActive) return;
+        var wanted = Quaternion.Normalize(c.TargetRotation * _startRelative);
+        var err = Quaternion.Normalize(wanted * Quaternion.Inverse(Relative));
+        if (err.W < 0f) err = -err;
+        var qb = RotB;
+        float angle = 2f * MathF.Acos(Math.Clamp(err.W, -1f, 1f));
+        var errAxis = new Vector3(err.X, err.Y, err.Z);
+        float sinHalf = errAxis.Length();
+        var theta = sinHalf > 1e-7f ? Vector3.Transform(errAxis / sinHalf, qb) * angle : Vector3.Zero;
+        var wRel = RelativeAngularVelocity - Vector3.Transform(c.TargetAngularVelocity, frame);
+        for (int i = 0; i < 3; i++)
+        {
+            var motion = i == 0 ? c.AngularXMotion : i == 1 ? c.AngularYMotion : c.AngularZMotion;
+            if (motion == ConfigurableJointMotion.Locked) continue;
+            var drive = slerp ? c.SlerpDrive : i == 0 ? c.AngularXDrive : c.AngularYZDrive;
+            if (!drive.IsActive) continue;
+            var axis = Vector3.Transform(i == 0 ? Vector3.UnitX : i == 1 ? Vector3.UnitY : Vector3.UnitZ, frame);
+            float inv = _a.InverseAngularMass(axis) + (_b?.InverseAngularMass(axis) ?? 0f);
+            if (!(inv > 0f)) continue;
+            float j = SpringImpulse(Vector3.Dot(theta, axis), Vector3.Dot(wRel, axis), drive.PositionSpring, drive.PositionDamper, inv, dt, drive.MaximumForce);
+            ApplyAngular(axis * j, dt);
+        }
+    }
+
+    void ApplyAngular(Vector3 angularImpulse, float dt)
+    {
+        if (angularImpulse == Vector3.Zero) return;
+        if (!_a.Rb.IsKinematic) _a.ApplyAngularImpulse(angularImpulse);
+        if (_b != null && !_b.Rb.IsKinematic) _b.ApplyAngularImpulse(-angularImpulse);
+        LastTorque += angularImpulse / dt;
+    }
+
+    /// <summary>
+    /// Impulse of a spring-damper integrated implicitly (backward Euler), so stiff springs stay stable:
+    /// error <paramref name="e"/> (target − current), relative speed <paramref name="v"/>, inverse effective mass.
+    /// </summary>
+    static float SpringImpulse(float e, float v, float k, float c, float inverseMass, float dt, float maxForce)
+    {
+        if (!(inverseMass > 0f)) return 0f;
+        k = MathF.Max(0f, k); c = MathF.Max(0f, c);
+        if (float.IsPositiveInfinity(k)) k = 1e12f;
+        if (float.IsPositiveInfinity(c)) c = 1e12f;
+        float m = 1f / inverseMass;
+        float denom = m + dt * c + dt * dt * k;
+        float j = m * dt * (k * e - (c + dt * k) * v) / denom;
+        float cap = maxForce * dt;
+        if (!float.IsPositiveInfinity(cap)) j = Math.Clamp(j, -cap, cap);
+        return j;
+    }
+}

@@ -1,0 +1,147 @@
+using System.Numerics;
+using Freewheel.Platform.Core;
+using Freewheel.Platform.Physics;
+
+namespace Freewheel.Platform.Tests.Physics;
+
+public class BodyTests
+{
+    [Fact]
+    public void A_dropped_box_comes_to_rest_on_the_ground()
+    {
+        Rigidbody box = null!;
+        using var s = new PhysicsScene(_ =>
+        {
+            PhysicsScene.Ground();
+            box = PhysicsScene.Box("Box", new Vector3(0, 2f, 0), Vector3.One, mass: 3f);
+        });
+        s.Seconds(3f);
+        // Resting half a metre up (within the library's 1 cm slop), not moving, and the transform follows the body.
+        Assert.InRange(box.Transform.Position.Y, 0.48f, 0.51f);
+        Assert.True(box.Velocity.Length() < 0.05f, $"still moving at {box.Velocity}");
+        Assert.InRange(box.Transform.Up.Y, 0.999f, 1.001f);
+    }
+
+    [Theory]
+    [InlineData(0.2f)]
+    [InlineData(0.6f)]
+    public void A_sliding_box_stops_where_friction_says(float mu)
+    {
+        const float v0 = 6f;
+        Rigidbody box = null!;
+        using var s = new PhysicsScene(_ =>
+        {
+            PhysicsScene.Ground(friction: mu);
+            box = PhysicsScene.Box("Box", new Vector3(0, 0.5f, 0), new Vector3(1f, 1f, 1f), mass: 2f, friction: mu);
+            box.AngularDrag = 0f;
+        });
+        s.Seconds(0.5f); // settle on the ground
+        float x0 = box.Transform.Position.X;
+        box.Velocity = new Vector3(v0, 0, 0);
+        s.Until(() => box.Velocity.X < 0.01f && s.Engine.Clock.FixedTime > 0.6f, 10f);
+        s.Steps(5);
+        float expected = v0 * v0 / (2f * mu * 9.81f);
+        float travelled = box.Transform.Position.X - x0;
+        Assert.InRange(travelled, expected * 0.9f, expected * 1.1f);
+    }
+
+    [Fact]
+    public void Game_code_moving_the_transform_teleports_the_body()
+    {
+        Rigidbody ball = null!;
+        using var s = new PhysicsScene(_ =>
+        {
+            PhysicsScene.Ground();
+            ball = PhysicsScene.Ball("Ball", new Vector3(0, 0.5f, 0), 0.5f);
+        });
+        s.Seconds(0.5f);
+        ball.Transform.Position = new Vector3(10f, 5f, 0f);
+        s.Steps(1);
+        Assert.InRange(ball.Transform.Position.X, 9.99f, 10.01f);
+        Assert.InRange(ball.Transform.Position.Y, 4.9f, 5.01f);
+        s.Seconds(2f);
+        Assert.InRange(ball.Transform.Position.Y, 0.45f, 0.55f);
+    }
+
+    [Fact]
+    public void Frozen_z_position_and_x_y_rotation_keep_a_body_in_its_plane()
+    {
+        Rigidbody box = null!;
+        using var s = new PhysicsScene(_ =>
+        {
+            PhysicsScene.Ground();
+            box = PhysicsScene.Box("Box", new Vector3(0, 1f, 0), new Vector3(1f, 0.5f, 2f));
+            box.Constraints = RigidbodyConstraints.FreezePositionZ | RigidbodyConstraints.FreezeRotationX | RigidbodyConstraints.FreezeRotationY;
+        });
+        for (int i = 0; i < 100; i++)
+        {
+            box.AddForce(new Vector3(MathF.Sin(i) * 20f, 5f, 30f * MathF.Cos(i * 0.7f)));
+            box.AddTorque(new Vector3(15f, -10f, 4f * MathF.Sin(i)));
+            box.AddForceAtPosition(new Vector3(0, 0, 25f), box.Transform.Position + new Vector3(0.5f, 0.2f, 1f));
+            s.Steps(1);
+        }
+        Assert.InRange(box.Transform.Position.Z, -1e-3f, 1e-3f);
+        var fwd = box.Transform.Forward;
+        Assert.InRange(fwd.Z, 0.9999f, 1.0001f);   // still facing +Z: only roll about Z allowed
+        Assert.NotEqual(0f, box.Transform.Position.X);
+    }
+
+    [Fact]
+    public void Switching_kinematic_on_holds_a_body_and_off_releases_it()
+    {
+        Rigidbody ball = null!;
+        using var s = new PhysicsScene(_ => { ball = PhysicsScene.Ball("Ball", new Vector3(0, 10f, 0), 0.3f); });
+        s.Seconds(0.3f);
+        Assert.True(ball.Velocity.Y < -2f);
+        ball.IsKinematic = true;
+        float held = ball.Transform.Position.Y;
+        s.Seconds(1f);
+        Assert.InRange(ball.Transform.Position.Y, held - 1e-3f, held + 1e-3f);
+        ball.IsKinematic = false;
+        s.Seconds(0.5f);
+        // Released from rest: it falls about g·t²/2.
+        Assert.InRange(held - ball.Transform.Position.Y, 0.9f, 1.4f);
+    }
+
+    [Theory]
+    [InlineData(ForceMode.Force, 10f, 5f)]          // 10 N on 2 kg for 1 s
+    [InlineData(ForceMode.Acceleration, 10f, 10f)]  // 10 m/s² for 1 s
+    [InlineData(ForceMode.Impulse, 0.2f, 5f)]       // 0.2 N·s per step, 50 steps, 2 kg
+    [InlineData(ForceMode.VelocityChange, 0.2f, 10f)]
+    public void Force_modes_change_velocity_as_named(ForceMode mode, float amount, float expected)
+    {
+        Rigidbody ball = null!;
+        using var s = new PhysicsScene(_ =>
+        {
+            ball = PhysicsScene.Ball("Ball", Vector3.Zero, 0.3f, mass: 2f);
+            ball.UseGravity = false;
+            ball.AngularDrag = 0f;
+        });
+        for (int i = 0; i < 50; i++) { ball.AddRelativeForce(new Vector3(amount, 0, 0), mode); s.Steps(1); }
+        Assert.InRange(ball.Velocity.X, expected * 0.98f, expected * 1.02f);
+    }
+
+    [Fact]
+    public void Torque_spins_a_body_and_the_angular_cap_holds_unless_raised()
+    {
+        Rigidbody capped = null!, free = null!;
+        using var s = new PhysicsScene(_ =>
+        {
+            capped = PhysicsScene.Ball("Capped", new Vector3(-5, 0, 0), 0.5f);
+            free = PhysicsScene.Ball("Free", new Vector3(5, 0, 0), 0.5f);
+            capped.UseGravity = free.UseGravity = false;
+            capped.AngularDrag = free.AngularDrag = 0f;
+            free.MaxAngularVelocity = float.PositiveInfinity;
+        });
+        for (int i = 0; i < 100; i++)
+        {
+            capped.AddTorque(new Vector3(0, 1f, 0), ForceMode.Acceleration);
+            free.AddTorque(new Vector3(0, 20f, 0), ForceMode.Acceleration);
+            s.Steps(1);
+        }
+        Assert.InRange(capped.AngularVelocity.Y, 1.95f, 2.05f);
+        Assert.InRange(free.AngularVelocity.Y, 39f, 41f);
+        for (int i = 0; i < 100; i++) { capped.AddTorque(new Vector3(0, 10f, 0), ForceMode.Acceleration); s.Steps(1); }
+        Assert.InRange(capped.AngularVelocity.Length(), 6.9f, 7.01f);
+    }
+}
