@@ -4,12 +4,10 @@ using Freewheel.Platform.Storage;
 
 namespace Freewheel.Game.Shell;
 
-/// <summary>What claiming a daily reward does to the game: coins to the balance, or a stored value.</summary>
+/// <summary>What claiming a daily reward does to the game: coins to the balance, or a stored value. The scene binds <see cref="Claim"/> to the panel's claim list.</summary>
 public sealed class DailyRewardClaim : Behaviour
 {
     public DailyRewardsPanel? panel;
-
-    protected override void Awake() => panel?.OnClaim.Add(Claim);
 
     public void Claim(DailyReward reward)
     {

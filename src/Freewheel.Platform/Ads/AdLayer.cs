@@ -27,6 +27,8 @@ public sealed class AdLayer
     /// <summary>The full-screen advert on screen, or null.</summary>
     public HouseAd? Showing { get; private set; }
     public IReadOnlyList<HouseBanner> Banners => _banners;
+    /// <summary>The view that draws the adverts (null when the layer runs without one).</summary>
+    public HouseAdOverlay? Overlay { get; private set; }
 
     /// <summary>A banner or full-screen advert appeared or went away (the overlay rebuilds its view).</summary>
     public event Action? Changed;
@@ -47,6 +49,7 @@ public sealed class AdLayer
         var layer = new AdLayer(settings, creatives) { Store = engine.GetService<KeyValueStore>() };
         engine.SetService(layer);
         engine.FrameStarted += () => layer.Tick(engine.Clock.UnscaledDeltaTime);
+        layer.Overlay = HouseAdOverlay.Create(layer);
         return layer;
     }
 

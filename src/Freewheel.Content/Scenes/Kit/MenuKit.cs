@@ -229,4 +229,22 @@ internal static class MenuKit
         Bar(screen.Transform, "LoadingBar", Center, new Vector2(0f, -90f), new Vector2(520f, 26f), Accent, 1f);
         return screen;
     }
+
+    /// <summary>A dimmed full-screen dialog with a white card, a title and a line of text; returns the card.</summary>
+    public static GameObject Dialog(Transform parent, string name, string title, string line, Vector2 size, out GameObject screen, bool active = false)
+    {
+        screen = Screen(parent, name, Shade, active);
+        var card = CardPanel(screen.Transform, name + "Card", size);
+        Text(card.Transform, "Title", title, 44f, Ink, Top, new Vector2(0f, -56f), new Vector2(size.X - 60f, 64f), bold: true);
+        if (line.Length > 0)
+            Text(card.Transform, "Line", line, 27f, Muted, Top, new Vector2(0f, -126f), new Vector2(size.X - 80f, 70f));
+        return card;
+    }
+
+    /// <summary>Adds handlers after the first one of a button's click list (a click sound, a panel switch).</summary>
+    public static Button Then(this Button button, Action handler)
+    {
+        button.OnClick.Add(handler);
+        return button;
+    }
 }
