@@ -16,9 +16,11 @@ namespace Freewheel.Game;
 public sealed class Autopilot : IInputDevice
 {
     /// <summary>Metres of route looked ahead at rest, and per m/s of speed.</summary>
-    public float LookAheadBase = 4f, LookAheadPerSpeed = 0.7f;
+    public float LookAheadBase = 5f, LookAheadPerSpeed = 0.9f;
     /// <summary>Heading error (degrees) that gives full steer.</summary>
-    public float FullSteerDegrees = 22f;
+    public float FullSteerDegrees = 25f;
+    /// <summary>Seconds of the heading error's trend added to it, which damps the weave of a lagging bicycle.</summary>
+    public float DampingSeconds = 0.35f;
     /// <summary>Speed ridden where the route names none (m/s).</summary>
     public float CruiseSpeed = 30f;
 
@@ -29,6 +31,7 @@ public sealed class Autopilot : IInputDevice
     Track.Player? _finishWatch;
     Riding.BicycleStatus? _status;
     float _progress;
+    float _lastError, _lastTime = -1f;
     float _downSince = -1f;
 
     /// <summary>Last values written, for the trace and tests.</summary>
@@ -36,11 +39,14 @@ public sealed class Autopilot : IInputDevice
     public float Throttle { get; private set; }
     public float Progress => _progress;
 
-    public static Autopilot Install(Engine engine)
+    /// <summary>Adds the autopilot to the engine's input layer once; later calls return the same one.</summary>
+    public static Autopilot EnsureInstalled(Engine engine)
     {
+        var existing = engine.GetService<Autopilot>();
+        if (existing != null) return existing;
         var pilot = new Autopilot();
-        var input = engine.GetService<InputSystem>() ?? throw new InvalidOperationException("the autopilot needs the input layer");
-        input.AddDevice(pilot);
+        InputSystem.Install(engine).AddDevice(pilot);
+        engine.SetService(pilot);
         Log.Info("autopilot on");
         return pilot;
     }
@@ -64,7 +70,12 @@ public sealed class Autopilot : IInputDevice
         float ahead = LookAheadBase + LookAheadPerSpeed * speed;
         var target = RouteGeometry.PointAt(points, _progress + ahead);
         float error = Mathx.DeltaAngle(heading, RouteGeometry.Heading(target - pos));
-        float steer = Math.Clamp(error / FullSteerDegrees, -1f, 1f);
+        float now = Engine.Current?.Clock.UnscaledTime ?? 0f;
+        float trend = 0f;
+        if (_lastTime >= 0f && now - _lastTime > 1e-4f) trend = Math.Clamp((error - _lastError) / (now - _lastTime), -200f, 200f);
+        _lastError = error;
+        _lastTime = now;
+        float steer = Math.Clamp((error + DampingSeconds * trend) / FullSteerDegrees, -1f, 1f);
 
         float wanted = _route.SpeedAt(_progress);
         if (wanted <= 0f) wanted = CruiseSpeed;
@@ -80,7 +91,6 @@ public sealed class Autopilot : IInputDevice
 
         // Back on the bike after a fall: R, as a player would press it.
         var status = _status;
-        float now = Engine.Current?.Clock.UnscaledTime ?? 0f;
         if (status != null && status.dislodged)
         {
             if (_downSince < 0f) _downSince = now;
@@ -100,6 +110,7 @@ public sealed class Autopilot : IInputDevice
         {
             _gui = gui;
             _progress = 0f;
+            _lastTime = -1f;
             _rider = gui.SelectedRider;
             _route = gui.ActiveLevel >= 1 && gui.ActiveLevel <= gui.GameLevels.Length
                 ? gui.GameLevels[gui.ActiveLevel - 1].GetComponentInChildren<LevelRoute>(true)
