@@ -232,7 +232,7 @@ public static class OffroadTrackBuilder
     static void Wire(GameObject zone, TrackWiring wiring)
     {
         var fail = zone.AddComponent<FailedTrigger>();
-        fail.onEnter.Add(wiring.Gui.OnFail);
+        fail.onEnter.Add(wiring.Respawn.ReportFail);
         fail.ControlPanel = wiring.Controls;
     }
 
@@ -318,8 +318,8 @@ public static class OffroadTrackBuilder
         go.Transform.Rotation = Rotation.Euler(0f, replay.yaws[0], 0f);
         if (race)
         {
+            // Dynamic but weightless and placed every step: still bodies never meet the still finish trigger.
             var body = go.AddComponent<Rigidbody>();
-            body.IsKinematic = true;
             body.UseGravity = false;
             var box = go.AddComponent<BoxCollider>();
             box.Size = new Vector3(0.5f, 1.6f, 1.7f);

@@ -1,3 +1,4 @@
+using Freewheel.Game.Levels;
 using Freewheel.Platform.Audio;
 using Freewheel.Platform.Core;
 using Freewheel.Platform.Physics;
@@ -14,6 +15,8 @@ public sealed class AiPlayerBike : Behaviour
     protected override void OnTriggerEnter(Collider other)
     {
         if (!other.CompareTag("EndPointfail") || isGameFail) return;
+        // Second over the line is no win: once the player has finished, the race is decided.
+        if (game_gui.instance?.SelectedRider?.GetComponent<Player>() is { isGameCompleted: true }) return;
         AudioListener.Pause = true;
         isGameFail = true;
         Invoke(nameof(LevleFail), 1f);

@@ -2,6 +2,7 @@ using Freewheel.Game.Levels;
 using Freewheel.Game.Shell;
 using Freewheel.Platform.Audio;
 using Freewheel.Platform.Core;
+using Freewheel.Platform.Hosting;
 using Freewheel.Platform.Physics;
 using Freewheel.Platform.Services;
 using Freewheel.Platform.Storage;
@@ -12,13 +13,33 @@ namespace Freewheel.Game.Track;
 /// The off-road rider's contact handler: the finish pays the level reward and opens the win panel 6 s later;
 /// obstacles and crash zones cost "chance" and shake the phone, at most once a second.
 /// </summary>
-public sealed class Player : Behaviour
+public sealed class Player : Behaviour, IFollowedVehicle
 {
     public GameObject? GameWin;
     public bool isGameCompleted;
     public float Obj_timmer = 1f;
     public GameObject? Cam;
     public GameObject? Controls;
+
+    [NonSerialized] Rigidbody? _body;
+
+    public string VehicleName => GameObject.Name;
+
+    // The trace follows the rider of the level.
+    protected override void OnEnable()
+    {
+        _body = GetComponent<Rigidbody>();
+        FollowedVehicle.Follow(this);
+    }
+
+    protected override void OnDisable() => FollowedVehicle.Unfollow(this);
+
+    public bool TryGetPose(out System.Numerics.Vector3 position, out float speed)
+    {
+        position = Transform.Position;
+        speed = _body != null ? _body.Velocity.Length() : 0f;
+        return true;
+    }
 
     protected override void OnTriggerEnter(Collider other)
     {

@@ -7,7 +7,8 @@ namespace Freewheel.Game.Track;
 
 /// <summary>
 /// Replays a recorded ride on a rival or race opponent: poses sampled in time, from the moment the bike is
-/// activated (after the start fade). A kinematic body follows the poses so its triggers register.
+/// activated (after the start fade). A body on the bike follows the poses; a weightless dynamic one is
+/// placed at each pose, which lets its trigger meet the track's (still) triggers.
 /// </summary>
 public sealed class RideReplay : Behaviour
 {
@@ -39,6 +40,7 @@ public sealed class RideReplay : Behaviour
         {
             _body.MovePosition(p);
             _body.MoveRotation(Rotation.Euler(0f, yaw, 0f));
+            if (!_body.IsKinematic) { _body.Velocity = default; _body.AngularVelocity = default; }
         }
         else Place(p, yaw);
     }

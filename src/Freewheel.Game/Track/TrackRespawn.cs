@@ -1,5 +1,5 @@
-using System.Collections;
 using Freewheel.Game.Levels;
+using Freewheel.Game.Riding;
 using Freewheel.Platform.Ads;
 using Freewheel.Platform.Core;
 using Freewheel.Platform.Physics;
@@ -15,12 +15,22 @@ public sealed class TrackRespawn : Behaviour
     public GameObject? RespawnDialogue;
     public GameObject? hud;
     public GameObject? Controls;
-    /// <summary>Seconds the frame is held still (kinematic) after the move.</summary>
-    public float holdSeconds = 0.5f;
 
     [NonSerialized] public Transform? lastCheckpoint;
+    [NonSerialized] bool _failPending;
 
     public void CheckpointPassed(Transform checkpoint) => lastCheckpoint = checkpoint;
+
+    /// <summary>
+    /// A fail zone was entered. A bike still rolling on through more zones after a fall counts as one fail,
+    /// so the dialog that opens is the one for this fall; the next fail counts once the rider is back.
+    /// </summary>
+    public void ReportFail()
+    {
+        if (_failPending) return;
+        _failPending = true;
+        game_gui.instance?.OnFail();
+    }
 
     /// <summary>The free respawn button.</summary>
     public void RespawnRider()
@@ -28,12 +38,22 @@ public sealed class TrackRespawn : Behaviour
         var gui = game_gui.instance;
         var rider = gui?.SelectedRider;
         if (gui == null || rider == null) return;
+        _failPending = false;
         Transform? pose = lastCheckpoint;
         if (pose == null && gui.ActiveLevel >= 1 && gui.ActiveLevel <= gui.PlayerSpawn.Length) pose = gui.PlayerSpawn[gui.ActiveLevel - 1];
         if (pose == null) return;
 
+        // Off and on again: the bodies, joints and contacts start afresh at the new place.
+        rider.SetActive(false);
         rider.Transform.Position = pose.Position;
         rider.Transform.Rotation = pose.Rotation;
+        rider.SetActive(true);
+        // Back on the bike after a fall, as the rider's own recovery does.
+        if (rider.GetComponent<BicycleStatus>() is { dislodged: true } status)
+        {
+            status.dislodged = false;
+            rider.GetComponentInChildren<CyclistAnimController>(true)?.cyclist?.SetActive(true);
+        }
         // A stop, not a throw: the old momentum must not carry over to the new place.
         foreach (var body in rider.GetComponentsInChildren<Rigidbody>())
         {
@@ -44,15 +64,6 @@ public sealed class TrackRespawn : Behaviour
         hud?.SetActive(true);
         Controls?.SetActive(true);
         Time.TimeScale = 1f;
-        var frame = rider.GetComponent<Rigidbody>();
-        if (frame != null) StartCoroutine(Hold(frame));
-    }
-
-    IEnumerator Hold(Rigidbody frame)
-    {
-        frame.IsKinematic = true;
-        yield return Wait.Seconds(holdSeconds);
-        frame.IsKinematic = false;
     }
 
     /// <summary>The watch-video button: a rewarded video buys the respawn.</summary>
