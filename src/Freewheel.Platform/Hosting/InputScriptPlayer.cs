@@ -136,7 +136,7 @@ public sealed class InputScriptPlayer : IInputDevice
         bool sawButton = false;
         foreach (var g in _engine.AllObjects(includeInactive: false))
         {
-            if (g.Name != a.Name) continue;
+            if (!Named(g, a.Name)) continue;
             var b = g.GetComponent<Button>();
             if (b == null) continue;
             sawButton = true;
@@ -150,8 +150,17 @@ public sealed class InputScriptPlayer : IInputDevice
     GameObject? FindActive(string name, Func<GameObject, bool> accept)
     {
         foreach (var g in _engine.AllObjects(includeInactive: false))
-            if (g.Name == name && accept(g)) return g;
+            if (Named(g, name) && accept(g)) return g;
         return null;
+    }
+
+    /// <summary>A plain name, or a path ("Canvas/PausePanel/restart") matching the end of the object's path.</summary>
+    static bool Named(GameObject g, string name)
+    {
+        if (!name.Contains('/')) return g.Name == name;
+        if (!name.EndsWith(g.Name, StringComparison.Ordinal)) return false;
+        var path = g.Transform.Path;
+        return path == name || path.EndsWith("/" + name, StringComparison.Ordinal);
     }
 
     string Where(InputAction a) => $"input script {_script.Source}:{a.Line}";

@@ -229,4 +229,29 @@ public class AnimatorTests
         Run(e, 1.5f);
         Assert.Equal(new[] { "left", "right", "left" }, rx.Heard);
     }
+
+    sealed class SequencedSwitch : Behaviour
+    {
+        public Animator Animator = null!;
+        public string SeenInLate = "";
+        protected internal override void Start() => StartCoroutine(SwitchNextFrame());
+        System.Collections.IEnumerator SwitchNextFrame()
+        {
+            yield return null;
+            Animator.SetFloat("Speed", 2f);
+        }
+        protected internal override void LateUpdate() => SeenInLate = Animator.GetCurrentStateName(0);
+    }
+
+    [Fact]
+    public void Parameters_set_in_timed_sequences_take_effect_before_the_after_update_calls_of_the_same_frame()
+    {
+        using var e = NewEngine(RideGraph(), out var r);
+        var s = r.Animator.GameObject.AddComponent<SequencedSwitch>();
+        s.Animator = r.Animator;
+        e.Frame(Dt);
+        Assert.Equal("Idle", s.SeenInLate);
+        e.Frame(Dt);
+        Assert.Equal("Ride", s.SeenInLate);
+    }
 }

@@ -115,7 +115,7 @@ public class InputScriptTests
             var (s, dialogs) = SmallScene();
             using var _ = s;
             InputScriptPlayer.Install(s.Engine, InputScript.Parse("""
-                0.2 click StartButton
+                0.2 click Canvas/StartButton
                 0.3 click LockedButton
                 0.4 click NoSuchButton
                 0.5 hold Space 0.5
