@@ -45,6 +45,31 @@ public class RigConstraintTests
     }
 
     [Fact]
+    public void Multi_aim_with_a_world_up_keeps_the_object_level_while_aiming()
+    {
+        Transform head = null!, point = null!;
+        using var e = TestScenes.Engine(_ =>
+        {
+            var root = new GameObject("Rider");
+            head = new GameObject("Head", root.Transform).Transform;
+            head.LocalRotation = Rotation.Euler(0f, 0f, 35f); // rolled over to one side
+            point = new GameObject("LookPoint", root.Transform).Transform;
+            point.Position = new Vector3(2f, 1f, 4f);
+            var rig = new GameObject("Rig", root.Transform);
+            rig.AddComponent<Rig>();
+            var aim = new GameObject("HeadIK", rig.Transform).AddComponent<MultiAimConstraint>();
+            aim.ConstrainedObject = head;
+            aim.Sources.Add(new ConstraintSource(point));
+            aim.UseWorldUp = true;
+        });
+        e.LoadSceneNow("Test");
+        e.Frame(Dt);
+        Assert.True(Vector3.Dot(head.Forward, Vector3.Normalize(point.Position - head.Position)) > 0.9999f);
+        Assert.Equal(0f, head.Right.Y, 3);
+        Assert.True(head.Up.Y > 0f);
+    }
+
+    [Fact]
     public void Multi_parent_carries_the_object_with_its_source_keeping_the_offset()
     {
         Transform hip = null!, target = null!;
