@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Freewheel.Platform.Ads;
+using Freewheel.Platform.Ads;
 using Freewheel.Platform.Animation;
 using Freewheel.Platform.Audio;
 using Freewheel.Platform.Core;
