@@ -12,6 +12,22 @@ public sealed class AnimationEvent
     public float FloatParameter;
     public int IntParameter;
 
+    [NonSerialized] Type? _argType;
+    [NonSerialized] object?[]? _args;
+
     public AnimationEvent() { }
     public AnimationEvent(float time, string functionName) { Time = time; FunctionName = functionName; }
+
+    /// <summary>The argument list for a receiver taking one argument of type <paramref name="t"/>, made once.</summary>
+    internal object?[] ArgumentsFor(Type t)
+    {
+        if (_args != null && _argType == t) return _args;
+        object? value = t == typeof(string) ? StringParameter :
+            t == typeof(float) ? FloatParameter :
+            t == typeof(int) ? IntParameter :
+            t == typeof(AnimationEvent) ? this : null;
+        _argType = t;
+        _args = new[] { value };
+        return _args;
+    }
 }

@@ -21,7 +21,7 @@ internal static class EventDispatch
             if (m == null) continue;
             received = true;
             var ps = m.GetParameters();
-            object?[]? args = ps.Length == 0 ? null : new object?[] { Argument(ps[0].ParameterType, e) };
+            object?[]? args = ps.Length == 0 ? null : e.ArgumentsFor(ps[0].ParameterType);
             try { m.Invoke(c, args); }
             catch (TargetInvocationException ex) when (ex.InnerException != null)
             {
@@ -31,12 +31,6 @@ internal static class EventDispatch
         if (!received && Warned.Add((clip, e.FunctionName)))
             Log.Warning($"animation event {e.FunctionName} of \"{clip.Name}\" has no receiver on {target.Name}");
     }
-
-    static object? Argument(Type t, AnimationEvent e) =>
-        t == typeof(string) ? e.StringParameter :
-        t == typeof(float) ? e.FloatParameter :
-        t == typeof(int) ? e.IntParameter :
-        t == typeof(AnimationEvent) ? e : null;
 
     static MethodInfo? Find(Type type, string name)
     {

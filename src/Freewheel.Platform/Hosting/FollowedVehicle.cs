@@ -25,7 +25,7 @@ public static class FollowedVehicle
     static PoseTracker? Tracker() => Engine.Current?.GetService<PoseTracker>();
 }
 
-/// <summary>Writes the followed vehicle's pose to the trace every half second of unscaled time.</summary>
+/// <summary>Writes the followed vehicle's pose to the trace every half second of unscaled time (at 0.5, 1.0, …).</summary>
 public sealed class PoseTracker
 {
     public const float Interval = 0.5f;
@@ -50,7 +50,8 @@ public sealed class PoseTracker
     public void Follow(IFollowedVehicle vehicle)
     {
         _vehicle = vehicle;
-        _nextAt = _engine.Clock.UnscaledTime;
+        // Poses fall on a half-second grid of the unscaled clock, so runs line up.
+        _nextAt = MathF.Ceiling(_engine.Clock.UnscaledTime / Interval - 1e-3f) * Interval;
     }
 
     public void Unfollow(IFollowedVehicle vehicle)
@@ -66,7 +67,7 @@ public sealed class PoseTracker
         float now = _engine.Clock.UnscaledTime;
         if (now + 1e-4f < _nextAt) return;
         _nextAt += Interval;
-        if (_nextAt <= now) _nextAt = now + Interval;
+        if (_nextAt <= now) _nextAt = MathF.Ceiling(now / Interval + 1e-3f) * Interval;
         if (v.TryGetPose(out var position, out var speed)) _trace.WritePose(v.VehicleName, position, speed);
     }
 }

@@ -4,6 +4,7 @@ using Freewheel.Platform.Animation;
 using Freewheel.Platform.Audio;
 using Freewheel.Platform.Core;
 using Freewheel.Platform.Input;
+using Freewheel.Platform.Physics;
 using Freewheel.Platform.Services;
 using Freewheel.Platform.Storage;
 using Freewheel.Platform.UI;
@@ -64,10 +65,10 @@ public sealed class GameHost : IDisposable
         }
 
         DataDir = PrepareDataDir(Options.DataDir ?? DataFolders.DefaultDataDir());
-        LogFile = new LogFile(DataDir);
+        LogFile = new LogFile(DataDir, Engine.Clock);
         if (Options.TracePath is { } tracePath)
         {
-            try { Trace = new JsonLinesTrace(tracePath); }
+            try { Trace = new JsonLinesTrace(tracePath, Engine.Clock); }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
                 throw new HostStartException($"cannot write the trace {tracePath}: {e.Message}. Give --trace a writable path.");
@@ -100,6 +101,8 @@ public sealed class GameHost : IDisposable
         // Written like any game write: readable at once, committed at the end of the first frame.
         foreach (var (key, value) in Options.Sets) Store.Set(key, value);
 
+        if (Options.Headless && Options.Screenshots.Count > 0)
+            Log.Warning("host: --screenshot needs the window; a headless run saves no pictures");
         Log.Info($"host: data folder {DataDir}, first scene {first.Name} ({first.BuildIndex}){(Options.Headless ? ", headless" : "")}");
         Started = true;
         try { Engine.LoadSceneNow(first.Name); }
@@ -109,6 +112,7 @@ public sealed class GameHost : IDisposable
     /// <summary>Engine subsystems, with null backends where a device would be; the window swaps in its own.</summary>
     void InstallSubsystems()
     {
+        PhysicsWorld.Install(Engine);
         var input = InputSystem.Install(Engine);
         UiSystem.Install(Engine, input);
         AudioSystem.Install(Engine, new NullAudioBackend());
@@ -197,6 +201,7 @@ public sealed class GameHost : IDisposable
         }
         try { Engine.Dispose(); }
         catch (Exception e) { Log.Error($"host: closing the scenes failed: {e.Message}"); }
+        Engine.GetService<PhysicsWorld>()?.Dispose();
         Store?.Dispose();
         if (Trace != null)
         {

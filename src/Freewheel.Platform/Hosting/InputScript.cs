@@ -24,7 +24,7 @@ public sealed class InputScriptException(string message) : Exception(message);
 /// An input script: one action per line, <c>TIME ACTION ARGS…</c>, TIME in unscaled seconds from the start,
 /// <c>#</c> starting a comment. Actions: <c>click NAME</c>, <c>press KEY</c>, <c>hold KEY SECONDS</c>,
 /// <c>axis NAME VALUE SECONDS</c>, <c>drag NAME DX DY SECONDS</c> (pixels, y up), <c>shot PATH</c>.
-/// Names may contain spaces or be quoted.
+/// Object names may contain spaces or be quoted, and may be paths ("PausePanel/restart") to tell apart objects of one name.
 /// </summary>
 public sealed class InputScript
 {

@@ -120,16 +120,13 @@ public sealed class InputScriptPlayer : IInputDevice
     static bool Drag(ref Running r, float now, bool first, DeviceState state)
     {
         var a = r.Action;
-        state.PointerPresent = true;
         if (r.ReachedEnd)
         {
-            state.PointerPosition = r.From + a.Offset;
-            state.PointerDown = false;
+            state.OverridePointer(r.From + a.Offset, down: false);
             return false;
         }
         float t = first ? 0f : a.Seconds <= 0f ? 1f : Maths.Mathx.Clamp01((now - a.Time) / a.Seconds);
-        state.PointerPosition = r.From + a.Offset * t;
-        state.PointerDown = true;
+        state.OverridePointer(r.From + a.Offset * t, down: true);
         if (t >= 1f) r.ReachedEnd = true;
         return true;
     }
@@ -139,7 +136,7 @@ public sealed class InputScriptPlayer : IInputDevice
         bool sawButton = false;
         foreach (var g in _engine.AllObjects(includeInactive: false))
         {
-            if (g.Name != a.Name) continue;
+            if (!Named(g, a.Name)) continue;
             var b = g.GetComponent<Button>();
             if (b == null) continue;
             sawButton = true;
@@ -153,8 +150,17 @@ public sealed class InputScriptPlayer : IInputDevice
     GameObject? FindActive(string name, Func<GameObject, bool> accept)
     {
         foreach (var g in _engine.AllObjects(includeInactive: false))
-            if (g.Name == name && accept(g)) return g;
+            if (Named(g, name) && accept(g)) return g;
         return null;
+    }
+
+    /// <summary>A plain name, or a path ("Canvas/PausePanel/restart") matching the end of the object's path.</summary>
+    static bool Named(GameObject g, string name)
+    {
+        if (!name.Contains('/')) return g.Name == name;
+        if (!name.EndsWith(g.Name, StringComparison.Ordinal)) return false;
+        var path = g.Transform.Path;
+        return path == name || path.EndsWith("/" + name, StringComparison.Ordinal);
     }
 
     string Where(InputAction a) => $"input script {_script.Source}:{a.Line}";

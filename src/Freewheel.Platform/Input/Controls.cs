@@ -3,11 +3,18 @@ using Freewheel.Platform.Core;
 
 namespace Freewheel.Platform.Input;
 
-/// <summary>The running engine's input layer, for components.</summary>
+/// <summary>The running engine's input layer, for components. Installs one (with no devices) on first use
+/// in an engine that has none, so components read quiet input rather than fail.</summary>
 public static class Controls
 {
-    static InputSystem I => Engine.RequireCurrent().GetService<InputSystem>()
-                            ?? throw new InvalidOperationException("no input layer is installed");
+    internal static InputSystem I
+    {
+        get
+        {
+            var e = Engine.RequireCurrent();
+            return e.GetService<InputSystem>() ?? InputSystem.Install(e);
+        }
+    }
 
     /// <summary>Smoothed value of a virtual axis ("Horizontal", "Vertical", "Mouse X", "Mouse Y").</summary>
     public static float GetAxis(string name) => I.GetAxis(name);
@@ -43,8 +50,7 @@ public static class Controls
 /// <summary>The screen the game is shown on.</summary>
 public static class Screen
 {
-    static InputSystem I => Engine.RequireCurrent().GetService<InputSystem>()
-                            ?? throw new InvalidOperationException("no input layer is installed");
+    static InputSystem I => Controls.I;
 
     public static int Width => I.ScreenWidth;
     public static int Height => I.ScreenHeight;

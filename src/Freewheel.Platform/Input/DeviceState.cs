@@ -29,7 +29,8 @@ public sealed class DeviceState
     public bool PointerPresent { get; set; }
     /// <summary>Pointer position in screen pixels, y up.</summary>
     public Vector2 PointerPosition { get; set; }
-    /// <summary>Primary (left) button held; it also acts as finger 0.</summary>
+    /// <summary>Primary (left) button held; it also acts as finger 0. Report a click that went down and up
+    /// between two polls as held for this frame, so the interface still sees the press and the release.</summary>
     public bool PointerDown { get; set; }
     /// <summary>Secondary (right) button held.</summary>
     public bool SecondaryDown { get; set; }
@@ -45,12 +46,40 @@ public sealed class DeviceState
     /// <summary>A real accelerometer reading, in g; null on the desktop (the system stands in for it).</summary>
     public Vector3? Acceleration { get; set; }
 
+    /// <summary>Reports a key held. A key pressed and let go between two polls should be reported held for
+    /// this frame, so the game still sees the press. Devices only add: one cannot release another's key.</summary>
     public void SetKey(Key key, bool held) { if (key != Key.None) Keys[(int)key] = held || Keys[(int)key]; }
     public bool IsKeyHeld(Key key) => Keys[(int)key];
 
+    /// <summary>Gamepad 1 buttons: 0 south (A), 1 east (B), 2 west (X), 3 north (Y), 4 left shoulder,
+    /// 5 right shoulder, 6 back/select, 7 start, 8 left stick press, 9 right stick press.</summary>
     public void SetGamepadButton(int button, bool held)
     {
         if ((uint)button < MaxGamepadButtons) GamepadButtons[button] = held || GamepadButtons[button];
+    }
+
+    /// <summary>
+    /// Takes over the pointer for this frame whatever the other devices report (a scripted drag):
+    /// the position and primary button given here win.
+    /// </summary>
+    public void OverridePointer(Vector2 position, bool down)
+    {
+        PointerOverridden = true;
+        _overridePosition = position;
+        _overrideDown = down;
+    }
+
+    internal bool PointerOverridden { get; private set; }
+    Vector2 _overridePosition;
+    bool _overrideDown;
+
+    /// <summary>Applies a pointer override once every device has been polled.</summary>
+    internal void ResolvePointer()
+    {
+        if (!PointerOverridden) return;
+        PointerPresent = true;
+        PointerPosition = _overridePosition;
+        PointerDown = _overrideDown;
     }
 
     /// <summary>Reports an extra finger (ids 1..9; finger 0 is the pointer).</summary>
@@ -88,5 +117,6 @@ public sealed class DeviceState
         Wheel = 0f;
         _feedCount = 0;
         Acceleration = null;
+        PointerOverridden = false;
     }
 }

@@ -22,9 +22,10 @@ public sealed class Button : Component
     public Color PressedColor = new(0.75f, 0.75f, 0.75f, 1f);
     public Color DisabledColor = new(0.7f, 0.7f, 0.7f, 0.5f);
 
-    internal bool Hovered;
-    internal bool Pressed;
-    internal sbyte TracedVisible = -1;
+    // Live state: copies start fresh.
+    [NonSerialized] internal bool Hovered;
+    [NonSerialized] internal bool Pressed;
+    [NonSerialized] internal sbyte TracedVisible = -1;
 
     /// <summary>Interactable, enabled and on an active object.</summary>
     public bool IsClickable => Interactable && IsActiveAndEnabled;

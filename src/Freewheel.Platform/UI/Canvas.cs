@@ -17,7 +17,7 @@ public sealed class Canvas : Component
     public bool ScaleWithScreen = true;
     public int SortOrder;
 
-    internal int RegistrationOrder;
+    [NonSerialized] internal int RegistrationOrder;
 
     /// <summary>Pixels per reference unit for the current screen.</summary>
     public float ScaleFactor

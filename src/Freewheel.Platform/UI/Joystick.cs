@@ -17,8 +17,8 @@ public sealed class Joystick : Component, IPointerDownHandler, IDragHandler, IPo
     public float KnobTravel = 1f;
 
     /// <summary>The stick's current deflection.</summary>
-    public Vector2 Value { get; private set; }
-    public bool IsHeld { get; private set; }
+    [field: NonSerialized] public Vector2 Value { get; private set; }
+    [field: NonSerialized] public bool IsHeld { get; private set; }
 
     public void OnPointerDown(PointerEvent e) { IsHeld = true; Follow(e.Position); }
     public void OnDrag(PointerEvent e) { if (IsHeld) Follow(e.Position); }

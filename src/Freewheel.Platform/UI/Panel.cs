@@ -14,5 +14,5 @@ public sealed class Panel : Image
         CornerRadius = 16f;
     }
 
-    internal sbyte TracedVisible = -1;
+    [NonSerialized] internal sbyte TracedVisible = -1;
 }

@@ -8,12 +8,12 @@ namespace Freewheel.Platform.UI;
 /// what it shows; <see cref="Content"/> is anchored at the top and moved up by <see cref="ScrollOffset"/>.
 /// The wheel and pointer drags over it scroll.
 /// </summary>
-public sealed class ScrollView : Component, IPointerDownHandler, IDragHandler
+public sealed class ScrollView : Component, IDragHandler
 {
     float _offset;
-    string? _measuredText;
-    float _measuredWidth = -1f, _measuredSize;
-    float _measuredHeight;
+    [NonSerialized] string? _measuredText;
+    [NonSerialized] float _measuredWidth = -1f, _measuredSize;
+    [NonSerialized] float _measuredHeight;
 
     /// <summary>The content rectangle (a child of this object).</summary>
     public UiTransform? Content;
@@ -51,8 +51,6 @@ public sealed class ScrollView : Component, IPointerDownHandler, IDragHandler
     /// <summary>Scrolls by a number of wheel notches (positive scrolls towards the top).</summary>
     public void ScrollBy(float notches) => ScrollOffset = _offset - notches * WheelStep;
 
-    public void OnPointerDown(PointerEvent e) { }
-
     public void OnDrag(PointerEvent e)
     {
         var vp = Viewport;
@@ -75,7 +73,7 @@ public sealed class ScrollView : Component, IPointerDownHandler, IDragHandler
                 if (!ReferenceEquals(label.Text, _measuredText) || width != _measuredWidth || label.FontSize != _measuredSize)
                 {
                     _measuredText = label.Text; _measuredWidth = width; _measuredSize = label.FontSize;
-                    _measuredHeight = measurer.Measure(label.Text, label.FontSize, label.Bold, label.LineSpacing, width).Y + TextPadding;
+                    _measuredHeight = measurer.Measure(label.Text ?? "", label.FontSize, label.Bold, label.LineSpacing, width).Y + TextPadding;
                 }
                 float h = MathF.Max(_measuredHeight, ViewportHeight);
                 var sd = Content.SizeDelta;

@@ -14,7 +14,7 @@ public sealed class TouchButton : Component, IPointerDownHandler, IPointerUpHand
     public string Axis = "";
     public float AxisValue = 1f;
 
-    public bool IsHeld { get; private set; }
+    [field: NonSerialized] public bool IsHeld { get; private set; }
 
     public void OnPointerDown(PointerEvent e) => Set(true);
     public void OnPointerUp(PointerEvent e) => Set(false);

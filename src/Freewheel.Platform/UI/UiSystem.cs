@@ -190,7 +190,7 @@ public sealed class UiSystem
             else if (g is Label label)
             {
                 it.Kind = UiDrawKind.Label;
-                it.Text = label.Text;
+                it.Text = label.Text ?? "";
                 it.FontSize = label.FontSize * px;
                 it.Alignment = label.Alignment;
                 it.Wrap = label.Wrap;
@@ -310,7 +310,9 @@ public sealed class UiSystem
         var comps = target.Components;
         for (int i = 0; i < comps.Count; i++)
         {
-            if (comps[i] is not T h || !comps[i].IsActiveAndEnabled && typeof(T) != typeof(IPointerUpHandler)) continue;
+            if (comps[i] is not T h || comps[i].IsDestroyed) continue;
+            // A let-go still reaches a handler hidden during the press, so it can reset itself.
+            if (!comps[i].IsActiveAndEnabled && typeof(T) != typeof(IPointerUpHandler)) continue;
             try { call(h, _event); }
             catch (Exception e) { Log.Error($"pointer handler of {target.Transform.Path} failed: {e.GetType().Name}: {e.Message}"); }
         }

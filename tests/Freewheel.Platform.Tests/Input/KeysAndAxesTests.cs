@@ -150,3 +150,48 @@ public class KeysAndAxesTests
         Assert.Equal(720, Screen.Width);
     }
 }
+
+public class KeyNameTests
+{
+    [Theory]
+    [InlineData("Space", Key.Space)]
+    [InlineData("space", Key.Space)]
+    [InlineData("2", Key.Digit2)]
+    [InlineData("Digit2", Key.Digit2)]
+    [InlineData("/", Key.Slash)]
+    [InlineData("Enter", Key.Return)]
+    [InlineData("LeftShift", Key.LeftShift)]
+    [InlineData("F11", Key.F11)]
+    [InlineData("r", Key.R)]
+    public void Key_names_read_as_scripts_write_them(string text, Key expected)
+    {
+        Assert.True(KeyNames.TryParse(text, out var k));
+        Assert.Equal(expected, k);
+    }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("None")]
+    [InlineData("12")]
+    [InlineData("Spacebar")]
+    [InlineData("5000")]
+    public void Other_texts_are_no_key(string text) => Assert.False(KeyNames.TryParse(text, out _));
+
+    [Fact]
+    public void An_unknown_axis_reads_zero_and_is_reported_once()
+    {
+        var logs = new List<string>();
+        void Sink(LogLevel l, string m) => logs.Add(m);
+        Log.AddSink(Sink);
+        try
+        {
+            using var e = TestScenes.Engine(_ => { });
+            e.LoadSceneNow("Test");
+            e.Frame(0.02f);
+            Assert.Equal(0f, Controls.GetAxis("Throttle"));
+            Assert.Equal(0f, Controls.GetAxisRaw("Throttle"));
+            Assert.Single(logs, m => m.Contains("\"Throttle\""));
+        }
+        finally { Log.RemoveSink(Sink); }
+    }
+}

@@ -1,0 +1,133 @@
+using System.Numerics;
+using System.Text.Json;
+using Freewheel.Platform.Core;
+using Freewheel.Platform.Hosting;
+using Freewheel.Platform.Services;
+using Freewheel.Platform.Storage;
+
+namespace Freewheel.Platform.Tests.Hosting;
+
+public sealed class GameHostTests : IDisposable
+{
+    readonly string _dir = Directory.CreateTempSubdirectory("fw-host-").FullName;
+
+    public void Dispose() => Directory.Delete(_dir, recursive: true);
+
+    sealed class Rider : Behaviour, IFollowedVehicle
+    {
+        public string VehicleName => "rider";
+        protected internal override void Start() => FollowedVehicle.Follow(this);
+        protected internal override void Update() => Transform.LocalPosition += new Vector3(0, 0, 2f * Time.DeltaTime);
+        public bool TryGetPose(out Vector3 position, out float speed) { position = Transform.Position; speed = 2f; return true; }
+    }
+
+    sealed class Quitter : Behaviour
+    {
+        protected internal override void Update() { if (Time.UnscaledNow >= 1f) App.Quit(); }
+    }
+
+    sealed class Coins : Behaviour
+    {
+        protected internal override void Start() => Prefs.SetInt("Score", Prefs.GetInt("Score") + 100);
+    }
+
+    static SceneRegistry Registry()
+    {
+        var reg = new SceneRegistry();
+        reg.Add(0, "Boot", _ => new GameObject("Boot"));
+        reg.Add(1, "Ride", _ => new GameObject("bike").AddComponent<Rider>());
+        reg.Add(2, "Quit", _ => new GameObject("q").AddComponent<Quitter>());
+        reg.Add(3, "Coins", _ => new GameObject("c").AddComponent<Coins>());
+        return reg;
+    }
+
+    HostOptions Options(string? scene = null, double? seconds = 2) => new()
+    {
+        DataDir = Path.Combine(_dir, "data"),
+        Headless = true,
+        Seconds = seconds,
+        Scene = scene,
+        TracePath = Path.Combine(_dir, "t.jsonl"),
+    };
+
+    List<JsonElement> Trace()
+    {
+        var lines = new List<JsonElement>();
+        foreach (var l in File.ReadAllLines(Path.Combine(_dir, "t.jsonl"))) lines.Add(JsonDocument.Parse(l).RootElement.Clone());
+        return lines;
+    }
+
+    [Fact]
+    public void The_followed_vehicle_is_traced_every_half_second()
+    {
+        using (var host = new GameHost(Options("Ride"), Registry())) Assert.Equal(0, host.RunHeadless());
+        var poses = Trace().Where(l => l.GetProperty("kind").GetString() == "pose").ToList();
+        Assert.Equal(new[] { 0.5, 1.0, 1.5, 2.0 }, poses.Select(p => Math.Round(p.GetProperty("t").GetDouble(), 2)));
+        var last = poses[^1];
+        Assert.Equal("rider", last.GetProperty("name").GetString());
+        Assert.Equal(4.0, last.GetProperty("position")[2].GetDouble(), 1);
+        Assert.Equal(2.0, last.GetProperty("speed").GetDouble());
+        Assert.Equal(120, last.GetProperty("frame").GetInt32());
+    }
+
+    [Fact]
+    public void A_run_ends_when_the_game_quits()
+    {
+        using var host = new GameHost(Options("Quit", seconds: null), Registry());
+        Assert.Equal(0, host.RunHeadless());
+        Assert.InRange(host.Elapsed, 1.0, 1.05);
+    }
+
+    [Fact]
+    public void The_log_file_and_the_trace_get_every_diagnostic_line()
+    {
+        using (var host = new GameHost(Options(), Registry()))
+        {
+            host.Start();
+            host.Step(1 / 60f);
+            Log.Warning("GameOver");
+            host.Step(1 / 60f);
+        }
+        var logFile = File.ReadAllText(Path.Combine(_dir, "data", LogFile.FileName));
+        Assert.Contains("frame=1 warning GameOver", logFile);
+        var line = Assert.Single(Trace(), l => l.GetProperty("kind").GetString() == "log" && l.GetProperty("message").GetString() == "GameOver");
+        Assert.Equal("warning", line.GetProperty("level").GetString());
+        Assert.Equal(1, line.GetProperty("frame").GetInt32());
+    }
+
+    [Fact]
+    public void Progress_made_in_one_run_is_there_in_the_next()
+    {
+        for (int run = 0; run < 2; run++)
+        {
+            using var host = new GameHost(Options("Coins", seconds: 0.1), Registry());
+            host.RunHeadless();
+        }
+        using var store = KeyValueStore.Open(Path.Combine(_dir, "data", KeyValueStore.FileName));
+        Assert.Equal(200, store.GetInt("Score"));
+    }
+
+    [Fact]
+    public void Set_keys_are_readable_by_the_first_scene()
+    {
+        var o = Options("Coins", seconds: 0.1);
+        o.Sets.Add(("Score", StoredValue.Of(50)));
+        using (var host = new GameHost(o, Registry())) host.RunHeadless();
+        using var store = KeyValueStore.Open(Path.Combine(_dir, "data", KeyValueStore.FileName));
+        Assert.Equal(150, store.GetInt("Score"));
+    }
+
+    [Fact]
+    public void Host_services_point_at_the_data_folder_and_know_the_chosen_platform()
+    {
+        var o = Options();
+        o.Platform = RuntimePlatform.Android;
+        o.Autopilot = true;
+        using var host = new GameHost(o, Registry());
+        host.Start();
+        Assert.Equal(Path.Combine(_dir, "data"), App.PersistentDataPath);
+        Assert.True(App.IsAndroid);
+        Assert.True(App.Autopilot);
+        Assert.EndsWith("Data", App.ReadOnlyDataPath);
+    }
+}
