@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using Freewheel.Platform.Ads;
-using Freewheel.Platform.Ads;
 using Freewheel.Platform.Animation;
 using Freewheel.Platform.Audio;
 using Freewheel.Platform.Core;
