@@ -1,4 +1,5 @@
 using Freewheel.Platform.Core;
+using Freewheel.Platform.Storage;
 
 namespace Freewheel.Platform.Ads;
 
@@ -20,10 +21,14 @@ public sealed class AdLayer
     int _nextBanner = 1, _nextCreative;
 
     public AdSettings Settings { get; }
+    /// <summary>The store whose ad-layer keys override the settings; null for the settings alone.</summary>
+    public KeyValueStore? Store { get; set; }
     public bool IsInitialized { get; private set; }
     /// <summary>The full-screen advert on screen, or null.</summary>
     public HouseAd? Showing { get; private set; }
     public IReadOnlyList<HouseBanner> Banners => _banners;
+    /// <summary>The view that draws the adverts (null when the layer runs without one).</summary>
+    public HouseAdOverlay? Overlay { get; private set; }
 
     /// <summary>A banner or full-screen advert appeared or went away (the overlay rebuilds its view).</summary>
     public event Action? Changed;
@@ -41,14 +46,15 @@ public sealed class AdLayer
     /// <summary>Creates the ad layer, registers it as a service and hooks it into the frame.</summary>
     public static AdLayer Install(Engine engine, AdSettings? settings = null, IEnumerable<HouseAdCreative>? creatives = null)
     {
-        var layer = new AdLayer(settings, creatives);
+        var layer = new AdLayer(settings, creatives) { Store = engine.GetService<KeyValueStore>() };
         engine.SetService(layer);
         engine.FrameStarted += () => layer.Tick(engine.Clock.UnscaledDeltaTime);
+        layer.Overlay = HouseAdOverlay.Create(layer);
         return layer;
     }
 
     static void TraceAd(string request, string kind, string result) =>
-        Trace.Write("ad", ("request", request), ("kind", kind), ("result", result));
+        Trace.Write("ad", ("request", request), ("type", kind), ("result", result));
 
     static string KindName(AdKind kind) => kind switch
     {
@@ -56,6 +62,38 @@ public sealed class AdLayer
         AdKind.Interstitial => "interstitial",
         _ => "rewarded",
     };
+
+    /// <summary>Replaces the adverts the layer shows (the game's own, from its content).</summary>
+    public void UseCreatives(IEnumerable<HouseAdCreative> creatives)
+    {
+        var list = creatives.ToList();
+        if (list.Count == 0) return;
+        _creatives.Clear();
+        _creatives.AddRange(list);
+    }
+
+    bool Flag(string key, bool setting)
+    {
+        if (Store != null && Store.TryGet(key, out var v) && v.Kind == StoredKind.Int) return v.Int != 0;
+        return setting;
+    }
+
+    bool VideoAvailable => Flag(AdSettings.VideoAvailableKey, Settings.RewardedVideoAvailable);
+    bool InterstitialAvailable => Flag(AdSettings.InterstitialAvailableKey, Settings.InterstitialAvailable);
+    internal bool BannersAvailable => Flag(AdSettings.BannersAvailableKey, Settings.BannersAvailable);
+
+    float VideoSeconds
+    {
+        get
+        {
+            if (Store != null && Store.TryGet(AdSettings.VideoSecondsKey, out var v))
+            {
+                if (v.Kind == StoredKind.Float) return v.Float;
+                if (v.Kind == StoredKind.Int) return v.Int;
+            }
+            return Settings.RewardedVideoSeconds;
+        }
+    }
 
     HouseAdCreative NextCreative()
     {
@@ -75,7 +113,7 @@ public sealed class AdLayer
     /// <summary>Shows the ad layer's own banner; a later call moves it.</summary>
     public void ShowBanner(BannerPosition position, BannerType type)
     {
-        if (!Settings.BannersAvailable) { TraceAd("show", "banner", "unavailable"); return; }
+        if (!BannersAvailable) { TraceAd("show", "banner", "unavailable"); return; }
         if (_layerBanner != null) _banners.Remove(_layerBanner);
         _layerBanner = new HouseBanner(_nextBanner++, "layer", BannerSize.Banner, position, NextCreative()) { Visible = true };
         _banners.Add(_layerBanner);
@@ -95,7 +133,7 @@ public sealed class AdLayer
     /// <summary>Shows an interstitial when one is ready; <paramref name="closed"/> runs when the player closes it.</summary>
     public void ShowInterstitial(Action? closed = null)
     {
-        if (!Settings.InterstitialAvailable || Showing != null)
+        if (!InterstitialAvailable || Showing != null)
         {
             TraceAd("show", "interstitial", Showing != null ? "busy" : "unavailable");
             return;
@@ -107,7 +145,7 @@ public sealed class AdLayer
 
     public bool IsRewardedVideoAvailable()
     {
-        bool ready = Settings.RewardedVideoAvailable && Showing == null;
+        bool ready = VideoAvailable && Showing == null;
         TraceAd("available", "rewarded", ready ? "yes" : "no");
         return ready;
     }
@@ -119,13 +157,13 @@ public sealed class AdLayer
     public void ShowRewardedVideo(Action<bool> completed)
     {
         ArgumentNullException.ThrowIfNull(completed);
-        if (!Settings.RewardedVideoAvailable || Showing != null)
+        if (!VideoAvailable || Showing != null)
         {
             TraceAd("show", "rewarded", Showing != null ? "busy" : "unavailable");
             _due.Add(() => completed(false));
             return;
         }
-        float length = MathF.Max(0f, Settings.RewardedVideoSeconds);
+        float length = MathF.Max(0f, VideoSeconds);
         Showing = new HouseAd(AdKind.RewardedVideo, NextCreative(), length, 0f) { Completed = completed };
         TraceAd("show", "rewarded", "shown");
         Changed?.Invoke();
@@ -180,7 +218,7 @@ public sealed class AdLayer
     /// <summary>The second ad network's call: adds a banner strip of a type at a position.</summary>
     public HouseBanner? AddNetworkBanner(BannerSize type, BannerPosition position)
     {
-        if (!Settings.BannersAvailable) { TraceAd("show", "banner", "unavailable"); return null; }
+        if (!BannersAvailable) { TraceAd("show", "banner", "unavailable"); return null; }
         var b = AddBanner("network", type, position);
         b.Visible = true;
         TraceAd("show", "banner", position == BannerPosition.Top ? "top" : "bottom");

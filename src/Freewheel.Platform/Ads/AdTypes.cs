@@ -14,10 +14,16 @@ public enum AdKind { Banner, Interstitial, RewardedVideo }
 
 /// <summary>
 /// Settings of the house adverts. Availability and video length are here so that tests and the command
-/// line can make a video unavailable or short.
+/// line can make a video unavailable or short. Stored keys of the ad layer's own override them at each
+/// request, so <c>--set HouseAds.VideoAvailable=0</c> works like a setting.
 /// </summary>
 public sealed class AdSettings
 {
+    public const string VideoAvailableKey = "HouseAds.VideoAvailable";
+    public const string VideoSecondsKey = "HouseAds.VideoSeconds";
+    public const string InterstitialAvailableKey = "HouseAds.InterstitialAvailable";
+    public const string BannersAvailableKey = "HouseAds.BannersAvailable";
+
     /// <summary>Whether a rewarded video is ready whenever one is asked for.</summary>
     public bool RewardedVideoAvailable { get; set; } = true;
     /// <summary>Length of a rewarded video in real seconds.</summary>

@@ -37,13 +37,13 @@ public sealed class BannerView
     }
 
     static void TraceAd(string request, string result) =>
-        Trace.Write("ad", ("request", request), ("kind", "banner"), ("result", result));
+        Trace.Write("ad", ("request", request), ("type", "banner"), ("result", result));
 
     public void LoadAd(AdRequest request)
     {
         if (IsDestroyed) return;
         var layer = _layer;
-        if (layer == null || !layer.Settings.BannersAvailable)
+        if (layer == null || !layer.BannersAvailable)
         {
             TraceAd("load", "failed");
             layer?.Post(() => OnAdFailedToLoad?.Invoke("no fill"));

@@ -14,6 +14,13 @@ public static class AudioListener
         set => System.Paused = value;
     }
 
+    /// <summary>Where the player hears from; positioned sources fade with their distance from it.</summary>
+    public static Transform? Position
+    {
+        get => System.Listener;
+        set => System.Listener = value;
+    }
+
     /// <summary>Overall volume, 0..1.</summary>
     public static float Volume
     {

@@ -16,11 +16,17 @@ public sealed class AudioSource : Component
     public bool PlayOnEnable = true;
     /// <summary>Keeps playing while the listener is paused (menu clicks over a paused game).</summary>
     public bool IgnoreListenerPause;
+    /// <summary>0: heard the same everywhere; 1: fades with distance from the listener by <see cref="Rolloff"/>.</summary>
+    public float SpatialBlend;
+    public AudioRolloff Rolloff = AudioRolloff.Logarithmic;
+    public float MinDistance = 1f;
+    public float MaxDistance = 500f;
 
     [NonSerialized] int _voice;
     [NonSerialized] bool _pausedByCaller;
     [NonSerialized] readonly List<(int voice, float volumeScale)> _oneShots = new(4);
     [NonSerialized] AudioSystem? _system;
+    [NonSerialized] float _distanceGain = 1f;
 
     public float Volume
     {
@@ -120,7 +126,29 @@ public sealed class AudioSource : Component
     VoiceSettings Settings(float volumeScale, bool loop)
     {
         bool listenerPaused = _system != null && _system.Paused && !IgnoreListenerPause;
-        return new VoiceSettings(_mute ? 0f : _volume * volumeScale, _pitch, loop, listenerPaused);
+        return new VoiceSettings(_mute ? 0f : _volume * volumeScale * _distanceGain, _pitch, loop, listenerPaused);
+    }
+
+    /// <summary>Volume factor for the source's distance from <paramref name="listener"/>.</summary>
+    public float DistanceGain(System.Numerics.Vector3 listener)
+    {
+        float blend = SpatialBlend < 0f ? 0f : SpatialBlend > 1f ? 1f : SpatialBlend;
+        if (blend <= 0f) return 1f;
+        float d = System.Numerics.Vector3.Distance(Transform.Position, listener);
+        float min = MathF.Max(0.0001f, MinDistance), max = MathF.Max(min, MaxDistance);
+        float g = d <= min ? 1f
+            : Rolloff == AudioRolloff.Linear ? (max > min ? MathF.Max(0f, 1f - (d - min) / (max - min)) : 0f)
+            : min / d;
+        return 1f + (g - 1f) * blend;
+    }
+
+    /// <summary>Follows the listener's position: pushes a new volume when the distance gain moved.</summary>
+    internal void UpdateDistance(Transform? listener)
+    {
+        float g = listener == null || listener.IsDestroyed ? 1f : DistanceGain(listener.Position);
+        if (MathF.Abs(g - _distanceGain) < 1e-4f) return;
+        _distanceGain = g;
+        PushSettings();
     }
 
     internal void PushSettings()

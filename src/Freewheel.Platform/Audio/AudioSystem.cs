@@ -15,12 +15,16 @@ public sealed class AudioSystem
 
     public IAudioBackend Backend { get; }
 
+    /// <summary>Where the player hears from (usually the active camera); positioned sources fade with distance from it.</summary>
+    public Transform? Listener { get; set; }
+
     AudioSystem(Engine engine, IAudioBackend backend)
     {
         _engine = engine;
         Backend = backend;
     }
 
+    /// <summary>Installs the audio system with a device; install before the first scene loads (a later install replaces the device for sources enabled from then on).</summary>
     public static AudioSystem Install(Engine engine, IAudioBackend backend)
     {
         ArgumentNullException.ThrowIfNull(backend);
@@ -63,6 +67,8 @@ public sealed class AudioSystem
 
     void Tick()
     {
+        for (int i = 0; i < _sources.Count; i++)
+            if (_sources[i].SpatialBlend > 0f) _sources[i].UpdateDistance(Listener);
         try { Backend.Tick(_engine.Clock.UnscaledDeltaTime); }
         catch (Exception e) { Log.Error($"audio device failed: {e.GetType().Name}: {e.Message}"); }
     }

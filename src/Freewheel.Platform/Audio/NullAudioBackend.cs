@@ -3,6 +3,7 @@ namespace Freewheel.Platform.Audio;
 /// <summary>
 /// A silent device for headless runs and tests: voices advance by the real frame time times their pitch
 /// and end at the clip's length unless they loop, so playing state and positions match a real device.
+/// A real device without position queries can keep one beside it as its clock.
 /// </summary>
 public sealed class NullAudioBackend : IAudioBackend
 {

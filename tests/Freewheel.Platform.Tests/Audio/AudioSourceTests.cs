@@ -188,3 +188,30 @@ public class AudioSourceTests
         Assert.True(s.IsPlaying);
     }
 }
+
+public class SpatialAudioTests
+{
+    [Theory]
+    [InlineData(AudioRolloff.Linear, 0.5f, 1f)]
+    [InlineData(AudioRolloff.Linear, 6f, 0.5f)]
+    [InlineData(AudioRolloff.Linear, 20f, 0f)]
+    [InlineData(AudioRolloff.Logarithmic, 4f, 0.25f)]
+    public void Positioned_sources_fade_with_distance_from_the_listener(AudioRolloff rolloff, float distance, float gain)
+    {
+        AudioSource s = null!;
+        using var e = TestScenes.Engine(_ =>
+        {
+            s = new GameObject("Crack").AddComponent<AudioSource>();
+            s.SpatialBlend = 1f;
+            s.Rolloff = rolloff;
+            s.MinDistance = 1f;
+            s.MaxDistance = 11f;
+        });
+        e.LoadSceneNow("Test");
+        var ears = new GameObject("Camera").Transform;
+        ears.Position = new System.Numerics.Vector3(distance, 0f, 0f);
+        Assert.Equal(gain, s.DistanceGain(ears.Position), 0.001f);
+        s.SpatialBlend = 0f;
+        Assert.Equal(1f, s.DistanceGain(ears.Position));
+    }
+}
