@@ -2,6 +2,7 @@ using System.Runtime.InteropServices;
 using Freewheel.Content.Scenes;
 using Freewheel.Desktop.Window;
 using Freewheel.Platform.Hosting;
+using Freewheel.Platform.Services;
 
 namespace Freewheel.Desktop;
 
@@ -25,6 +26,8 @@ public static class Program
         try
         {
             host = new GameHost(options, GameScenes.CreateRegistry());
+            // Only a player at a window gets a browser; headless runs log the links instead.
+            if (!options.Headless) host.LinkLauncher = new XdgLinkLauncher();
             // Ctrl+C and a polite kill end the run cleanly, so the store commits.
             using var sigint = PosixSignalRegistration.Create(PosixSignal.SIGINT, c => { c.Cancel = true; host.RequestStop(); });
             using var sigterm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, c => { c.Cancel = true; host.RequestStop(); });

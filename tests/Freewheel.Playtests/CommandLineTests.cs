@@ -119,23 +119,27 @@ public class CommandLineTests
         Assert.Equal(-1, store.GetInt("UL"));
     }
 
-    [Fact]
-    public void A_write_survives_SIGKILL_right_after_its_frame()
+    [Theory]
+    [InlineData("Score", 4242, "--set", "Score=4242")]
+    [InlineData("PrivacyPolicy", 1, "--input", "consent.txt")]
+    public void A_write_survives_SIGKILL_right_after_its_frame(string key, int expected, string option, string value)
     {
         using var tmp = new TempDir();
         var trace = tmp.File("t.jsonl");
+        // The consent screen's accept button writes its key during a frame, with no save after it.
+        File.WriteAllText(tmp.File("consent.txt"), "0.5 click AcceptOurPrivacyPolicy\n");
+        if (option == "--input") value = tmp.File(value);
         // A run long enough to be killed while it plays; no save and no clean exit ever happen.
-        var psi = FreewheelProcess.StartInfo("--headless", "--seconds", "1000000", "--data-dir", tmp.Path, "--trace", trace,
-            "--set", "Score=4242");
+        var psi = FreewheelProcess.StartInfo("--headless", "--seconds", "1000000", "--data-dir", tmp.Path, "--trace", trace, option, value);
         using var p = Process.Start(psi)!;
         try
         {
             // Trace lines reach the file only once their frame has ended and the store has committed it.
             var until = DateTime.UtcNow.AddSeconds(30);
-            while (!(File.Exists(trace) && FreewheelProcess.ReadTrace(trace).Any(l => l.Kind() == "store")))
+            while (!(File.Exists(trace) && FreewheelProcess.ReadTrace(trace).Any(l => l.Kind() == "store" && l.GetProperty("key").GetString() == key)))
             {
                 Assert.False(p.HasExited, "the run ended before it could be killed");
-                Assert.True(DateTime.UtcNow < until, "no store line appeared in the trace");
+                Assert.True(DateTime.UtcNow < until, $"no store line for {key} appeared in the trace");
                 Thread.Sleep(5);
             }
             p.Kill(); // SIGKILL
@@ -146,7 +150,7 @@ public class CommandLineTests
 
         using var store = KeyValueStore.Open(Path.Combine(tmp.Path, KeyValueStore.FileName));
         Assert.Null(store.SetAsidePath);
-        Assert.Equal(4242, store.GetInt("Score"));
+        Assert.Equal(expected, store.GetInt(key));
     }
 
     [Fact]

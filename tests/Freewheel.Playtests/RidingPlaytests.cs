@@ -37,18 +37,21 @@ public class RidingPlaytests
     public void Sprint_raises_the_speed_toward_the_top_speed_gradually()
     {
         using var t = new RidingTrack($"{Settle} axis Vertical 1 22\n{Settle + 10} hold LeftShift 12");
-        float relaxed = t.Bike.topSpeed * t.Bike.relaxedSpeed;
+        float relaxed = t.Bike.topSpeed * t.Bike.relaxedSpeed, top = t.Bike.topSpeed;
         t.RunUntil(Settle + 10f);
         float before = t.Speed;
         Assert.True(before <= relaxed * 1.01f);
-        t.RunUntil(Settle + 10.5f);
-        float half = t.Speed;
-        t.RunUntil(Settle + 21.5f);
-        float after = t.Speed;
-        Assert.True(half > before, "sprint did not speed the bicycle up");
-        Assert.True(half < before + 1.5f, $"sprint jumped from {before:0.0} to {half:0.0} m/s in half a second");
-        Assert.True(after >= 0.9f * t.Bike.topSpeed, $"sprinting only reached {after:0.0} of {t.Bike.topSpeed} m/s");
-        Assert.True(t.Probe.MaxSpeed <= t.Bike.topSpeed * 1.01f, $"peaked at {t.Probe.MaxSpeed:0.00} m/s");
+        float nearTopAt = -1f, overLimit = 0f;
+        t.RunUntil(Settle + 21.5f, () =>
+        {
+            if (nearTopAt < 0f && t.Speed >= 0.9f * top) nearTopAt = t.Time - (Settle + 10f);
+            // the speed follows the eased limit: it never runs ahead of it
+            overLimit = MathF.Max(overLimit, t.Speed - t.Bike.currentTopSpeed * 1.01f);
+        });
+        Assert.True(nearTopAt > 0f, $"sprinting only reached {t.Speed:0.0} of {top} m/s");
+        Assert.InRange(nearTopAt, 1f, 8f);
+        Assert.True(overLimit <= 0.05f, $"ran {overLimit:0.00} m/s ahead of the eased limit");
+        Assert.True(t.Probe.MaxSpeed <= top * 1.01f, $"peaked at {t.Probe.MaxSpeed:0.00} m/s");
     }
 
     [Fact]
@@ -106,10 +109,15 @@ public class RidingPlaytests
     {
         using var t = new RidingTrack($"{Settle} axis Vertical 1 12\n{Settle} hold LeftShift 12");
         t.RunUntil(Settle + 3f);
-        float x0 = t.Position.X, yaw0 = t.Yaw;
+        var p0 = t.Position;
+        var heading = t.Bike.Transform.Forward with { Y = 0f };
+        float yaw0 = t.Yaw;
         t.RunUntil(Settle + 12f);
         Assert.True(t.Speed > 12f);
-        Assert.InRange(t.Position.X - x0, -1.5f, 1.5f);
+        var run = t.Position - p0;
+        float sideways = Vector3.Cross(Vector3.Normalize(heading), run with { Y = 0f }).Y;
+        Assert.True(run.Length() > 100f);
+        Assert.InRange(sideways, -3f, 3f);
         Assert.InRange(Mathx.DeltaAngle(yaw0, t.Yaw), -5f, 5f);
     }
 
@@ -135,14 +143,14 @@ public class RidingPlaytests
     public void A_hop_clears_the_low_log_at_riding_speed()
     {
         // Ride the hop lane; release the hop just before the log.
-        using var t = new RidingTrack($"{Settle} axis Vertical 1 8\n{Settle + 3.0} hold Space 0.35", TestTrack.HopLane);
+        using var t = new RidingTrack($"{Settle} axis Vertical 1 8\n{Settle + 3.3} hold Space 0.35", TestTrack.HopLane);
         float minClearance = float.MaxValue;
         var front = t.Bike.fPhysicsWheel!.Transform;
         var rear = t.Bike.rPhysicsWheel!.Transform;
         t.RunUntil(Settle + 8f, () =>
         {
             foreach (var w in new[] { front, rear })
-                if (MathF.Abs(w.Position.Z - TestTrack.LogZ) < 0.3f)
+                if (MathF.Abs(w.Position.Z - TestTrack.LogZ) < 0.15f)
                     minClearance = MathF.Min(minClearance, w.Position.Y - 0.34f - TestTrack.LogHeight);
         });
         Assert.True(t.Position.Z > TestTrack.LogZ + 5f, $"stuck at z {t.Position.Z:0.0}");

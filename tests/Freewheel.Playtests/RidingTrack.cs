@@ -70,13 +70,13 @@ internal sealed class RidingTrack : IDisposable
         BicycleController? _bike;
         Rigidbody? _rb;
 
-        protected internal override void Start()
+        protected override void Start()
         {
             _bike = GetComponent<BicycleController>();
             _rb = GetComponent<Rigidbody>();
         }
 
-        protected internal override void FixedUpdate()
+        protected override void FixedUpdate()
         {
             if (_bike == null || _rb == null) return;
             ImpactFrames.Add(_bike.impactFrames);

@@ -1,12 +1,100 @@
+using System.Numerics;
+using Freewheel.Content.Scenes.Kit;
+using Freewheel.Content.Shell;
+using Freewheel.Content.Sounds;
+using Freewheel.Game.Shell;
+using Freewheel.Platform.Ads;
+using Freewheel.Platform.Animation;
 using Freewheel.Platform.Core;
+using Freewheel.Platform.Maths;
+using Freewheel.Platform.UI;
+using static Freewheel.Content.Scenes.Kit.MenuKit;
 
 namespace Freewheel.Content.Scenes;
 
-/// <summary>The off-road level menu.</summary>
+/// <summary>The off-road level menu: eleven trails, the open ones picked for the bike store.</summary>
 public static class LevelSelectionOffRaod
 {
     public const int BuildIndex = 4;
     public const string Name = "LevelSelectionOffRaod";
 
-    public static void Build(Scene scene) => Placeholder.Build(scene);
+    static readonly string[] Trails =
+    {
+        "Meadow", "Pine Run", "Creek", "Quarry", "Ridge", "Canyon", "Boulders", "Summit", "Storm", "Volcano", "Coming soon",
+    };
+
+    public static void Build(Scene scene)
+    {
+        AdLayer.Current?.UseCreatives(HouseAdverts.All);
+        SoundManagerPrefab.Create();
+
+        var canvas = Canvas("LevelMenuCanvas");
+        var root = canvas.Transform;
+        Backdrop(root);
+        var menuObject = new GameObject("MainMenu");
+        var menu = menuObject.AddComponent<MainMenu>();
+
+        RoundButton(root, "BackBtn", "<", TopLeft, new Vector2(70f, -60f), 76f, Card, menu.BackBtn, Ink).Then(menu.playButtonSound);
+        Text(root, "Title", "OFF-ROAD", 64f, Color.White, Top, new Vector2(0f, -70f), new Vector2(800f, 80f), bold: true);
+        Text(root, "Subtitle", "Pick your trail", 30f, Ink, Top, new Vector2(0f, -130f), new Vector2(800f, 44f), bold: true);
+
+        // The grid slides in when the menu opens; the menu stops the intro after four seconds.
+        var grid = Area(root, "LevelGrid", Center, new Vector2(0f, -40f), new Vector2(1120f, 420f));
+        menu.Animatorr = grid;
+        IntroSlide(grid);
+
+        var locks = new GameObject[11];
+        for (int i = 0; i < 11; i++)
+        {
+            int n = i + 1;
+            int row = i < 6 ? 0 : 1, col = i < 6 ? i : i - 6;
+            float x = row == 0 ? (col - 2.5f) * 180f : (col - 2f) * 180f;
+            float y = row == 0 ? 100f : -110f;
+            var button = Button(grid.Transform, "level" + n, "", Center, new Vector2(x, y), new Vector2(160f, 180f), Card, LevelHandler(menu, n))
+                .Then(menu.playButtonSound);
+            button.GetComponent<Image>()!.CornerRadius = 22f;
+            var b = button.Transform;
+            Box(b, "Badge", Top, new Vector2(0f, -58f), new Vector2(84f, 84f), n == 11 ? Muted : Accent, 42f);
+            Text(b, "Number", n.ToString(), 44f, Color.White, Top, new Vector2(0f, -58f), new Vector2(84f, 84f), bold: true);
+            Text(b, "Trail", Trails[i], 22f, Ink, Bottom, new Vector2(0f, 34f), new Vector2(150f, 30f), bold: true);
+
+            var overlay = new GameObject("Lock", b);
+            overlay.AddComponent<UiTransform>().Stretch();
+            var shade = overlay.AddComponent<Panel>();
+            shade.Color = new Color(0.12f, 0.16f, 0.23f, 0.72f);
+            shade.CornerRadius = 22f;
+            shade.RaycastTarget = false;
+            var o = overlay.Transform;
+            var shackle = Box(o, "Shackle", Center, new Vector2(0f, 26f), new Vector2(52f, 52f), Color.Clear, 26f);
+            shackle.OutlineColor = Color.White;
+            shackle.OutlineWidth = 8f;
+            Box(o, "Body", Center, new Vector2(0f, -6f), new Vector2(72f, 56f), Color.White, 10f);
+            Text(o, "Text", n == 11 ? "Soon" : "Locked", 22f, Color.White, Bottom, new Vector2(0f, 30f), new Vector2(150f, 30f), bold: true);
+            // Level 1 is always open; the eleventh trail is not built yet and keeps its overlay.
+            overlay.SetActive(n == 11);
+            locks[i] = overlay;
+        }
+        menu.LockedArr = locks;
+
+        var overlays = Canvas("LevelMenuDialogs", 10).Transform;
+        menu.LoadingTex = LoadingScreen(overlays, "LoadingTex", "Loading…", "Off to the bike shop");
+    }
+
+    static Action LevelHandler(MainMenu menu, int n) => n switch
+    {
+        1 => menu.level1, 2 => menu.level2, 3 => menu.level3, 4 => menu.level4, 5 => menu.level5, 6 => menu.level6,
+        7 => menu.level7, 8 => menu.level8, 9 => menu.level9, 10 => menu.level10, _ => menu.level11,
+    };
+
+    /// <summary>An animator that pops the level grid into place over the first half second.</summary>
+    static void IntroSlide(GameObject grid)
+    {
+        var clip = new AnimationClip("LevelGridIntro")
+            .SetScaleKeys("", (0f, new Vector3(0.86f, 0.86f, 1f)), (0.35f, new Vector3(1.03f, 1.03f, 1f)), (0.5f, Vector3.One));
+        var graph = new AnimatorGraph();
+        var layer = graph.AddLayer("Base");
+        layer.AddState("Intro", clip);
+        layer.DefaultState = "Intro";
+        grid.AddComponent<Animator>().Graph = graph;
+    }
 }

@@ -5,6 +5,7 @@ using Freewheel.Platform.Core;
 using Freewheel.Platform.Maths;
 using Freewheel.Platform.Physics;
 using Freewheel.Platform.Rendering;
+using Freewheel.Platform.Rendering.Meshes;
 
 namespace Freewheel.Content.Scenes;
 

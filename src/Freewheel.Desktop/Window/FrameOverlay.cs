@@ -43,8 +43,8 @@ internal sealed unsafe class FrameOverlay
         for (int i = 0; i < n; i++)
         {
             float v = MathF.Min(_recent[i], 33.3f) / 33.3f * gh;
-            var c = _recent[i] <= 16.7f ? new Color(110, 220, 120, 255) : new Color(240, 120, 90, 255);
-            Raylib.DrawRectangleV(new Vector2(gx + i * bar, gy - v), new Vector2(MathF.Max(1f, bar - 0.5f), v), c);
+            var col = _recent[i] <= 16.7f ? new Color(110, 220, 120, 255) : new Color(240, 120, 90, 255);
+            Raylib.DrawRectangleV(new Vector2(gx + i * bar, gy - v), new Vector2(MathF.Max(1f, bar - 0.5f), v), col);
         }
     }
 

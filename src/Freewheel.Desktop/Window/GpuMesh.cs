@@ -74,6 +74,9 @@ internal sealed unsafe class GpuMesh : IDisposable
     void UpdateInPlace(PMesh m)
     {
         var part = _parts[0][0];
+        // The spans of the native arrays follow the counts: open them to the full buffers while filling.
+        part.VertexCount = _vertexCapacity;
+        part.TriangleCount = _indexCapacity / 3;
         Fill(ref part, m, m.TriangleSpan(0), null);
         int vc = m.VertexCount, ic = m.TriangleSpan(0).Length;
         part.VertexCount = vc;
@@ -139,8 +142,15 @@ internal sealed unsafe class GpuMesh : IDisposable
             puv[at] = uv.IsEmpty ? Vector2.Zero : uv[i];
             pt[at] = t.IsEmpty ? new Vector4(1, 0, 0, 1) : t[i];
         }
-        for (int i = 0; i < tris.Length; i++) pi[i] = (ushort)(map == null ? tris[i] : map[tris[i]]);
+        // The Z mirror keeps the picture the same way round, so a triangle clockwise on screen stays clockwise:
+        // raylib keeps counter-clockwise ones, so every triangle is written the other way round.
+        for (int i = 0; i + 2 < tris.Length; i += 3)
+        {
+            pi[i] = Index(tris[i], map); pi[i + 1] = Index(tris[i + 2], map); pi[i + 2] = Index(tris[i + 1], map);
+        }
     }
+
+    static ushort Index(int i, int[]? map) => (ushort)(map == null ? i : map[i]);
 
     void Release()
     {

@@ -13,7 +13,7 @@ namespace Freewheel.Desktop.Window;
 /// Draws the rendering model of the engine: every enabled camera in depth order, each clearing to its sky or
 /// colour, then opaque meshes (instanced where many share a mesh and material), transparent ones far to near,
 /// and particles. The world is left-handed and raylib's is right-handed: everything passes through a mirror of
-/// the Z axis, which also turns the engine's clockwise front faces into raylib's counter-clockwise ones.
+/// the Z axis (the picture stays the same way round; the mesh upload turns the triangles round for raylib).
 /// </summary>
 internal sealed unsafe class SceneRenderer : IDisposable
 {
@@ -171,14 +171,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         {
             var r = renderers[i];
             if (!r.Visible) continue;
-            var mesh = r switch
-            {
-                MeshRenderer mr => mr.Mesh,
-                SkinnedMeshRenderer sr => sr.SharedMesh,
-                _ => null,
-            };
+            var mesh = r.DrawnMesh;
             if (mesh == null || mesh.VertexCount == 0) continue;
-            var world4 = r.Transform.LocalToWorld;
+            var world4 = r.GeometryInWorldSpace ? Matrix4x4.Identity : r.Transform.LocalToWorld;
             var b = mesh.Bounds.Transformed(world4);
             if (!frustum.Sees(b.Center, b.Extents.Length())) continue;
             var worldGl = world4 * MirrorZ;

@@ -30,7 +30,7 @@ public sealed class BicycleCamera : Behaviour
     [NonSerialized] public Vector3 fpLookAtOffset;
     [NonSerialized] public bool isFirstPersonView;
 
-    protected internal override void Start()
+    protected override void Start()
     {
         perfectMouseLook = GetComponent<PerfectMouseLook>();
         var bike = GameObject.FindObjectOfType<BicycleController>();
@@ -52,7 +52,7 @@ public sealed class BicycleCamera : Behaviour
         fpDistance = distance;
     }
 
-    protected internal override void LateUpdate()
+    protected override void LateUpdate()
     {
         if (target == null || target.IsDestroyed) return;
         var cam = Transform;

@@ -78,13 +78,13 @@ public sealed class BicycleController : Behaviour
     /// <summary>Layer of the bicycle's own bodies; the downward probes look past it.</summary>
     public const int BicycleLayer = 8;
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         var e = Transform.EulerAngles;
         Transform.Rotation = Rotation.Euler(0f, e.Y, 0f);
     }
 
-    protected internal override void Start()
+    protected override void Start()
     {
         rb = GetComponent<Rigidbody>();
         fWheelRb = fPhysicsWheel?.GetComponent<Rigidbody>();
@@ -104,7 +104,7 @@ public sealed class BicycleController : Behaviour
 
     // ---- every frame ----
 
-    protected internal override void Update()
+    protected override void Update()
     {
         ApplyCustomInput();
 
@@ -186,7 +186,7 @@ public sealed class BicycleController : Behaviour
 
     // ---- every physics step ----
 
-    protected internal override void FixedUpdate()
+    protected override void FixedUpdate()
     {
         if (rb == null || fWheelRb == null || rWheelRb == null || fPhysicsWheel == null || rPhysicsWheel == null) return;
         var g = cycleGeometry;

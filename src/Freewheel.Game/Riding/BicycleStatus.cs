@@ -25,7 +25,7 @@ public sealed class BicycleStatus : Behaviour
 
     [NonSerialized] Coroutine? _stand;
 
-    protected internal override void Start()
+    protected override void Start()
     {
         bicycleController = GetComponent<BicycleController>();
         rb = GetComponent<Rigidbody>();
@@ -34,12 +34,12 @@ public sealed class BicycleStatus : Behaviour
         Stand(onBike ? 1 : 0);
     }
 
-    protected internal override void OnCollisionEnter(Collision collision)
+    protected override void OnCollisionEnter(Collision collision)
     {
         if (collision.RelativeVelocity.Length() > impactThreshold && ragdollTemplate != null) dislodged = true;
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if (dislodged != prevDislodged)
         {

@@ -14,7 +14,7 @@ public sealed class CameraShake : Behaviour
     public float smallSpeed = 2f;
     [NonSerialized] public Noise? noiseBigX, noiseBigY, noiseSmallX, noiseSmallY;
 
-    protected internal override void Start()
+    protected override void Start()
     {
         myTransform = Transform;
         initPos = Transform.Position;
@@ -24,7 +24,7 @@ public sealed class CameraShake : Behaviour
         noiseSmallY = new Noise(smallSpeed);
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if (myTransform == null || noiseBigX == null || noiseBigY == null || noiseSmallX == null || noiseSmallY == null) return;
         myTransform.Position = initPos + new Vector3(

@@ -37,7 +37,7 @@ public sealed class CyclistAnimController : Behaviour
     /// <summary>The weight of every timed blend at time t: offset 0 runs up from −0.05 to 1.05, offset 1 down.</summary>
     public static float BlendWeight(float offset, float t) => MathF.Min(MathF.Abs(offset - t), 1f) * 1.1f - 0.05f;
 
-    protected internal override void Start()
+    protected override void Start()
     {
         bicycleController = GameObject.FindObjectOfType<BicycleController>(true);
         bicycleStatus = GameObject.FindObjectOfType<BicycleStatus>(true);
@@ -89,7 +89,7 @@ public sealed class CyclistAnimController : Behaviour
         }
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         var bike = bicycleController;
         if (cyclist != null && externalCharacter != null)

@@ -21,7 +21,7 @@ public sealed class PerfectMouseLook : Behaviour
 
     public Vector2 MouseAbsolute => _mouseAbsolute;
 
-    protected internal override void LateUpdate()
+    protected override void LateUpdate()
     {
         var b = Rotation.Euler(targetDirection.X, targetDirection.Y, 0f);
         var d = new Vector2(RideInput.AxisRaw("Mouse X"), RideInput.AxisRaw("Mouse Y")) * (sensitivity * smoothing);

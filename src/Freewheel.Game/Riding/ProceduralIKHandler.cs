@@ -38,7 +38,7 @@ public sealed class ProceduralIKHandler : Behaviour
 
     [NonSerialized] Random _random = new();
 
-    protected internal override void Start()
+    protected override void Start()
     {
         bicycleController = Transform.Root.GameObject.GetComponent<BicycleController>();
         cyclistAnimController = GetComponent<CyclistAnimController>();
@@ -55,7 +55,7 @@ public sealed class ProceduralIKHandler : Behaviour
 
     static Transform? FirstSource(List<ConstraintSource>? sources) => sources is { Count: > 0 } ? sources[0].Transform : null;
 
-    protected internal override void Update()
+    protected override void Update()
     {
         var b = bicycleController;
         if (b == null || hipIKTarget == null || chestIKTarget == null || headIKTarget == null) return;

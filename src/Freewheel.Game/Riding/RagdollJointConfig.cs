@@ -23,7 +23,7 @@ public sealed class RagdollJointConfig : Behaviour
     public bool invert;
     public string limb = "";
 
-    protected internal override void Start()
+    protected override void Start()
     {
         ragdollJointImitation = GetComponentInParent<RagdollJointImitation>();
         joint = GetComponent<ConfigurableJoint>();
@@ -46,7 +46,7 @@ public sealed class RagdollJointConfig : Behaviour
         if (target != null) startingRotation = Quaternion.Inverse(target.LocalRotation);
     }
 
-    protected internal override void LateUpdate()
+    protected override void LateUpdate()
     {
         if (joint == null || target == null) return;
         joint.TargetRotation = target.LocalRotation * startingRotation;

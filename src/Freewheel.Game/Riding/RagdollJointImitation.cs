@@ -23,7 +23,7 @@ public sealed class RagdollJointImitation : Behaviour
 
     public const string HipsName = "mixamorig:Hips";
 
-    protected internal override void Start()
+    protected override void Start()
     {
         bicycleController = GameObject.FindObjectOfType<BicycleController>(true);
         var rider = bicycleController?.GetComponentInChildren<CyclistAnimController>(true);

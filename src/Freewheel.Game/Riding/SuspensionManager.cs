@@ -20,7 +20,7 @@ public sealed class SuspensionManager : Behaviour
     [NonSerialized] public SoftJointLimitSpring fSpring;
     [NonSerialized] public Vector3 initialSpringScale;
 
-    protected internal override void Start()
+    protected override void Start()
     {
         bicycleController = GameObject.FindObjectOfType<BicycleController>();
         var front = fSuspension?.GetComponent<ConfigurableJoint>();
@@ -52,7 +52,7 @@ public sealed class SuspensionManager : Behaviour
         if (spring != null) initialSpringScale = spring.Transform.LocalScale;
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if (!enable || bicycleController == null) return;
         var g = bicycleController.cycleGeometry;

@@ -12,13 +12,13 @@ public sealed class TPSCamSwitch : Behaviour
     [NonSerialized] GameObject? _hipsOf;
     [NonSerialized] Transform? _hips;
 
-    protected internal override void Start()
+    protected override void Start()
     {
         bicycleCamera = GameObject.FindObjectOfType<BicycleCamera>();
         bicycleStatus = GameObject.FindObjectOfType<BicycleStatus>(true);
     }
 
-    protected internal override void LateUpdate()
+    protected override void LateUpdate()
     {
         var cam = bicycleCamera;
         if (cam == null) return;

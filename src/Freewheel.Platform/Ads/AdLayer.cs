@@ -54,7 +54,7 @@ public sealed class AdLayer
     }
 
     static void TraceAd(string request, string kind, string result) =>
-        Trace.Write("ad", ("request", request), ("kind", kind), ("result", result));
+        Trace.Write("ad", ("request", request), ("type", kind), ("result", result));
 
     static string KindName(AdKind kind) => kind switch
     {

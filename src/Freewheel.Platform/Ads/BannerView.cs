@@ -37,7 +37,7 @@ public sealed class BannerView
     }
 
     static void TraceAd(string request, string result) =>
-        Trace.Write("ad", ("request", request), ("kind", "banner"), ("result", result));
+        Trace.Write("ad", ("request", request), ("type", "banner"), ("result", result));
 
     public void LoadAd(AdRequest request)
     {

@@ -38,8 +38,11 @@ internal sealed class BoneGuard
         {
             var t = _bones[i];
             if (t == null || t.IsDestroyed) continue;
-            if (t.LocalPosition == _outPos[i] && t.LocalRotation == _outRot[i])
-                t.SetLocalPositionAndRotation(_inPos[i], _inRot[i]);
+            // Position and rotation separately: a clip may animate one of them and not the other.
+            bool pos = t.LocalPosition == _outPos[i], rot = t.LocalRotation == _outRot[i];
+            if (pos && rot) t.SetLocalPositionAndRotation(_inPos[i], _inRot[i]);
+            else if (pos) t.LocalPosition = _inPos[i];
+            else if (rot) t.LocalRotation = _inRot[i];
         }
     }
 

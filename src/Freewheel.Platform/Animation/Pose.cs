@@ -179,10 +179,13 @@ internal sealed class Pose
             var t = _bones[c];
             if (t.IsDestroyed) continue;
             byte a = _animates[c];
-            if ((a & 3) == 3) t.SetLocalPositionAndRotation(_outPos[c], _outRot[c]);
-            else if ((a & 1) != 0) t.LocalPosition = _outPos[c];
-            else if ((a & 2) != 0) t.LocalRotation = _outRot[c];
-            if ((a & 4) != 0) t.LocalScale = _outScale[c];
+            // Unchanged values are not written: a held pose leaves its transforms (and what watches them) alone.
+            bool pos = (a & 1) != 0 && t.LocalPosition != _outPos[c];
+            bool rot = (a & 2) != 0 && t.LocalRotation != Quaternion.Normalize(_outRot[c]);
+            if (pos && rot) t.SetLocalPositionAndRotation(_outPos[c], _outRot[c]);
+            else if (pos) t.LocalPosition = _outPos[c];
+            else if (rot) t.LocalRotation = _outRot[c];
+            if ((a & 4) != 0 && t.LocalScale != _outScale[c]) t.LocalScale = _outScale[c];
         }
     }
 

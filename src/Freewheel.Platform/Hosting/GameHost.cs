@@ -65,10 +65,10 @@ public sealed class GameHost : IDisposable
         }
 
         DataDir = PrepareDataDir(Options.DataDir ?? DataFolders.DefaultDataDir());
-        LogFile = new LogFile(DataDir);
+        LogFile = new LogFile(DataDir, Engine.Clock);
         if (Options.TracePath is { } tracePath)
         {
-            try { Trace = new JsonLinesTrace(tracePath); }
+            try { Trace = new JsonLinesTrace(tracePath, Engine.Clock); }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
                 throw new HostStartException($"cannot write the trace {tracePath}: {e.Message}. Give --trace a writable path.");

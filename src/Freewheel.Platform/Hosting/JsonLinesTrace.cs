@@ -21,8 +21,12 @@ public sealed class JsonLinesTrace : ITraceSink, IDisposable
 
     public string Path { get; }
 
-    public JsonLinesTrace(string path)
+    readonly Clock? _clock;
+
+    /// <summary>Writes to <paramref name="path"/>; times come from <paramref name="clock"/> (or the running engine's).</summary>
+    public JsonLinesTrace(string path, Clock? clock = null)
     {
+        _clock = clock;
         Path = System.IO.Path.GetFullPath(path);
         var dir = System.IO.Path.GetDirectoryName(Path);
         if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
@@ -58,7 +62,7 @@ public sealed class JsonLinesTrace : ITraceSink, IDisposable
 
     void Begin(string kind)
     {
-        var clock = Engine.Current?.Clock;
+        var clock = _clock ?? Engine.Current?.Clock;
         _json.WriteStartObject();
         _json.WriteNumber("t", Math.Round((double)(clock?.UnscaledTime ?? 0f), 4));
         _json.WriteNumber("frame", clock?.FrameCount ?? 0);

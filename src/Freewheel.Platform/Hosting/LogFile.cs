@@ -15,8 +15,11 @@ public sealed class LogFile : IDisposable
 
     public string Path { get; }
 
-    public LogFile(string dataDir)
+    readonly Clock? _clock;
+
+    public LogFile(string dataDir, Clock? clock = null)
     {
+        _clock = clock;
         Path = System.IO.Path.Combine(dataDir, FileName);
         // One older generation is kept, so the file never grows without bound.
         if (File.Exists(Path) && new FileInfo(Path).Length > KeepBelowBytes) File.Move(Path, Path + ".1", overwrite: true);
@@ -30,7 +33,7 @@ public sealed class LogFile : IDisposable
 
     void Write(LogLevel level, string message)
     {
-        var clock = Engine.Current?.Clock;
+        var clock = _clock ?? Engine.Current?.Clock;
         var line = clock == null
             ? $"{Stamp()} {Level(level)} {message}"
             : $"{Stamp()} t={clock.UnscaledTime.ToString("0.000", CultureInfo.InvariantCulture)} frame={clock.FrameCount} {Level(level)} {message}";

@@ -29,7 +29,8 @@ public sealed class DeviceState
     public bool PointerPresent { get; set; }
     /// <summary>Pointer position in screen pixels, y up.</summary>
     public Vector2 PointerPosition { get; set; }
-    /// <summary>Primary (left) button held; it also acts as finger 0.</summary>
+    /// <summary>Primary (left) button held; it also acts as finger 0. Report a click that went down and up
+    /// between two polls as held for this frame, so the interface still sees the press and the release.</summary>
     public bool PointerDown { get; set; }
     /// <summary>Secondary (right) button held.</summary>
     public bool SecondaryDown { get; set; }

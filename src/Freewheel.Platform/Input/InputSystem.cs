@@ -228,7 +228,8 @@ public sealed class InputSystem
         ReadTouches(s);
         PointerOverUi = false;
         if (!_mouse[0]) PressStartedOnUi = false;
-        PointerRead?.Invoke();
+        try { PointerRead?.Invoke(); }
+        catch (Exception e) { Log.Error($"pointer routing failed: {e.GetType().Name}: {e.Message}"); }
 
         Array.Copy(_held, _wasHeld, _held.Length);
         for (int i = 0; i < _held.Length; i++) _held[i] = s.Keys[i] || _controlKeys[i];

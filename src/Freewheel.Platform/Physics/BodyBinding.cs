@@ -33,6 +33,7 @@ internal sealed class BodyBinding
         Body = world.World.CreateRigidBody();
         Body.Tag = this;
         Body.Damping = (0f, 0f);
+        Body.BeginCollide += world.BeginCollideHandler;
         var t = rb.Transform;
         Body.Orientation = t.Rotation;
         Body.Position = t.Position;
@@ -146,6 +147,7 @@ internal sealed class BodyBinding
     /// <summary>Applies an impulse at a world point right now (wheels, joint drives).</summary>
     public void ApplyImpulse(Vector3 impulse, Vector3 point)
     {
+        if (!Body.IsActive && !WakeFor(impulse.Length() / Rb.Mass)) return;
         ref var d = ref Body.Data;
         d.Velocity += (JVector)(impulse / Rb.Mass);
         var r = point - (Vector3)d.Position;
@@ -155,10 +157,23 @@ internal sealed class BodyBinding
 
     public void ApplyAngularImpulse(Vector3 angularImpulse)
     {
+        if (!Body.IsActive && !WakeFor(MulInverseInertia(angularImpulse).Length())) return;
         ref var d = ref Body.Data;
         d.AngularVelocity += (JVector)MulInverseInertia(angularImpulse);
         MaskFrozen(ref d);
     }
+
+    /// <summary>A sleeping body wakes for a push that changes its speed noticeably; smaller ones are dropped.</summary>
+    bool WakeFor(float speedChange)
+    {
+        if (speedChange < 0.02f) return false;
+        Body.SetActivationState(true);
+        return true;
+    }
+
+    /// <summary>Velocities as the game sees them: a sleeping body is still.</summary>
+    public Vector3 Velocity => Body.IsActive ? Body.Velocity : Vector3.Zero;
+    public Vector3 AngularVelocity => Body.IsActive ? Body.AngularVelocity : Vector3.Zero;
 
     /// <summary>Velocities written here bypass the library's axis locks; apply them ourselves.</summary>
     void MaskFrozen(ref RigidBodyData d)

@@ -21,6 +21,7 @@ public sealed partial class PhysicsWorld
     readonly List<ContactPair> _pairList = new();
     readonly Stack<ContactPair> _pairPool = new();
     readonly ContactFilter _contactFilter;
+    internal readonly Action<Arbiter> BeginCollideHandler;
     bool _dispatching;
 
     /// <summary>Sets each live contact's friction and bounce from the two colliders' materials.</summary>
@@ -83,6 +84,21 @@ public sealed partial class PhysicsWorld
         return p;
     }
 
+    /// <summary>
+    /// A new contact, raised by the library inside the step before it pushes the bodies apart: a contact
+    /// that bounces off within one step is still reported, with its impact speed.
+    /// </summary>
+    void OnBeginCollide(Arbiter arb)
+    {
+        ref ContactData cd = ref arb.Handle.Data;
+        var (ca, cb) = CollidersOf(arb, ref cd);
+        if (ca == null || cb == null) return;
+        var p = GetPair(ca, cb, trigger: false, out _);
+        if (p.LastStep == _stepIndex) return;
+        p.LastStep = _stepIndex;
+        FillCollision(p, arb, ref cd, ca, beforeStep: true);
+    }
+
     void CollectContacts()
     {
         int step = _stepIndex;
@@ -98,7 +114,7 @@ public sealed partial class PhysicsWorld
                 var p = GetPair(ca, cb, trigger: false, out bool isNew);
                 if (p.LastStep == step) continue;
                 p.LastStep = step;
-                FillCollision(p, arb, ref cd, ca, isNew);
+                FillCollision(p, arb, ref cd, ca, beforeStep: isNew);
             }
         }
 
@@ -129,7 +145,7 @@ public sealed partial class PhysicsWorld
         return b.OwnerBinding == null || !b.Body.IsActive;
     }
 
-    void FillCollision(ContactPair p, Arbiter arb, ref ContactData cd, Collider collider1, bool isNew)
+    void FillCollision(ContactPair p, Arbiter arb, ref ContactData cd, Collider collider1, bool beforeStep)
     {
         // collider1 is on Body1; the library's normal points from Body1 toward Body2.
         bool aIsBody1 = p.A == collider1;
@@ -157,7 +173,7 @@ public sealed partial class PhysicsWorld
         p.ForA.ContactCount = p.ForB.ContactCount = n;
         if (n == 0) return;
         var at = pointSum / n;
-        Vector3 va = VelocityAt(p.A, at, isNew), vb = VelocityAt(p.B, at, isNew);
+        Vector3 va = VelocityAt(p.A, at, beforeStep), vb = VelocityAt(p.B, at, beforeStep);
         p.ForA.RelativeVelocity = vb - va;
         p.ForB.RelativeVelocity = va - vb;
         var impA = aIsBody1 ? -impulse : impulse;
@@ -182,8 +198,8 @@ public sealed partial class PhysicsWorld
         var ob = c.Binding?.OwnerBinding;
         if (ob == null) return Vector3.Zero;
         var body = ob.Body;
-        Vector3 v = beforeStep ? ob.PreVelocity : body.Velocity;
-        Vector3 w = beforeStep ? ob.PreAngularVelocity : body.AngularVelocity;
+        Vector3 v = beforeStep ? ob.PreVelocity : ob.Velocity;
+        Vector3 w = beforeStep ? ob.PreAngularVelocity : ob.AngularVelocity;
         return v + Vector3.Cross(w, point - (Vector3)body.Position);
     }
 

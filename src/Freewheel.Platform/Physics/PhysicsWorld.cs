@@ -66,6 +66,7 @@ public sealed partial class PhysicsWorld : IPhysicsSimulation, IDisposable
         _contactFilter = new ContactFilter(this, World.NarrowPhaseFilter);
         World.NarrowPhaseFilter = _contactFilter;
         World.BroadPhaseFilter = new PairFilter(this);
+        BeginCollideHandler = OnBeginCollide;
         _rayPre = RayPre;
         _rayPost = RayPost;
         for (int i = 0; i < Layers.Count; i++) _layerCollides[i] = ~0u;
@@ -369,8 +370,8 @@ public sealed partial class PhysicsWorld : IPhysicsSimulation, IDisposable
         for (int i = 0; i < _bodies.Count; i++)
         {
             var b = _bodies[i];
-            b.PreVelocity = b.Body.Velocity;
-            b.PreAngularVelocity = b.Body.AngularVelocity;
+            b.PreVelocity = b.Velocity;
+            b.PreAngularVelocity = b.AngularVelocity;
         }
         UpdateContactMaterials();
 

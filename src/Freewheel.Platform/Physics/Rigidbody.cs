@@ -98,7 +98,7 @@ public sealed class Rigidbody : Component
     /// <summary>World velocity of the centre of mass, m/s.</summary>
     public Vector3 Velocity
     {
-        get => Binding != null ? Binding.Body.Velocity : _velocity;
+        get => Binding != null ? Binding.Velocity : _velocity;
         set
         {
             if (!float.IsFinite(value.X + value.Y + value.Z)) throw new ArgumentOutOfRangeException(nameof(value), $"velocity {value} is not finite");
@@ -110,7 +110,7 @@ public sealed class Rigidbody : Component
     /// <summary>World angular velocity, radians per second.</summary>
     public Vector3 AngularVelocity
     {
-        get => Binding != null ? Binding.Body.AngularVelocity : _angularVelocity;
+        get => Binding != null ? Binding.AngularVelocity : _angularVelocity;
         set
         {
             if (!float.IsFinite(value.X + value.Y + value.Z)) throw new ArgumentOutOfRangeException(nameof(value), $"angular velocity {value} is not finite");
@@ -222,8 +222,7 @@ public sealed class Rigidbody : Component
     public Vector3 GetPointVelocity(Vector3 worldPoint)
     {
         if (Binding == null) return _velocity;
-        var b = Binding.Body;
-        return (Vector3)b.Velocity + Vector3.Cross(b.AngularVelocity, worldPoint - (Vector3)b.Position);
+        return Binding.Velocity + Vector3.Cross(Binding.AngularVelocity, worldPoint - (Vector3)Binding.Body.Position);
     }
 
     public Vector3 GetRelativePointVelocity(Vector3 localPoint) => GetPointVelocity(Transform.TransformPoint(localPoint));

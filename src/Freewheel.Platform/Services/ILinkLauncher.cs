@@ -18,8 +18,16 @@ public sealed class XdgLinkLauncher : ILinkLauncher
         psi.ArgumentList.Add(address.AbsoluteUri);
         try
         {
-            using var p = Process.Start(psi);
-            if (p == null) Log.Warning($"link: no browser could be started for {address.AbsoluteUri}");
+            var p = Process.Start(psi);
+            if (p == null) { Log.Warning($"link: no browser could be started for {address.AbsoluteUri}"); return; }
+            // Its chatter is read and dropped, so it never lands on the player's terminal nor blocks on a full pipe.
+            p.OutputDataReceived += static (_, _) => { };
+            p.ErrorDataReceived += static (_, _) => { };
+            p.BeginOutputReadLine();
+            p.BeginErrorReadLine();
+            p.EnableRaisingEvents = true;
+            p.Exited += static (s, _) => ((Process)s!).Dispose();
+            Log.Info($"link: opened {address.AbsoluteUri}");
         }
         catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException)
         {

@@ -73,7 +73,7 @@ public sealed class ScrollView : Component, IDragHandler
                 if (!ReferenceEquals(label.Text, _measuredText) || width != _measuredWidth || label.FontSize != _measuredSize)
                 {
                     _measuredText = label.Text; _measuredWidth = width; _measuredSize = label.FontSize;
-                    _measuredHeight = measurer.Measure(label.Text, label.FontSize, label.Bold, label.LineSpacing, width).Y + TextPadding;
+                    _measuredHeight = measurer.Measure(label.Text ?? "", label.FontSize, label.Bold, label.LineSpacing, width).Y + TextPadding;
                 }
                 float h = MathF.Max(_measuredHeight, ViewportHeight);
                 var sd = Content.SizeDelta;

@@ -12,6 +12,7 @@ public enum UiDrawKind { Image, Label }
 public struct UiDrawItem
 {
     public UiDrawKind Kind;
+    // Fully transparent items stay in the list (they can still catch the pointer); a renderer may skip them.
     /// <summary>The object it belongs to (for diagnostics; do not change it while drawing).</summary>
     public GameObject Source;
     public UiRect Rect;

@@ -190,7 +190,7 @@ public sealed class UiSystem
             else if (g is Label label)
             {
                 it.Kind = UiDrawKind.Label;
-                it.Text = label.Text;
+                it.Text = label.Text ?? "";
                 it.FontSize = label.FontSize * px;
                 it.Alignment = label.Alignment;
                 it.Wrap = label.Wrap;

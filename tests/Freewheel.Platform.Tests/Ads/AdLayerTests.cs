@@ -56,8 +56,8 @@ public class AdLayerTests
         Assert.Empty(results); // delivered at the start of the next frame, on the main thread
         e.Frame(1f / 60f);
         Assert.Equal(new[] { false }, results);
-        Assert.Contains("ad request=show kind=rewarded result=shown", trace.Lines);
-        Assert.Contains("ad request=close kind=rewarded result=not earned", trace.Lines);
+        Assert.Contains("ad request=show type=rewarded result=shown", trace.Lines);
+        Assert.Contains("ad request=close type=rewarded result=not earned", trace.Lines);
     }
 
     [Fact]
@@ -72,7 +72,7 @@ public class AdLayerTests
         Assert.Null(ads.Showing);
         e.Frame(1f / 60f);
         Assert.Equal(new[] { false }, results);
-        Assert.Contains("ad request=show kind=rewarded result=unavailable", trace.Lines);
+        Assert.Contains("ad request=show type=rewarded result=unavailable", trace.Lines);
     }
 
     [Fact]
@@ -120,7 +120,7 @@ public class AdLayerTests
         Assert.Equal(2, ads.Banners.Count);
         Assert.Contains(ads.Banners, b => b.Position == BannerPosition.Top && b.Source == "layer");
         Assert.Contains(ads.Banners, b => b.Position == BannerPosition.Bottom && b.Source == "network");
-        Assert.Equal(new[] { "ad request=initialize kind=all result=ok", "ad request=initialize kind=all result=already" },
+        Assert.Equal(new[] { "ad request=initialize type=all result=ok", "ad request=initialize type=all result=already" },
             trace.Of("ad").Where(l => l.Contains("initialize")));
     }
 }

@@ -130,6 +130,40 @@ public class AnimatorTests
         Assert.Equal(2f, r.Arm.LocalPosition.X, 4);
     }
 
+    [Fact]
+    public void Cross_fade_by_name_blends_over_its_time_and_any_state_transitions_do_not_restart_themselves()
+    {
+        using var e = NewEngine(RideGraph(), out var r);
+        e.Frame(Dt);
+        r.Animator.CrossFade("Air", 0.5f);
+        r.Animator.SetBool("isAirborne", true);
+        Run(e, 0.25f);
+        Assert.InRange(r.Arm.LocalPosition.X, 0.8f, 1.2f); // half way from 0 to 2
+        Run(e, 0.3f);
+        Assert.Equal("Air", r.Animator.GetCurrentStateName(0));
+
+        r.Animator.SetTrigger("Hop");
+        e.Frame(Dt);
+        float hopTime = r.Animator.GetCurrentState(0).NormalizedTime;
+        r.Animator.SetTrigger("Hop"); // already hopping: the any-state way in may not restart it
+        e.Frame(Dt);
+        Assert.Equal("Hop", r.Animator.GetCurrentStateName(0));
+        Assert.True(r.Animator.GetCurrentState(0).NormalizedTime > hopTime);
+    }
+
+    [Fact]
+    public void A_held_pose_leaves_its_transforms_untouched()
+    {
+        using var e = NewEngine(RideGraph(), out var r);
+        e.Frame(Dt);
+        int version = r.Arm.Version;
+        Run(e, 0.5f);
+        Assert.Equal(version, r.Arm.Version);
+        r.Animator.SetFloat("Speed", 2f);
+        e.Frame(Dt);
+        Assert.NotEqual(version, r.Arm.Version);
+    }
+
     [Theory]
     [InlineData(0f, 0f)]
     [InlineData(0.25f, 1f)]

@@ -45,6 +45,31 @@ public class RigConstraintTests
     }
 
     [Fact]
+    public void Multi_aim_with_a_world_up_keeps_the_object_level_while_aiming()
+    {
+        Transform head = null!, point = null!;
+        using var e = TestScenes.Engine(_ =>
+        {
+            var root = new GameObject("Rider");
+            head = new GameObject("Head", root.Transform).Transform;
+            head.LocalRotation = Rotation.Euler(0f, 0f, 35f); // rolled over to one side
+            point = new GameObject("LookPoint", root.Transform).Transform;
+            point.Position = new Vector3(2f, 1f, 4f);
+            var rig = new GameObject("Rig", root.Transform);
+            rig.AddComponent<Rig>();
+            var aim = new GameObject("HeadIK", rig.Transform).AddComponent<MultiAimConstraint>();
+            aim.ConstrainedObject = head;
+            aim.Sources.Add(new ConstraintSource(point));
+            aim.UseWorldUp = true;
+        });
+        e.LoadSceneNow("Test");
+        e.Frame(Dt);
+        Assert.True(Vector3.Dot(head.Forward, Vector3.Normalize(point.Position - head.Position)) > 0.9999f);
+        Assert.Equal(0f, head.Right.Y, 3);
+        Assert.True(head.Up.Y > 0f);
+    }
+
+    [Fact]
     public void Multi_parent_carries_the_object_with_its_source_keeping_the_offset()
     {
         Transform hip = null!, target = null!;
@@ -77,6 +102,37 @@ public class RigConstraintTests
         parent.Weight = 0.5f;
         e.Frame(Dt);
         Assert.True(Vector3.Distance(hip.Position, new Vector3(0.05f, 0.975f, 0f)) < 1e-4f, $"half weight: hip at {hip.Position}");
+    }
+
+    [Fact]
+    public void A_half_weighted_constraint_on_a_bone_whose_clip_only_turns_it_does_not_creep()
+    {
+        Transform hip = null!, target = null!;
+        using var e = TestScenes.Engine(_ =>
+        {
+            var root = new GameObject("Rider");
+            hip = new GameObject("mixamorig:Hips", root.Transform).Transform;
+            hip.LocalPosition = new Vector3(0f, 1f, 0f);
+            var sway = new AnimationClip("Sway", true).SetRotationKeys("mixamorig:Hips", (0f, Vector3.Zero), (1f, new Vector3(0f, 10f, 0f)));
+            var g = new AnimatorGraph();
+            g.AddLayer("Base").AddState("Sway", sway);
+            root.AddComponent<Animator>().Graph = g;
+            var rig = new GameObject("Rig", root.Transform);
+            rig.AddComponent<Rig>();
+            var hipIk = new GameObject("HipIK", rig.Transform);
+            target = new GameObject("HipTarget", root.Transform).Transform;
+            target.LocalPosition = new Vector3(0f, 1f, 0f);
+            var c = hipIk.AddComponent<MultiParentConstraint>();
+            c.ConstrainedObject = hip;
+            c.Sources.Add(new ConstraintSource(target));
+            c.ConstrainRotation = false;
+            c.Weight = 0.5f;
+        });
+        e.LoadSceneNow("Test");
+        e.Frame(Dt);
+        target.LocalPosition = new Vector3(0f, 0.8f, 0f);
+        for (int i = 0; i < 30; i++) e.Frame(Dt);
+        Assert.Equal(0.9f, hip.Position.Y, 0.0005f);
     }
 
     sealed class LateReader : Behaviour

@@ -145,3 +145,70 @@ public class BodyTests
         Assert.InRange(capped.AngularVelocity.Length(), 6.9f, 7.01f);
     }
 }
+
+public class WorldLifeTests
+{
+    sealed class Spawner : Behaviour
+    {
+        public GameObject? Template;
+        public GameObject? Copy;
+        protected internal override void Start() => Copy = GameObject.Instantiate(Template!, new Vector3(5, 3, 0), Quaternion.Identity);
+    }
+
+    [Fact]
+    public void A_copied_body_keeps_its_settings_and_gets_its_own_simulation()
+    {
+        Spawner spawner = null!;
+        Rigidbody original = null!;
+        using var s = new PhysicsScene(_ =>
+        {
+            PhysicsScene.Ground();
+            original = PhysicsScene.Box("Crate", new Vector3(0, 3, 0), new Vector3(0.5f, 0.5f, 0.5f), mass: 7f);
+            original.Drag = 0.3f;
+            original.SetCenterOfMass(new Vector3(0, -0.1f, 0), keepInertiaTensor: false);
+            var hinge = original.GameObject.AddComponent<HingeJoint>();
+            hinge.UseMotor = true;
+            hinge.Motor = new JointMotor(90f, 50f);
+            spawner = new GameObject("Spawner").AddComponent<Spawner>();
+            spawner.Template = original.GameObject;
+        });
+        s.Seconds(1f);
+        var copy = spawner.Copy!.GetComponent<Rigidbody>()!;
+        Assert.NotSame(original, copy);
+        Assert.Equal(7f, copy.Mass);
+        Assert.Equal(0.3f, copy.Drag);
+        Assert.Equal(new Vector3(0, -0.1f, 0), copy.CenterOfMass);
+        Assert.Equal(90f, copy.GetComponent<HingeJoint>()!.Motor.TargetVelocity);
+        Assert.Equal(new Vector3(0.5f, 0.5f, 0.5f), copy.GetComponent<BoxCollider>()!.Size);
+        // Both are simulated on their own: each hangs at its own anchor and spins.
+        Assert.InRange(copy.Transform.Position.X, 4.95f, 5.05f);
+        Assert.InRange(copy.Transform.Position.Y, 2.9f, 3.1f);
+        Assert.True(copy.AngularVelocity.X > 1f && original.AngularVelocity.X > 1f);
+        Assert.Equal(2, s.World.BodyCount);
+    }
+
+    [Fact]
+    public void Loading_another_scene_replaces_the_bodies_and_static_colliders()
+    {
+        var reg = new SceneRegistry();
+        reg.Add(0, "Crates", _ =>
+        {
+            PhysicsScene.Ground();
+            for (int i = 0; i < 5; i++) PhysicsScene.Box("Crate" + i, new Vector3(i * 2, 1, 0), Vector3.One);
+        });
+        reg.Add(1, "Empty", _ => PhysicsScene.Ball("Ball", new Vector3(0, 5, 0), 0.5f));
+        using var e = new Engine(reg);
+        using var world = PhysicsWorld.Install(e);
+        e.LoadSceneNow("Crates");
+        e.Frame(0.02f);
+        Assert.Equal(5, world.BodyCount);
+        Assert.True(PhysicsQuery.Raycast(new Vector3(4, 5, 0), -Vector3.UnitY, out var hit));
+        Assert.Equal("Crate2", hit.Collider!.Name);
+        e.LoadScene("Empty");
+        e.Frame(0.02f);
+        Assert.Equal(1, world.BodyCount);
+        Assert.False(PhysicsQuery.Raycast(new Vector3(4, 5, 0), -Vector3.UnitY, out _));
+        e.Frame(0.5f);
+        Assert.True(GameObject.Find("Ball")!.Transform.Position.Y < 5f);
+    }
+}

@@ -94,4 +94,19 @@ public class ControlsTests
         Assert.True(label.HasClip);
         Assert.Equal(new UiRect(340, 210, 600, 300), label.Clip);
     }
+
+    [Fact]
+    public void A_label_whose_text_was_cleared_to_null_draws_as_empty()
+    {
+        Label text = null!;
+        using var s = new UiTestScene(_ =>
+        {
+            var c = UiFactory.Canvas("Canvas");
+            text = UiFactory.ScrollingText("scrollview", c, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(600, 300), "x");
+        });
+        text.Text = null!;
+        s.Frame();
+        var label = s.Ui.GetDrawList().Items.ToArray().Single(i => i.Kind == UiDrawKind.Label);
+        Assert.Equal("", label.Text);
+    }
 }

@@ -180,4 +180,39 @@ public class PointerRoutingTests
         Assert.Equal(ButtonState.Disabled, b.State);
         Assert.Equal(b.DisabledColor, DrawnColour());
     }
+
+    sealed class LevelButton : Behaviour
+    {
+        public static readonly List<int> Picked = new();
+        public int Number;
+        public void Pick() => Picked.Add(Number);
+    }
+
+    [Fact]
+    public void Copies_of_a_button_template_click_their_own_handlers_and_trace_their_own_paths()
+    {
+        var picked = LevelButton.Picked;
+        picked.Clear();
+        using var sink = new TestTraceSink();
+        using var s = new UiTestScene(_ =>
+        {
+            var c = UiFactory.Canvas("Canvas");
+            var template = UiFactory.Button("Level", c, Vector2.Zero, new Vector2(100, 100), new Vector2(80, 80), "");
+            var lb = template.GameObject.AddComponent<LevelButton>();
+            template.OnClick.Add(lb.Pick);
+            for (int i = 1; i <= 3; i++)
+            {
+                var copy = GameObject.Instantiate(template.GameObject, c.Transform);
+                copy.Name = $"Level{i}";
+                copy.GetComponent<LevelButton>()!.Number = i;
+                copy.GetComponent<UiTransform>()!.AnchoredPosition = new Vector2(100 + i * 100, 300);
+            }
+            template.GameObject.SetActive(false);
+        });
+        s.ClickAt(300, 300);
+        s.ClickAt(200, 300);
+        s.ClickAt(100, 100); // where the hidden template would be
+        Assert.Equal(new[] { 2, 1 }, picked);
+        Assert.Equal(new[] { "Canvas/Level2", "Canvas/Level1" }, sink.Of("click"));
+    }
 }

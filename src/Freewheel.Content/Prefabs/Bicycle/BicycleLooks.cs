@@ -3,6 +3,7 @@ using Freewheel.Content.Prefabs.Rider;
 using Freewheel.Platform.Core;
 using Freewheel.Platform.Maths;
 using Freewheel.Platform.Rendering;
+using Freewheel.Platform.Rendering.Meshes;
 using static Freewheel.Content.Prefabs.Rider.RiderSkeleton;
 
 namespace Freewheel.Content.Prefabs.Bicycle;

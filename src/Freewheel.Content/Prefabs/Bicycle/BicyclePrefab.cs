@@ -51,10 +51,10 @@ public static class BicyclePrefab
         var box = root.AddComponent<BoxCollider>();
         box.Center = FrameBoxCentre;
         box.Size = FrameBoxSize;
-        box.Material = new PhysicMaterial("Frame", 0.5f, 0.4f);
+        box.Material = new PhysicMaterial(0.5f, 0.4f) { Name = "Frame" };
 
-        var fMat = new PhysicMaterial("FrontTyre", v.FrontFriction.X, v.FrontFriction.Y);
-        var rMat = new PhysicMaterial("RearTyre", v.RearFriction.X, v.RearFriction.Y);
+        var fMat = new PhysicMaterial(v.FrontFriction.X, v.FrontFriction.Y) { Name = "FrontTyre" };
+        var rMat = new PhysicMaterial(v.RearFriction.X, v.RearFriction.Y) { Name = "RearTyre" };
         var frontWheel = PhysicsWheel(root, "FrontPhysicsWheel", FrontAxle, fMat, v.WheelMass, steered: true);
         var rearWheel = PhysicsWheel(root, "RearPhysicsWheel", RearAxle, rMat, v.WheelMass, steered: false);
 
@@ -86,7 +86,7 @@ public static class BicyclePrefab
             var c = Part(inactive, "CrashedWheel", axle);
             var cb = c.AddComponent<BoxCollider>();
             cb.Size = new Vector3(0.08f, 2f * WheelRadius, 2f * WheelRadius);
-            cb.Material = new PhysicMaterial("CrashedTyre", 0.9f, 0.8f);
+            cb.Material = new PhysicMaterial(0.9f, 0.8f) { Name = "CrashedTyre" };
         }
         inactive.SetActive(false);
 
@@ -127,7 +127,6 @@ public static class BicyclePrefab
             heightThreshold = v.HeightThreshold,
             groundSnapSensitivity = v.GroundSnapSensitivity,
         };
-        body.CenterOfMass = v.CenterOfMass;
 
         if (v.FrontSpring > 0f)
         {

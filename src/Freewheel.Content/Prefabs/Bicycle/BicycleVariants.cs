@@ -44,7 +44,7 @@ public static class BicycleVariants
         TopSpeed = 13f,
         BunnyHopStrength = 3.9f,
         AirRotationSensitivity = 0.35f,
-        OscillationAmount = 3f,
+        OscillationAmount = 2f,
         FrameMass = 68f,
     };
 

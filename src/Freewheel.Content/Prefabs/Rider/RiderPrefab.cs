@@ -159,7 +159,7 @@ public static class RiderPrefab
         bones[Hips].LocalPosition = SeatedHips;
         looks.Body(bones);
 
-        var material = new PhysicMaterial("Rider", 0.7f, 0.6f);
+        var material = new PhysicMaterial(0.7f, 0.6f) { Name = "Rider" };
         void Part(string bone, Collider c, float massShare)
         {
             c.Material = material;

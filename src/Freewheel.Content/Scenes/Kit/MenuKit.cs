@@ -50,11 +50,18 @@ internal static class MenuKit
         return go;
     }
 
-    /// <summary>An empty element filling its parent (a group that is shown and hidden as a whole).</summary>
+    /// <summary>
+    /// An element filling its parent, shown and hidden as a whole. It carries a clear panel so that the
+    /// trace reports it being shown or hidden; the pointer passes through it.
+    /// </summary>
     public static GameObject Group(Transform parent, string name, bool active = true)
     {
         var go = new GameObject(name, parent);
         go.AddComponent<UiTransform>().Stretch();
+        var p = go.AddComponent<Panel>();
+        p.Color = Color.Clear;
+        p.CornerRadius = 0f;
+        p.RaycastTarget = false;
         go.SetActive(active);
         return go;
     }

@@ -54,7 +54,9 @@ internal sealed class JointBinding
             hard = c.LinearLimitSpring.Spring <= 0f;
             motions |= (BitConverter.SingleToInt32Bits(c.LinearLimit.Limit) & 0xFFFF) << 12;
         }
-        return new JointShape(j.ConnectedBody, j.Anchor, j.Axis, secondary, j.ConnectedAnchor, j.AutoConfigureConnectedAnchor,
+        // With the automatic anchor the connected anchor is an output, not a setting.
+        var connectedAnchor = j.AutoConfigureConnectedAnchor ? Vector3.Zero : j.ConnectedAnchor;
+        return new JointShape(j.ConnectedBody, j.Anchor, j.Axis, secondary, connectedAnchor, j.AutoConfigureConnectedAnchor,
             swap, world, motions, hard, j.EnableCollision);
     }
 
@@ -222,6 +224,7 @@ internal sealed class JointBinding
         float max = h.UseLimits ? h.Limits.Max : float.PositiveInfinity;
         if (min == _hingeLimitMin && max == _hingeLimitMax) return;
         _hingeLimitMin = min; _hingeLimitMax = max;
+        _a.Body.SetActivationState(true);
         _hinge.HingeAngle.Limit = h.UseLimits
             ? AngularLimit.FromDegree(Math.Clamp(MathF.Min(min, max), -180f, 180f), Math.Clamp(MathF.Max(min, max), -180f, 180f))
             : AngularLimit.Full;
@@ -248,7 +251,7 @@ internal sealed class JointBinding
     Vector3 AnchorWorldA => _a.PivotPosition + Vector3.Transform(_anchorA, RotA);
     Vector3 AnchorWorldB => _b != null ? _b.PivotPosition + Vector3.Transform(_anchorB, RotB) : _anchorB;
 
-    Vector3 RelativeAngularVelocity => (Vector3)_a.Body.AngularVelocity - (_b != null ? (Vector3)_b.Body.AngularVelocity : Vector3.Zero);
+    Vector3 RelativeAngularVelocity => _a.AngularVelocity - (_b != null ? _b.AngularVelocity : Vector3.Zero);
 
     public float HingeAngle()
     {

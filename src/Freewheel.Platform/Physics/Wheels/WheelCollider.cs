@@ -77,6 +77,6 @@ internal sealed class WheelState
     public WheelHit Hit;
     public Rigidbody? Body;
     // Per-step solver values.
-    public float Load, LoadImpulse, AccForward, AccSide;
+    public float Load, LoadImpulse, AccForward, AccSide, LimitForward, LimitSide;
     public Vector3 Point, Forward, Side, Normal;
 }

@@ -1,9 +1,10 @@
 namespace Freewheel.Platform.Physics;
 
 /// <summary>
-/// Grip of a tyre against its slip (the speed, m/s, at which the tyre slides over the ground): grip rises
-/// from 0 to <see cref="ExtremumValue"/> at <see cref="ExtremumSlip"/>, then falls to <see cref="AsymptoteValue"/>
-/// at <see cref="AsymptoteSlip"/> and stays there. Values are multiples of the wheel's load;
+/// Grip of a tyre against its slip (the speed, m/s, at which the tyre slides over the ground). A tyre holds
+/// as long as the grip it needs stays within the peak, <see cref="ExtremumValue"/>; once it slides, the grip
+/// falls from the peak at <see cref="ExtremumSlip"/> to <see cref="AsymptoteValue"/> at
+/// <see cref="AsymptoteSlip"/> and stays there. Values are multiples of the wheel's load;
 /// <see cref="Stiffness"/> scales the whole curve (lower it to make the wheel slide).
 /// </summary>
 public struct WheelFrictionCurve

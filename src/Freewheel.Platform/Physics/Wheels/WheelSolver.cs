@@ -97,15 +97,26 @@ internal static class WheelSolver
             s.AngularVelocity = MathF.Abs(s.AngularVelocity) <= brake ? 0f : s.AngularVelocity - MathF.Sign(s.AngularVelocity) * brake;
         }
 
-        // Slip before the tyres act: it sets how much grip the curves give.
+        // Slip before the tyres act, and how much grip each direction has: a tyre that can hold (the
+        // impulse that stops its slip is within the curve's peak) holds; one that cannot slides with the
+        // grip of the curve at the slip that remains.
         for (int i = 0; i < wheels.Count; i++)
         {
             var w = wheels[i];
             var s = w.State;
             if (!w.IsActiveAndEnabled || !s.Grounded) continue;
             var v = ContactVelocity(b, s);
-            s.Hit.ForwardSlip = s.AngularVelocity * w.Radius - Vector3.Dot(v, s.Forward);
-            s.Hit.SidewaysSlip = Vector3.Dot(v, s.Side);
+            float r = MathF.Max(0.01f, w.Radius);
+            float slipF = s.AngularVelocity * r - Vector3.Dot(v, s.Forward);
+            float slipS = Vector3.Dot(v, s.Side);
+            s.Hit.ForwardSlip = slipF;
+            s.Hit.SidewaysSlip = slipS;
+            if (!dynamic) continue;
+            var arm = s.Point - (Vector3)b.Body.Position;
+            float kF = b.InverseEffectiveMass(arm, s.Forward) + r * r / Inertia(w);
+            float kS = b.InverseEffectiveMass(arm, s.Side);
+            s.LimitForward = Grip(w.ForwardFriction, slipF, kF, s.LoadImpulse);
+            s.LimitSide = Grip(w.SidewaysFriction, slipS, kS, s.LoadImpulse);
         }
 
         if (dynamic)
@@ -126,13 +137,13 @@ internal static class WheelSolver
                     float slipF = s.AngularVelocity * r - Vector3.Dot(v, s.Forward);
                     float kF = b.InverseEffectiveMass(arm, s.Forward) + r * r / inertia;
                     float jF = slipF / kF;
-                    float limF = w.ForwardFriction.Evaluate(s.Hit.ForwardSlip) * s.LoadImpulse;
+                    float limF = s.LimitForward;
 
                     // Across the tyre: impulse that stops the sideways motion.
                     float slipS = Vector3.Dot(v, s.Side);
                     float kS = b.InverseEffectiveMass(arm, s.Side);
                     float jS = kS > 0f ? -slipS / kS : 0f;
-                    float limS = w.SidewaysFriction.Evaluate(s.Hit.SidewaysSlip) * s.LoadImpulse;
+                    float limS = s.LimitSide;
 
                     float oldF = s.AccForward, oldS = s.AccSide;
                     float accF = oldF + jF, accS = oldS + jS;
@@ -178,6 +189,19 @@ internal static class WheelSolver
             s.SpinAngle += s.AngularVelocity * dt;
             if (s.SpinAngle > MathF.PI * 2f || s.SpinAngle < -MathF.PI * 2f) s.SpinAngle %= MathF.PI * 2f;
         }
+    }
+
+    /// <summary>Largest tyre impulse in one direction this step.</summary>
+    static float Grip(in WheelFrictionCurve curve, float slip, float inverseMass, float load)
+    {
+        float peak = curve.Stiffness * MathF.Max(curve.ExtremumValue, curve.AsymptoteValue) * load;
+        if (!(inverseMass > 0f)) return peak;
+        float needed = MathF.Abs(slip) / inverseMass;
+        if (needed <= peak) return peak;
+        // Sliding: the slip left after the peak impulse sets the grip, never more than the peak.
+        float remaining = MathF.Abs(slip) - peak * inverseMass;
+        if (remaining <= curve.ExtremumSlip) return peak;
+        return MathF.Min(peak, curve.Evaluate(remaining) * load);
     }
 
     static float Inertia(WheelCollider w)

@@ -1,0 +1,137 @@
+using System.Numerics;
+using Freewheel.Platform.Core;
+using Freewheel.Platform.Physics;
+
+namespace Freewheel.Platform.Tests.Physics;
+
+public class JointTests
+{
+    [Theory]
+    [InlineData(360f)]
+    [InlineData(-720f)]
+    public void A_hinge_motor_spins_a_wheel_at_its_target_rate(float degreesPerSecond)
+    {
+        HingeJoint hinge = null!;
+        Rigidbody wheel = null!;
+        using var s = new PhysicsScene(_ =>
+        {
+            var g = new GameObject("Wheel");
+            g.Transform.Position = new Vector3(0, 2, 0);
+            g.AddComponent<SphereCollider>().Radius = 0.35f;
+            wheel = g.AddComponent<Rigidbody>();
+            wheel.Mass = 2f;
+            wheel.MaxAngularVelocity = float.PositiveInfinity;
+            hinge = g.AddComponent<HingeJoint>();
+            hinge.Axis = Vector3.UnitX;
+            hinge.UseMotor = true;
+            hinge.Motor = new JointMotor(degreesPerSecond, 50f);
+        });
+        s.Seconds(1.5f);
+        float target = degreesPerSecond * MathF.PI / 180f;
+        Assert.InRange(wheel.AngularVelocity.X, target - 0.05f * MathF.Abs(target), target + 0.05f * MathF.Abs(target));
+        Assert.InRange(MathF.Abs(wheel.AngularVelocity.Y) + MathF.Abs(wheel.AngularVelocity.Z), 0f, 0.05f);
+        Assert.InRange(hinge.Velocity, degreesPerSecond - 0.05f * MathF.Abs(degreesPerSecond), degreesPerSecond + 0.05f * MathF.Abs(degreesPerSecond));
+        // Held at its anchor against gravity.
+        Assert.InRange(wheel.Transform.Position.Y, 1.98f, 2.02f);
+    }
+
+    [Fact]
+    public void A_hinge_spring_pulls_a_door_to_its_angle_within_the_limits()
+    {
+        HingeJoint hinge = null!;
+        using var s = new PhysicsScene(_ =>
+        {
+            var g = new GameObject("Door");
+            g.Transform.Position = new Vector3(0.5f, 1, 0);
+            g.AddComponent<BoxCollider>().Size = new Vector3(1f, 2f, 0.1f);
+            var rb = g.AddComponent<Rigidbody>();
+            rb.UseGravity = false;
+            hinge = g.AddComponent<HingeJoint>();
+            hinge.Anchor = new Vector3(-0.5f, 0, 0);
+            hinge.Axis = Vector3.UnitY;
+            hinge.UseSpring = true;
+            hinge.Spring = new JointSpring(50f, 5f, 40f);
+            hinge.UseLimits = true;
+            hinge.Limits = new JointLimits(-30f, 30f);
+        });
+        s.Seconds(3f);
+        Assert.InRange(hinge.Angle, 27f, 34f); // at the limit, short of the spring's 40°
+        hinge.Limits = new JointLimits(-60f, 60f);
+        s.Seconds(3f);
+        Assert.InRange(hinge.Angle, 37f, 43f);
+    }
+
+    [Fact]
+    public void A_configurable_joint_position_drive_pulls_its_body_to_the_target()
+    {
+        ConfigurableJoint joint = null!;
+        Rigidbody body = null!;
+        using var s = new PhysicsScene(_ =>
+        {
+            body = PhysicsScene.Box("Slider", new Vector3(0, 1, 0), new Vector3(0.5f, 0.5f, 0.5f), mass: 4f);
+            body.UseGravity = false;
+            joint = body.GameObject.AddComponent<ConfigurableJoint>();
+            joint.XMotion = ConfigurableJointMotion.Free;
+            joint.YMotion = ConfigurableJointMotion.Locked;
+            joint.ZMotion = ConfigurableJointMotion.Locked;
+            joint.AngularXMotion = joint.AngularYMotion = joint.AngularZMotion = ConfigurableJointMotion.Locked;
+            joint.XDrive = new JointDrive(400f, 80f, 1000f);
+            joint.TargetPosition = new Vector3(1.5f, 0, 0);
+        });
+        s.Seconds(3f);
+        Assert.InRange(body.Transform.Position.X, 1.45f, 1.55f);
+        Assert.InRange(body.Transform.Position.Y, 0.99f, 1.01f);
+        Assert.True(body.Velocity.Length() < 0.05f);
+    }
+
+    [Fact]
+    public void A_configurable_joint_slerp_drive_turns_its_body_to_the_target_rotation()
+    {
+        ConfigurableJoint joint = null!;
+        Rigidbody body = null!, parent = null!;
+        using var s = new PhysicsScene(_ =>
+        {
+            parent = PhysicsScene.Box("Torso", new Vector3(0, 2, 0), new Vector3(0.4f, 0.6f, 0.3f), mass: 10f);
+            parent.IsKinematic = true;
+            body = PhysicsScene.Box("Arm", new Vector3(0, 1.4f, 0), new Vector3(0.1f, 0.6f, 0.1f), mass: 1f);
+            body.UseGravity = false;
+            joint = body.GameObject.AddComponent<ConfigurableJoint>();
+            joint.ConnectedBody = parent;
+            joint.Anchor = new Vector3(0, 0.3f, 0);
+            joint.XMotion = joint.YMotion = joint.ZMotion = ConfigurableJointMotion.Locked;
+            joint.RotationDriveMode = RotationDriveMode.Slerp;
+            joint.SlerpDrive = new JointDrive(200f, 20f, 2000f);
+            joint.TargetRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 0.6f);
+        });
+        s.Seconds(3f);
+        var relative = Quaternion.Inverse(parent.Transform.Rotation) * body.Transform.Rotation;
+        float angle = 2f * MathF.Atan2(relative.Z, relative.W);
+        Assert.InRange(angle, 0.55f, 0.65f);
+        // The pivot stays on the torso's bottom edge.
+        var pivot = body.Transform.TransformPoint(new Vector3(0, 0.3f, 0));
+        Assert.InRange(Vector3.Distance(pivot, new Vector3(0, 1.7f, 0)), 0f, 0.02f);
+    }
+
+    [Fact]
+    public void Joined_bodies_do_not_collide_and_a_removed_joint_lets_go()
+    {
+        Rigidbody hanging = null!;
+        HingeJoint hinge = null!;
+        using var s = new PhysicsScene(_ =>
+        {
+            PhysicsScene.Ground();
+            var frame = PhysicsScene.Box("Frame", new Vector3(0, 3, 0), new Vector3(1, 0.2f, 1), mass: 5f);
+            frame.IsKinematic = true;
+            // Overlapping the frame on purpose: joined, they must not push apart.
+            hanging = PhysicsScene.Box("Hanging", new Vector3(0, 2.9f, 0), new Vector3(0.5f, 0.5f, 0.5f));
+            hinge = hanging.GameObject.AddComponent<HingeJoint>();
+            hinge.ConnectedBody = frame;
+            hinge.Axis = Vector3.UnitZ;
+        });
+        s.Seconds(1f);
+        Assert.InRange(hanging.Transform.Position.Y, 2.85f, 2.95f);
+        GameObject.Destroy(hinge);
+        s.Seconds(1.5f);
+        Assert.InRange(hanging.Transform.Position.Y, 0.2f, 0.3f);
+    }
+}
