@@ -30,6 +30,8 @@ public static class GameScenes
         r.Add(AdiconFullScene.BuildIndex, AdiconFullScene.Name, AdiconFullScene.Build);
         r.Add(AdiconFullGif.BuildIndex, AdiconFullGif.Name, AdiconFullGif.Build);
         r.Add(TestTrack.BuildIndex, TestTrack.Name, TestTrack.Build);
+        // Showcases of the window's drawing, outside the game's flow.
+        r.Add(RenderTest.BuildIndex, RenderTest.Name, RenderTest.Build);
         return r;
     }
 }

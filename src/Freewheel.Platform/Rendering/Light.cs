@@ -12,7 +12,7 @@ public enum LightType { Directional, Point }
 public sealed class Light : Component
 {
     public LightType Type { get; set; } = LightType.Directional;
-    public Color Color { get; set; } = new(1f, 0.97f, 0.9f);
+    public Color Color { get; set; } = new(0.82f, 0.79f, 0.74f);
     public float Intensity { get; set; } = 1f;
     /// <summary>Reach of a point light in metres.</summary>
     public float Range { get; set; } = 10f;

@@ -33,8 +33,8 @@ public sealed class Mesh
     public bool IsDynamic { get; private set; }
     public Bounds Bounds { get; private set; }
 
-    /// <summary>Set by the renderer of the desktop: its buffers for this mesh.</summary>
-    internal object? RendererData;
+    /// <summary>The drawing backend keeps its GPU copy here; not part of the mesh.</summary>
+    public object? RendererData { get; set; }
 
     public Mesh() { }
     public Mesh(string name) { Name = name; }

@@ -12,7 +12,7 @@ public enum FogMode { Linear, Exponential, ExponentialSquared }
 public sealed class RenderSettings
 {
     /// <summary>Light that reaches every surface, also the ones facing away from the sun.</summary>
-    public Color AmbientLight { get; set; } = new(0.50f, 0.54f, 0.62f);
+    public Color AmbientLight { get; set; } = new(0.40f, 0.43f, 0.50f);
     public bool Fog { get; set; }
     public FogMode FogMode { get; set; } = FogMode.ExponentialSquared;
     public Color FogColor { get; set; } = new(0.78f, 0.87f, 0.96f);

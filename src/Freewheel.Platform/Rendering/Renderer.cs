@@ -7,7 +7,7 @@ namespace Freewheel.Platform.Rendering;
 /// reading <see cref="Material"/> or <see cref="Materials"/> gives this renderer its own copies first, so
 /// recolouring one object leaves the others that share the asset alone.
 /// </summary>
-public abstract class Renderer : Component
+public abstract class Renderer : Behaviour
 {
     Material?[] _materials = [];
     [NonSerialized] bool[] _owned = [];
@@ -61,6 +61,12 @@ public abstract class Renderer : Component
 
     public int MaterialCount => _materials.Length;
 
+    /// <summary>The mesh the renderer draws this frame, or null.</summary>
+    public virtual Mesh? DrawnMesh => null;
+
+    /// <summary>True when the drawn mesh's vertices are already world positions (trails), not the object's own.</summary>
+    public virtual bool GeometryInWorldSpace => false;
+
     /// <summary>The material drawn for a sub-mesh, without copying.</summary>
     public Material? MaterialAt(int index) => (uint)index < (uint)_materials.Length ? _materials[index] : null;
 
@@ -113,6 +119,8 @@ public class MeshRenderer : Renderer
             return _filter?.SharedMesh;
         }
     }
+
+    public override Mesh? DrawnMesh => Mesh;
 }
 
 /// <summary>
@@ -122,6 +130,8 @@ public class MeshRenderer : Renderer
 public sealed class SkinnedMeshRenderer : Renderer
 {
     public Mesh? SharedMesh { get; set; }
+
+    public override Mesh? DrawnMesh => SharedMesh;
 }
 
 /// <summary>Draws a sprite as a flat picture facing the object's -Z side, sized by the sprite's pixels per unit.</summary>

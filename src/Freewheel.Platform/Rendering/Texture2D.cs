@@ -27,6 +27,9 @@ public sealed class Texture2D
     /// <summary>Raised by <see cref="Apply"/> and by loads; the renderer re-uploads when it changes.</summary>
     public int Version { get; private set; }
 
+    /// <summary>The drawing backend keeps its GPU copy here; not part of the texture.</summary>
+    public object? RendererData { get; set; }
+
     /// <summary>A texture of the given size, transparent black.</summary>
     public Texture2D(int width, int height)
     {
