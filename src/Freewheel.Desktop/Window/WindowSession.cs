@@ -2,6 +2,7 @@ using System.Diagnostics;
 using Freewheel.Platform.Core;
 using Freewheel.Platform.Hosting;
 using Freewheel.Platform.Rendering;
+using Freewheel.Platform.UI;
 using Raylib_cs;
 
 namespace Freewheel.Desktop.Window;
@@ -17,6 +18,9 @@ internal sealed class WindowSession : IDisposable
     readonly FrameStats _stats = new();
     readonly FrameOverlay _overlay = new();
     readonly Screenshots _shots;
+    Fonts? _fonts;
+    UiPainter? _ui;
+    UiSystem? _uiSystem;
     TimedPhysics? _physics;
     RenderWorld? _world;
     long _drawTicks;
@@ -34,6 +38,10 @@ internal sealed class WindowSession : IDisposable
         {
             var engine = h.Engine;
             _world = RenderWorld.For(engine);
+            _fonts = new Fonts();
+            _ui = new UiPainter(_fonts, _renderer.Textures);
+            _uiSystem = engine.GetService<UiSystem>();
+            if (_uiSystem != null) _uiSystem.TextMeasurer = _fonts;
             engine.Drawing += Draw;
             if (engine.Physics != null) engine.Physics = _physics = new TimedPhysics(engine.Physics);
             if (h.InputScript != null) h.InputScript.Screenshot = _shots.Request;
@@ -84,6 +92,7 @@ internal sealed class WindowSession : IDisposable
     {
         long t0 = Stopwatch.GetTimestamp();
         if (_world != null) _renderer.Draw(_world);
+        if (_ui != null && _uiSystem != null) _ui.Draw(_uiSystem.GetDrawList());
         _drawTicks += Stopwatch.GetTimestamp() - t0;
     }
 
@@ -132,6 +141,7 @@ internal sealed class WindowSession : IDisposable
     public void Dispose()
     {
         if (_host.InputScript != null) _host.InputScript.Screenshot = null;
+        _fonts?.Dispose();
         _renderer.Dispose();
     }
 }
