@@ -49,7 +49,8 @@ sealed class ShellWorld : IDisposable
     {
         ResetClassWideState();
         var reg = GameScenes.CreateRegistry();
-        int index = firstExtraIndex;
+        // Test scenes go after every registered scene, whatever the registry holds.
+        int index = Math.Max(firstExtraIndex, reg.Entries.Max(e => e.BuildIndex) + 1);
         foreach (var (name, b) in extraScenes ?? new()) reg.Add(index++, name, b);
         Engine = new Engine(reg);
         KeyValueStore.Install(Engine, Store);
