@@ -1,5 +1,7 @@
 using System.Numerics;
 using Freewheel.Content.Scenery;
+using Freewheel.Content.Sounds;
+using Freewheel.Platform.Audio;
 using Freewheel.Platform.Animation;
 using Freewheel.Platform.Core;
 using Freewheel.Platform.Maths;
@@ -94,6 +96,10 @@ public static class RenderTest
         d.Shape = ParticleShape.Sphere; d.ShapeRadius = 1.2f; d.EmissionRate = 14f; d.StartSpeed = new ParticleRange(0.2f, 0.6f);
         d.StartLifetime = new ParticleRange(2f, 3f); d.StartSize = new ParticleRange(0.6f, 1.1f); d.EndSizeFactor = 2.2f;
         d.StartColor = new Color(0.85f, 0.75f, 0.6f, 0.7f); d.EndColor = new Color(0.9f, 0.85f, 0.8f, 0f);
+
+        // Quiet music, so the window's sound device has something to play.
+        var music = new GameObject("Music").AddComponent<AudioSource>();
+        music.Clip = SoundManagerPrefab.RideMusic; music.Loop = true; music.Volume = 0.4f;
 
         BuildInterface();
     }

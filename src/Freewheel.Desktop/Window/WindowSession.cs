@@ -1,6 +1,8 @@
 using System.Diagnostics;
 using Freewheel.Platform.Core;
+using Freewheel.Platform.Audio;
 using Freewheel.Platform.Hosting;
+using Freewheel.Platform.Input;
 using Freewheel.Platform.Rendering;
 using Freewheel.Platform.UI;
 using Raylib_cs;
@@ -21,6 +23,7 @@ internal sealed class WindowSession : IDisposable
     Fonts? _fonts;
     UiPainter? _ui;
     UiSystem? _uiSystem;
+    RaylibAudio? _audio;
     TimedPhysics? _physics;
     RenderWorld? _world;
     long _drawTicks;
@@ -45,6 +48,9 @@ internal sealed class WindowSession : IDisposable
             engine.Drawing += Draw;
             if (engine.Physics != null) engine.Physics = _physics = new TimedPhysics(engine.Physics);
             if (h.InputScript != null) h.InputScript.Screenshot = _shots.Request;
+            engine.GetService<InputSystem>()?.AddDevice(new RaylibInput());
+            _audio = RaylibAudio.TryOpen();
+            if (_audio != null) AudioSystem.Install(engine, _audio);
         });
 
         int fps = _host.Options.Fps;
@@ -142,6 +148,7 @@ internal sealed class WindowSession : IDisposable
     {
         if (_host.InputScript != null) _host.InputScript.Screenshot = null;
         _fonts?.Dispose();
+        _audio?.Dispose();
         _renderer.Dispose();
     }
 }
