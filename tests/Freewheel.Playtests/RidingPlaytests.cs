@@ -85,18 +85,18 @@ public class RidingPlaytests
     [InlineData(-1f)]
     public void Steering_turns_the_heading_its_way_and_leans_into_the_turn(float side)
     {
-        using var t = new RidingTrack($"{Settle} axis Vertical 1 10\n{Settle + 4} axis Horizontal {side} 2.5");
+        using var t = new RidingTrack($"{Settle} axis Vertical 1 10\n{Settle + 4} axis Horizontal {side} 1.2");
         t.RunUntil(Settle + 4f);
         float yaw0 = t.Yaw;
         float minRoll = 180f, maxRoll = -180f;
-        t.RunUntil(Settle + 6.5f, () =>
+        t.RunUntil(Settle + 5.2f, () =>
         {
             float roll = Rotation.Signed(t.Bike.Transform.EulerAngles.Z);
             minRoll = MathF.Min(minRoll, roll);
             maxRoll = MathF.Max(maxRoll, roll);
         });
         float turned = Mathx.DeltaAngle(yaw0, t.Yaw);
-        Assert.True(turned * side > 30f, $"turned {turned:0.0} degrees");
+        Assert.InRange(turned * side, 30f, 150f);
         // Leaning: into the turn (right is negative roll), well past the pedalling sway.
         float lean = side > 0f ? minRoll : maxRoll;
         Assert.True(lean * -side > 8f, $"leaned only {lean:0.0} degrees");

@@ -163,9 +163,10 @@ public static class BicyclePrefab
         joint.Axis = Vector3.UnitX;
         joint.XMotion = joint.YMotion = joint.ZMotion = ConfigurableJointMotion.Locked;
         joint.AngularXMotion = ConfigurableJointMotion.Free;
-        // The front wheel is turned by the controller every step; the rear one only spins on its axle.
-        var sideways = steered ? ConfigurableJointMotion.Free : ConfigurableJointMotion.Locked;
-        joint.AngularYMotion = joint.AngularZMotion = sideways;
+        // The controller turns the front wheel about the vertical every step, so only its roll about the
+        // forward axis is held (that keeps it from rolling sideways); the rear one only spins on its axle.
+        joint.AngularYMotion = steered ? ConfigurableJointMotion.Free : ConfigurableJointMotion.Locked;
+        joint.AngularZMotion = ConfigurableJointMotion.Locked;
         return wheel;
     }
 

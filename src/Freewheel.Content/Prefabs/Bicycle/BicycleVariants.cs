@@ -13,7 +13,7 @@ public static class BicycleVariants
         FrameColour = new Color(0.90f, 0.22f, 0.20f),
         AccentColour = new Color(0.95f, 0.95f, 0.92f),
         Acceleration = new[] { (-1f, 420f), (-0.3f, 190f), (0f, 0f), (0.3f, 190f), (1f, 330f) },
-        Steer = new[] { (0f, 34f), (4f, 22f), (8f, 12f), (14f, 7f), (20f, 5f) },
+        Steer = new[] { (0f, 32f), (4f, 19f), (8f, 9f), (14f, 4.5f), (20f, 3f) },
     };
 
     /// <summary>Grippy trail bike with a sprung fork, steady rather than quick.</summary>
@@ -40,7 +40,7 @@ public static class BicycleVariants
         FrameColour = new Color(0.15f, 0.35f, 0.85f),
         AccentColour = new Color(0.10f, 0.10f, 0.12f),
         Acceleration = new[] { (-1f, 400f), (-0.3f, 200f), (0f, 0f), (0.3f, 220f), (1f, 320f) },
-        Steer = new[] { (0f, 38f), (4f, 25f), (8f, 14f), (14f, 8f), (20f, 6f) },
+        Steer = new[] { (0f, 36f), (4f, 22f), (8f, 11f), (14f, 5.5f), (20f, 3.5f) },
         TopSpeed = 13f,
         BunnyHopStrength = 3.9f,
         AirRotationSensitivity = 0.35f,
@@ -55,7 +55,7 @@ public static class BicycleVariants
         FrameColour = new Color(0.98f, 0.80f, 0.10f),
         AccentColour = new Color(0.12f, 0.12f, 0.14f),
         Acceleration = new[] { (-1f, 430f), (-0.3f, 190f), (0f, 0f), (0.3f, 200f), (1f, 360f) },
-        Steer = new[] { (0f, 30f), (4f, 18f), (8f, 10f), (14f, 5.5f), (20f, 3.5f) },
+        Steer = new[] { (0f, 28f), (4f, 16f), (8f, 8f), (14f, 4f), (20f, 2.5f) },
         TopSpeed = 16.5f,
         RelaxedSpeed = 0.68f,
         Torque = 30f,
