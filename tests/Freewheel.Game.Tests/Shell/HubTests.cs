@@ -172,7 +172,7 @@ public class HubTests
         w.Load("StuntScene");
         Assert.True(w.IsShown("LevelSelection"));
         Assert.False(w.IsShown("MainMenuPanel"));
-        Assert.False(w.IsShown("Rider"));
+        Assert.False(w.IsShown("Bike"));
     }
 
     [Fact]
