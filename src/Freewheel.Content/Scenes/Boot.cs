@@ -38,12 +38,12 @@ public static class Boot
         var consent = new GameObject("Consent", root);
         consent.AddComponent<UiTransform>().Stretch();
         var panel = Screen(consent.Transform, "PolicyPanel", Shade, active: false);
-        var card = CardPanel(panel.Transform, "PolicyCard", new Vector2(780f, 500f));
+        var card = CardPanel(panel.Transform, "PolicyCard", new Vector2(800f, 540f));
         var c = card.Transform;
         Text(c, "Title", "Your privacy", 46f, Ink, Top, new Vector2(0f, -62f), new Vector2(700f, 70f), bold: true);
         Text(c, "Body",
             "Freewheel keeps your progress on this computer only. Our adverts are our own, and we collect no personal data.\n\nPlease read and accept our privacy policy to start riding.",
-            26f, Muted, Center, new Vector2(0f, 30f), new Vector2(680f, 200f));
+            24f, Muted, Top, new Vector2(0f, -215f), new Vector2(700f, 170f));
         var policy = consent.AddComponent<PolicyManager>();
         policy.PolicyPanel = panel;
         policy.url = PrivacyPage;
@@ -76,10 +76,10 @@ public static class Boot
     {
         var logo = Area(parent, "Logo", Center, position, new Vector2(900f, 320f));
         var l = logo.Transform;
-        Text(l, "Shadow", "FREEWHEEL", 120f, new Color(0f, 0f, 0f, 0.18f), Top, new Vector2(5f, -75f), new Vector2(900f, 140f), bold: true);
-        Text(l, "Title", "FREEWHEEL", 120f, Color.White, Top, new Vector2(0f, -70f), new Vector2(900f, 140f), bold: true);
-        Text(l, "Tagline", "Ride it. Jump it. Land it.", 34f, Ink, Top, new Vector2(0f, -160f), new Vector2(900f, 50f), bold: true);
-        var bike = Area(l, "Bike", Bottom, new Vector2(0f, 55f), new Vector2(260f, 110f));
+        Text(l, "Shadow", "FREEWHEEL", 120f, new Color(0f, 0f, 0f, 0.18f), Top, new Vector2(5f, -85f), new Vector2(900f, 140f), bold: true);
+        Text(l, "Title", "FREEWHEEL", 120f, Color.White, Top, new Vector2(0f, -80f), new Vector2(900f, 140f), bold: true);
+        Text(l, "Tagline", "Ride it. Jump it. Land it.", 34f, Ink, Top, new Vector2(0f, -170f), new Vector2(900f, 50f), bold: true);
+        var bike = Area(l, "Bike", Bottom, new Vector2(0f, 62f), new Vector2(260f, 110f));
         var b = bike.Transform;
         foreach (var x in new[] { -80f, 80f })
         {
