@@ -159,6 +159,29 @@ public class RidingPlaytests
     }
 
     [Fact]
+    public void The_kicker_throws_the_bicycle_over_the_gap_and_it_rides_away_from_the_landing()
+    {
+        using var t = new RidingTrack("1 axis Vertical 1 9\n1 hold LeftShift 9", TestTrack.RampLane);
+        float airborneFor = 0f, peak = 0f;
+        bool stunt = false;
+        // Up to the bump further down the lane.
+        t.RunUntil(8.3f, () =>
+        {
+            if (t.Bike.isAirborne) airborneFor += RidingTrack.FrameTime;
+            peak = MathF.Max(peak, t.Position.Y);
+            stunt |= t.Bike.stuntMode;
+        });
+        Assert.True(airborneFor > 0.5f, $"airborne for only {airborneFor:0.00} s");
+        Assert.True(peak > 2f, $"peaked at {peak:0.00} m");
+        Assert.True(stunt, "free-style air time never started");
+        Assert.False(t.Status.dislodged, "the landing threw the rider off");
+        Assert.True(t.Position.Z > 60f, $"stopped at z {t.Position.Z:0.0}");
+        Assert.False(t.Bike.isAirborne);
+        Assert.InRange(Rotation.Signed(t.Bike.Transform.EulerAngles.X), -5f, 5f);
+        Assert.True(t.Speed > 8f);
+    }
+
+    [Fact]
     public void A_hard_landing_counts_sixteen_steps_as_airborne()
     {
         using var t = new RidingTrack("", prepare: b => b.Transform.Position = new Vector3(0f, 2.2f, 0f));

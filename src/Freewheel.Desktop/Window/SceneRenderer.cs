@@ -62,6 +62,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
     Matrix4x4[] _instances = new Matrix4x4[256];
     int _opaqueCount, _transparentCount;
 
+    /// <summary>The GPU textures, shared with the interface.</summary>
+    public GpuTextureCache Textures => _textures;
+
     /// <summary>Draw calls and instanced groups of the last frame (for the frame overlay).</summary>
     public int DrawCalls { get; private set; }
     public int ObjectsDrawn { get; private set; }

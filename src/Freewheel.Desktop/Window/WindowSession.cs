@@ -1,7 +1,10 @@
 using System.Diagnostics;
 using Freewheel.Platform.Core;
+using Freewheel.Platform.Audio;
 using Freewheel.Platform.Hosting;
+using Freewheel.Platform.Input;
 using Freewheel.Platform.Rendering;
+using Freewheel.Platform.UI;
 using Raylib_cs;
 
 namespace Freewheel.Desktop.Window;
@@ -17,6 +20,10 @@ internal sealed class WindowSession : IDisposable
     readonly FrameStats _stats = new();
     readonly FrameOverlay _overlay = new();
     readonly Screenshots _shots;
+    Fonts? _fonts;
+    UiPainter? _ui;
+    UiSystem? _uiSystem;
+    RaylibAudio? _audio;
     TimedPhysics? _physics;
     RenderWorld? _world;
     long _drawTicks;
@@ -34,9 +41,16 @@ internal sealed class WindowSession : IDisposable
         {
             var engine = h.Engine;
             _world = RenderWorld.For(engine);
+            _fonts = new Fonts();
+            _ui = new UiPainter(_fonts, _renderer.Textures);
+            _uiSystem = engine.GetService<UiSystem>();
+            if (_uiSystem != null) _uiSystem.TextMeasurer = _fonts;
             engine.Drawing += Draw;
             if (engine.Physics != null) engine.Physics = _physics = new TimedPhysics(engine.Physics);
             if (h.InputScript != null) h.InputScript.Screenshot = _shots.Request;
+            engine.GetService<InputSystem>()?.AddDevice(new RaylibInput());
+            _audio = RaylibAudio.TryOpen();
+            if (_audio != null) AudioSystem.Install(engine, _audio);
         });
 
         int fps = _host.Options.Fps;
@@ -84,6 +98,7 @@ internal sealed class WindowSession : IDisposable
     {
         long t0 = Stopwatch.GetTimestamp();
         if (_world != null) _renderer.Draw(_world);
+        if (_ui != null && _uiSystem != null) _ui.Draw(_uiSystem.GetDrawList());
         _drawTicks += Stopwatch.GetTimestamp() - t0;
     }
 
@@ -132,6 +147,8 @@ internal sealed class WindowSession : IDisposable
     public void Dispose()
     {
         if (_host.InputScript != null) _host.InputScript.Screenshot = null;
+        _fonts?.Dispose();
+        _audio?.Dispose();
         _renderer.Dispose();
     }
 }

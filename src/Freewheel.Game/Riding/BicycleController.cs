@@ -288,7 +288,8 @@ public sealed class BicycleController : Behaviour
                 stuntMode = true;
                 float k = airTimeSettings.airTimeRotationSensitivity;
                 rb.AddTorque(Vector3.UnitY * customSteerAxis * 4f * k, ForceMode.Impulse);
-                rb.AddTorque(root.Right * rawCustomAccelerationAxis * -3f * k, ForceMode.Impulse);
+                // Forward throttle dips the nose, backward throttle lifts it (positive pitch is nose down here).
+                rb.AddTorque(root.Right * rawCustomAccelerationAxis * 3f * k, ForceMode.Impulse);
             }
             else stuntMode = false;
         }
