@@ -54,7 +54,7 @@ sealed class ShellWorld : IDisposable
         foreach (var (name, b) in extraScenes ?? new()) reg.Add(index++, name, b);
         Engine = new Engine(reg);
         KeyValueStore.Install(Engine, Store);
-        AppServices.Install(Engine, new AppSettings
+        var services = AppServices.Install(Engine, new AppSettings
         {
             PersistentDataPath = _dataDir,
             ReadOnlyDataPath = readOnlyData ?? Path.Combine(AppContext.BaseDirectory, "Data"),
@@ -65,6 +65,7 @@ sealed class ShellWorld : IDisposable
         UiSystem.Install(Engine, Input);
         AudioSystem.Install(Engine, new NullAudioBackend());
         Ads = AdLayer.Install(Engine, ads ?? new AdSettings { RewardedVideoSeconds = 2f });
+        StoreLinkNotice.Install(Engine, services);
         _sink = (_, m) => LogLines.Add(m);
         Log.AddSink(_sink);
     }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Freewheel.Platform.Animation;
 using Freewheel.Platform.Core;
 using Freewheel.Platform.Maths;
 using Freewheel.Platform.UI;
@@ -244,10 +245,21 @@ internal static class MenuKit
     /// <summary>A full-screen loading overlay with a title, a line and an indeterminate bar.</summary>
     public static GameObject LoadingScreen(Transform parent, string name, string title, string line)
     {
-        var screen = Screen(parent, name, Color.FromHex("#1E2A3AF2"), active: false);
+        var screen = Screen(parent, name, Color.FromHex("#1E2A3AFA"), active: false);
         Text(screen.Transform, "Title", title, 64f, Color.White, Center, new Vector2(0f, 60f), new Vector2(1000f, 90f), bold: true);
         Text(screen.Transform, "Line", line, 28f, SkyBottom, Center, new Vector2(0f, -10f), new Vector2(1000f, 50f));
-        Bar(screen.Transform, "LoadingBar", Center, new Vector2(0f, -90f), new Vector2(520f, 26f), Accent, 1f);
+        var fill = Bar(screen.Transform, "LoadingBar", Center, new Vector2(0f, -90f), new Vector2(520f, 26f), Accent, 1f);
+        // The bar grows from the left, again and again, while the next screen is on its way.
+        var t = fill.UiTransform!;
+        t.Pivot = new Vector2(0f, 0.5f);
+        t.AnchoredPosition = new Vector2(4f, 0f);
+        var clip = new AnimationClip("LoadingGrow", looping: true)
+            .SetScaleKeys("", (0f, new Vector3(0.04f, 1f, 1f)), (2.4f, Vector3.One), (2.6f, Vector3.One));
+        var graph = new AnimatorGraph();
+        var layer = graph.AddLayer("Base");
+        layer.AddState("Grow", clip);
+        layer.DefaultState = "Grow";
+        fill.GameObject.AddComponent<Animator>().Graph = graph;
         return screen;
     }
 
