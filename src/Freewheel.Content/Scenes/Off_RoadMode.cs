@@ -1,12 +1,120 @@
+using System.Numerics;
+using Freewheel.Content.Levels;
+using Freewheel.Content.Prefabs.Bicycle;
+using Freewheel.Game;
+using Freewheel.Game.Levels;
+using Freewheel.Game.Riding;
+using Freewheel.Game.Track;
 using Freewheel.Platform.Core;
+using Freewheel.Platform.Maths;
+using Freewheel.Platform.Physics;
+using Freewheel.Platform.Rendering;
+using Freewheel.Platform.Services;
 
 namespace Freewheel.Content.Scenes;
 
-/// <summary>The off-road levels, all ten in one scene.</summary>
+/// <summary>
+/// The off-road levels, all ten in one scene: the controller and its panels, the four rider-and-bicycle
+/// objects of the store's bikes, the chase and finish cameras, and one level object per level file.
+/// </summary>
 public static class Off_RoadMode
 {
     public const int BuildIndex = 5;
     public const string Name = "Off_RoadMode";
 
-    public static void Build(Scene scene) => Placeholder.Build(scene);
+    /// <summary>Levels stand this far apart along x, so no two ever touch.</summary>
+    public const float LevelSpacing = 800f;
+
+    public static Vector3 LevelOrigin(int level) => new((level - 1) * LevelSpacing, 0f, 0f);
+
+    public static void Build(Scene scene)
+    {
+        var engine = Engine.RequireCurrent();
+        // Checked before anything is built: a bad level file stops here with its name, level and field.
+        var layouts = OffroadLevelFiles.LoadAll();
+
+        PhysicsWorld.Install(engine);
+        BicyclePrefab.SetUpLayers();
+
+        var controllerObject = new GameObject("GameController");
+        var gui = controllerObject.AddComponent<game_gui>();
+        var respawn = controllerObject.AddComponent<TrackRespawn>();
+        var panels = OffroadLevelUi.Build(gui, respawn);
+        respawn.hud = panels.Hud;
+        respawn.Controls = panels.Controls;
+
+        var env = new GameObject("Env");
+        env.SetActive(false);
+        var sun = new GameObject("Sun", env.Transform);
+        sun.Transform.Rotation = Rotation.Euler(52f, -35f, 0f);
+        sun.AddComponent<Light>().Intensity = 1.05f;
+        gui.Env = env;
+
+        // Finish camera: drawn over the chase camera once the finish switches it on.
+        var finishCam = new GameObject("FinishCamera");
+        var fc = finishCam.AddComponent<Camera>();
+        fc.FieldOfView = 50f;
+        fc.Depth = 1f;
+        finishCam.AddComponent<FinishCamera>();
+        finishCam.SetActive(false);
+
+        // The riders, in the store's order; the controller switches on the chosen one.
+        gui.Player = new GameObject[4];
+        for (int k = 0; k < 4; k++)
+        {
+            var rider = BicyclePrefab.Build(BicycleVariants.All[k % BicycleVariants.All.Count], Vector3.Zero, 0f, riderOnBike: false, name: "Rider" + k);
+            rider.Tag = "Red"; // the track's triggers know the rider by this tag
+            var p = rider.AddComponent<Player>();
+            p.GameWin = panels.Win;
+            p.Cam = finishCam;
+            p.Controls = panels.Controls;
+            rider.SetActive(false);
+            gui.Player[k] = rider;
+
+            var anim = rider.GetComponentInChildren<CyclistAnimController>(true);
+            var enter = gui.EnterExitButton[k];
+            var dup = gui.EnterExitButtonDuplicate[k].GetComponent<Platform.UI.Button>()!;
+            if (anim != null)
+            {
+                enter.OnClick.Add(anim.EnterExit);
+                dup.OnClick.Add(anim.EnterExit);
+            }
+            enter.OnClick.Add(() => panels.Hud.SetActive(true));
+        }
+
+        var cam = new GameObject("Main Camera") { Tag = Camera.MainCameraTag };
+        cam.Transform.Position = new Vector3(0f, 2.2f, -5f);
+        cam.AddComponent<Camera>().FieldOfView = 60f;
+        cam.AddComponent<PerfectMouseLook>().autoRotate = true;
+        var chase = cam.AddComponent<BicycleCamera>();
+        chase.distance = 4.6f;
+        chase.height = 1.9f;
+        chase.heightDamping = 3f;
+        chase.lookAtHeight = 1.0f;
+        chase.rotationSnapTime = 0.25f;
+
+        var wiring = new TrackWiring(gui, respawn, panels.Controls, panels.GameFail,
+            colour => DisplayBikeModel.Create("RivalBike", colour, colour));
+        var levels = new GameObject[layouts.Length];
+        var spawns = new Transform[layouts.Length];
+        var rivals = new List<GameObject>();
+        for (int i = 0; i < layouts.Length; i++)
+        {
+            var built = OffroadTrackBuilder.Build(layouts[i], LevelOrigin(i + 1), wiring);
+            var look = built.Root.AddComponent<LevelAtmosphere>();
+            var pal = OffroadPalette.For(layouts[i].Palette);
+            look.skyTop = pal.SkyTop;
+            look.skyHorizon = pal.SkyHorizon;
+            look.skyGround = pal.Hill;
+            look.fog = pal.Fog;
+            levels[i] = built.Root;
+            spawns[i] = built.Spawn;
+            rivals.AddRange(built.Rivals);
+        }
+        gui.GameLevels = levels;
+        gui.PlayerSpawn = spawns;
+        gui.AIBicycles = rivals.ToArray();
+
+        if (App.Autopilot) Autopilot.EnsureInstalled(engine);
+    }
 }

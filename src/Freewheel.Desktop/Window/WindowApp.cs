@@ -1,4 +1,5 @@
 using Freewheel.Platform.Hosting;
+using Raylib_cs;
 
 namespace Freewheel.Desktop.Window;
 
@@ -14,7 +15,30 @@ public static class WindowApp
 {
     public static int Run(GameHost host)
     {
-        Console.Error.WriteLine("freewheel: the window is not available in this build; run with --headless");
-        return 1;
+        var o = host.Options;
+        if (!DisplayCheck.CanOpenWindow(out var why))
+        {
+            Console.Error.WriteLine($"freewheel: cannot open a window ({why}); run with --headless to play without one");
+            return 1;
+        }
+        RaylibLog.Install();
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
+        Raylib.InitWindow(Math.Max(64, o.Width), Math.Max(64, o.Height), "Freewheel");
+        if (!Raylib.IsWindowReady())
+        {
+            Console.Error.WriteLine("freewheel: the window could not be opened (see the log); run with --headless to play without one");
+            return 1;
+        }
+        try
+        {
+            Raylib.SetExitKey(KeyboardKey.Null);
+            Raylib.SetTargetFPS(0);   // the session paces frames itself, so it can measure the work of each
+            using var session = new WindowSession(host);
+            return session.Run();
+        }
+        finally
+        {
+            Raylib.CloseWindow();
+        }
     }
 }

@@ -52,6 +52,8 @@ public sealed class MainScene : Behaviour
     {
         AudioListener.Pause = false;
         AudioListener.Volume = 1f;
+        // The hub's own music source plays here; the sound manager's menu or riding loop would play over it.
+        SoundManager._SoundManager?.stopMusic();
         var panel = rewardPanel?.GetComponent<DailyRewardsPanel>();
         if (panel != null && panel.IsRewardWaiting) rewardPanelCanvas?.SetActive(true);
         if (Score != null) Score.Text = "  " + Prefs.GetInt("Score", 0);

@@ -71,6 +71,9 @@ public sealed class SoundManager : Behaviour
         musicSource.Play();
     }
 
+    /// <summary>Stops the music; the hub plays its own, and two loops at once would clash.</summary>
+    public void stopMusic() => musicSource?.Stop();
+
     public void playButtonClickSound()
     {
         if (sfxSource == null) return;

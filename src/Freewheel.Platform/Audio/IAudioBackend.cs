@@ -2,7 +2,8 @@ namespace Freewheel.Platform.Audio;
 
 /// <summary>
 /// The sound device as the audio system sees it: voices that play a clip from its start with a volume,
-/// pitch and loop flag. The window plugs in a real device; headless runs use <see cref="NullAudioBackend"/>.
+/// pitch and loop flag. The window plugs in a real device (an output stream fed by <see cref="SoftwareMixer"/>
+/// is one way); headless runs and machines without a sound card use <see cref="NullAudioBackend"/>.
 /// </summary>
 public interface IAudioBackend
 {

@@ -354,12 +354,13 @@ public sealed class Engine : IDisposable
         {
             var path = nameOrPath.TrimStart('/');
             int slash = path.IndexOf('/');
-            string rootName = path[..slash], rest = path[(slash + 1)..];
+            // "/Name" asks for a root object only.
+            string rootName = slash < 0 ? path : path[..slash], rest = slash < 0 ? "" : path[(slash + 1)..];
             foreach (var s in SearchOrder())
                 foreach (var r in s.RootObjects)
                 {
                     if (r.Name != rootName || r.IsDestroyed) continue;
-                    var t = r.Transform.Find(rest);
+                    var t = rest.Length == 0 ? r.Transform : r.Transform.Find(rest);
                     if (t != null && (includeInactive || t.GameObject.ActiveInHierarchy)) return t.GameObject;
                 }
             return null;

@@ -39,6 +39,15 @@ public class FindTests
     }
 
     [Fact]
+    public void A_leading_slash_looks_among_root_objects_only()
+    {
+        using var e = NewEngine();
+        Assert.Equal("Canvas", GameObject.Find("/Canvas")!.Name);
+        Assert.Null(GameObject.Find("/WinPanel"));
+        Assert.NotNull(GameObject.FindIncludingInactive("/Canvas/WinPanel"));
+    }
+
+    [Fact]
     public void Find_by_tag_is_exact()
     {
         using var e = NewEngine();

@@ -1,0 +1,117 @@
+using System.Globalization;
+using System.Text.Json;
+
+namespace Freewheel.Content.Levels;
+
+/// <summary>
+/// Reads the fields of one level file and turns every wrong or missing value into a
+/// <see cref="LevelDataException"/> that names the field by its path ("ramps[2].height").
+/// </summary>
+internal sealed class LevelJsonReader(string file, int level)
+{
+    public string File { get; } = file;
+    public int Level { get; } = level;
+
+    public LevelDataException Fail(string field, string problem) => new(File, Level, field, problem);
+
+    public JsonElement Object(JsonElement parent, string path, string name, bool required = true)
+    {
+        string field = Join(path, name);
+        if (!parent.TryGetProperty(name, out var e))
+        {
+            if (required) throw Fail(field, "missing");
+            return default;
+        }
+        if (e.ValueKind != JsonValueKind.Object) throw Fail(field, "must be an object");
+        return e;
+    }
+
+    public JsonElement Array(JsonElement parent, string path, string name, bool required = false)
+    {
+        string field = Join(path, name);
+        if (!parent.TryGetProperty(name, out var e))
+        {
+            if (required) throw Fail(field, "missing");
+            return default;
+        }
+        if (e.ValueKind != JsonValueKind.Array) throw Fail(field, "must be a list");
+        return e;
+    }
+
+    public float Number(JsonElement parent, string path, string name, float? fallback = null)
+    {
+        string field = Join(path, name);
+        if (!parent.TryGetProperty(name, out var e))
+        {
+            if (fallback is { } f) return f;
+            throw Fail(field, "missing");
+        }
+        return Number(e, field);
+    }
+
+    public float Number(JsonElement e, string field)
+    {
+        if (e.ValueKind != JsonValueKind.Number || !e.TryGetDouble(out double d) || !double.IsFinite(d))
+            throw Fail(field, $"must be a number, not {Describe(e)}");
+        return (float)d;
+    }
+
+    public int Integer(JsonElement parent, string path, string name, int? fallback = null)
+    {
+        string field = Join(path, name);
+        if (!parent.TryGetProperty(name, out var e))
+        {
+            if (fallback is { } f) return f;
+            throw Fail(field, "missing");
+        }
+        if (e.ValueKind != JsonValueKind.Number || !e.TryGetInt32(out int i))
+            throw Fail(field, $"must be a whole number, not {Describe(e)}");
+        return i;
+    }
+
+    public string Text(JsonElement parent, string path, string name, string? fallback = null)
+    {
+        string field = Join(path, name);
+        if (!parent.TryGetProperty(name, out var e))
+        {
+            if (fallback != null) return fallback;
+            throw Fail(field, "missing");
+        }
+        if (e.ValueKind != JsonValueKind.String) throw Fail(field, $"must be a text, not {Describe(e)}");
+        return e.GetString() ?? "";
+    }
+
+    public bool Flag(JsonElement parent, string path, string name, bool fallback)
+    {
+        string field = Join(path, name);
+        if (!parent.TryGetProperty(name, out var e)) return fallback;
+        return e.ValueKind switch
+        {
+            JsonValueKind.True => true,
+            JsonValueKind.False => false,
+            _ => throw Fail(field, $"must be true or false, not {Describe(e)}"),
+        };
+    }
+
+    /// <summary>Fails on a field the format does not know, which is nearly always a typing slip.</summary>
+    public void OnlyKnown(JsonElement obj, string path, params string[] known)
+    {
+        foreach (var p in obj.EnumerateObject())
+            if (System.Array.IndexOf(known, p.Name) < 0)
+                throw Fail(Join(path, p.Name), "unknown field (known: " + string.Join(", ", known) + ")");
+    }
+
+    public static string Join(string path, string name) => path.Length == 0 ? name : path + "." + name;
+    public static string Index(string path, int i) => path + "[" + i.ToString(CultureInfo.InvariantCulture) + "]";
+
+    static string Describe(JsonElement e) => e.ValueKind switch
+    {
+        JsonValueKind.String => "the text \"" + e.GetString() + "\"",
+        JsonValueKind.Number => e.GetRawText(),
+        JsonValueKind.True or JsonValueKind.False => e.GetRawText(),
+        JsonValueKind.Null => "null",
+        JsonValueKind.Array => "a list",
+        JsonValueKind.Object => "an object",
+        _ => "nothing",
+    };
+}

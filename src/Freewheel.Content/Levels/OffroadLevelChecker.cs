@@ -1,0 +1,123 @@
+using System.Globalization;
+using System.Numerics;
+using Freewheel.Game.Track;
+
+namespace Freewheel.Content.Levels;
+
+/// <summary>
+/// Checks that a parsed level can be ridden: the route runs from the spawn through every checkpoint to the finish
+/// without sharp kinks, nothing solid or deadly sits on it, and recorded rides are in time order.
+/// </summary>
+public static class OffroadLevelChecker
+{
+    public const float MaxTurnDegrees = 60f;
+    public const float CheckpointReach = 4f;
+
+    public static void Check(string file, OffroadLevelLayout l)
+    {
+        LevelDataException Fail(string field, string problem) => new(file, l.Level, field, problem);
+        static string M(float v) => v.ToString("0.#", CultureInfo.InvariantCulture);
+
+        if (string.IsNullOrWhiteSpace(l.Name)) throw Fail("name", "is empty");
+        if (l.PathWidth < 2.5f || l.PathWidth > 12f) throw Fail("pathWidth", $"is {M(l.PathWidth)}; a path is 2.5 to 12 m wide");
+
+        var route = l.Route;
+        if (route.Count < 2) throw Fail("route", $"has {route.Count} point(s); it needs the spawn and the finish at least");
+        for (int i = 1; i < route.Count; i++)
+            if (Vector2.Distance(route[i - 1], route[i]) < 2f)
+                throw Fail($"route[{i}]", $"is {M(Vector2.Distance(route[i - 1], route[i]))} m from the point before; points are at least 2 m apart");
+        for (int i = 1; i + 1 < route.Count; i++)
+        {
+            float turn = MathF.Abs(DeltaAngle(RouteGeometry.Heading(route[i] - route[i - 1]), RouteGeometry.Heading(route[i + 1] - route[i])));
+            if (turn > MaxTurnDegrees) throw Fail($"route[{i}]", $"turns by {M(turn)} degrees; at most {M(MaxTurnDegrees)} can be ridden");
+        }
+        for (int i = 0; i < l.RouteSpeeds.Count; i++)
+            if (l.RouteSpeeds[i] != 0f && (l.RouteSpeeds[i] < 1f || l.RouteSpeeds[i] > 30f))
+                throw Fail($"route[{i}].speed", $"is {M(l.RouteSpeeds[i])} m/s; a speed is 1 to 30 m/s");
+
+        var spawn = new Vector2(l.Spawn.X, l.Spawn.Z);
+        if (Vector2.Distance(spawn, route[0]) > 1f)
+            throw Fail("spawn", $"is {M(Vector2.Distance(spawn, route[0]))} m from the first route point; the route starts at the spawn");
+        var finish = new Vector2(l.Finish.X, l.Finish.Z);
+        if (l.FinishWidth < 3f || l.FinishWidth > 20f) throw Fail("finish.width", $"is {M(l.FinishWidth)}; a finish gate is 3 to 20 m wide");
+        if (Vector2.Distance(finish, route[^1]) > 2f)
+            throw Fail("finish", $"is {M(Vector2.Distance(finish, route[^1]))} m from the last route point; the route ends in the finish");
+
+        float lastAlong = -1f;
+        for (int i = 0; i < l.Checkpoints.Count; i++)
+        {
+            var c = l.Checkpoints[i];
+            var pr = RouteGeometry.Project(route, new Vector2(c.X, c.Z));
+            if (pr.Distance > CheckpointReach)
+                throw Fail($"checkpoints[{i}]", $"is {M(pr.Distance)} m from the route; at most {M(CheckpointReach)} m");
+            if (pr.Along <= lastAlong)
+                throw Fail($"checkpoints[{i}]", "comes before the checkpoint listed ahead of it along the route");
+            lastAlong = pr.Along;
+        }
+
+        for (int i = 0; i < l.Ramps.Count; i++)
+        {
+            var r = l.Ramps[i];
+            string f = $"ramps[{i}]";
+            if (r.Width <= 0f) throw Fail(f + ".width", "must be above 0");
+            if (r.Length <= 0f) throw Fail(f + ".length", "must be above 0");
+            if (r.Height <= 0f) throw Fail(f + ".height", "must be above 0");
+            if (r.Top < 0f) throw Fail(f + ".top", "must be 0 or more");
+            float slope = MathF.Atan2(r.Height, r.Length) * 180f / MathF.PI;
+            if (slope > 30f) throw Fail(f + ".height", $"makes a slope of {M(slope)} degrees; at most 30 can be climbed");
+        }
+
+        CheckBoxes(l.Containers, "containers", solidOnRoute: true);
+        CheckBoxes(l.Obstacles, "obstacles", solidOnRoute: false);
+        CheckBoxes(l.CrashZones, "crashZones", solidOnRoute: false);
+        CheckBoxes(l.FailZones, "failZones", solidOnRoute: true);
+
+        if (l.Opponent is { } o)
+        {
+            CheckRide(o, "opponent");
+            var end = o.Samples[^1].Position;
+            if (!RouteGeometry.InsideRectangle(new Vector2(end.X, end.Z), finish, l.Finish.Yaw, l.FinishWidth, 6f))
+                throw Fail("opponent.samples", "the ride does not end in the finish gate");
+        }
+        for (int i = 0; i < l.Rivals.Count; i++) CheckRide(l.Rivals[i], $"rivals[{i}]");
+
+        void CheckBoxes(IReadOnlyList<GroundBox> boxes, string name, bool solidOnRoute)
+        {
+            for (int i = 0; i < boxes.Count; i++)
+            {
+                var b = boxes[i];
+                string f = $"{name}[{i}]";
+                if (b.Width <= 0f) throw Fail(f + ".width", "must be above 0");
+                if (b.Height <= 0f) throw Fail(f + ".height", "must be above 0");
+                if (b.Length <= 0f) throw Fail(f + ".length", "must be above 0");
+                if (!solidOnRoute) continue;
+                // Nothing that stops or fails the rider may lie on the ridden line.
+                float total = RouteGeometry.Length(route);
+                for (float s = 0f; s <= total; s += 0.5f)
+                {
+                    var p = RouteGeometry.PointAt(route, s);
+                    if (RouteGeometry.InsideRectangle(p, new Vector2(b.X, b.Z), b.Yaw, b.Width, b.Length, grow: 0.75f))
+                        throw Fail(f, $"covers the route {M(s)} m from the start");
+                }
+            }
+        }
+
+        void CheckRide(RecordedRide ride, string f)
+        {
+            if (ride.Delay < 0f) throw Fail(f + ".delay", "must be 0 or more");
+            if (ride.Samples.Count < 2) throw Fail(f + ".samples", $"has {ride.Samples.Count} sample(s); a ride needs 2 at least");
+            if (ride.Samples[0].T != 0f) throw Fail(f + ".samples[0].t", "must be 0: a ride starts at its first sample");
+            for (int i = 1; i < ride.Samples.Count; i++)
+                if (ride.Samples[i].T <= ride.Samples[i - 1].T)
+                    throw Fail($"{f}.samples[{i}].t", "must be later than the sample before");
+        }
+    }
+
+    static float DeltaAngle(float a, float b)
+    {
+        float d = (b - a) % 360f;
+        if (d > 180f) d -= 360f;
+        if (d < -180f) d += 360f;
+        return d;
+    }
+}

@@ -1,0 +1,182 @@
+using System.Numerics;
+using System.Text.Json;
+
+namespace Freewheel.Content.Levels;
+
+/// <summary>Turns the text of one off-road level file into a <see cref="OffroadLevelLayout"/>; the checker runs after.</summary>
+public static class OffroadLevelParser
+{
+    static readonly string[] TopFields =
+    {
+        "level", "name", "palette", "terrain", "pathWidth", "spawn", "route", "checkpoints", "ramps", "containers",
+        "obstacles", "crashZones", "failZones", "finish", "opponent", "rivals",
+    };
+
+    public static readonly string[] Palettes = { "meadow", "autumn", "desert", "dusk", "snow" };
+    public static readonly string[] ObstacleKinds = { "log", "rock", "barrel", "fence" };
+    public static readonly string[] FailKinds = { "water", "pit", "edge" };
+
+    public static OffroadLevelLayout Parse(string file, int expectedLevel, string json)
+    {
+        var r = new LevelJsonReader(file, expectedLevel);
+        JsonDocument doc;
+        try
+        {
+            doc = JsonDocument.Parse(json, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+        }
+        catch (JsonException e)
+        {
+            throw r.Fail("file", $"not valid JSON (line {(e.LineNumber ?? 0) + 1}): {FirstSentence(e.Message)}");
+        }
+        using (doc)
+        {
+            var root = doc.RootElement;
+            if (root.ValueKind != JsonValueKind.Object) throw r.Fail("file", "must hold one object");
+            r.OnlyKnown(root, "", TopFields);
+
+            int level = r.Integer(root, "", "level");
+            if (level != expectedLevel) throw r.Fail("level", $"is {level}, but this file holds level {expectedLevel}");
+            string name = r.Text(root, "", "name");
+            string palette = r.Text(root, "", "palette", "meadow");
+            if (System.Array.IndexOf(Palettes, palette) < 0)
+                throw r.Fail("palette", $"\"{palette}\" is not one of {string.Join(", ", Palettes)}");
+
+            var route = ReadRoute(r, root, out var speeds);
+            var terrain = ReadTerrain(r, root, route);
+            float pathWidth = r.Number(root, "", "pathWidth", 5f);
+            var spawn = ReadPose(r, r.Object(root, "", "spawn"), "spawn");
+            var finishObj = r.Object(root, "", "finish");
+            r.OnlyKnown(finishObj, "finish", "x", "z", "yaw", "width");
+            var finish = ReadPose(r, finishObj, "finish", allowWidth: true);
+            float finishWidth = r.Number(finishObj, "finish", "width", 8f);
+
+            var checkpoints = ReadList(r, root, "checkpoints", (e, p) => ReadPose(r, e, p));
+            var ramps = ReadList(r, root, "ramps", (e, p) => ReadRamp(r, e, p));
+            var containers = ReadList(r, root, "containers", (e, p) => ReadBox(r, e, p, "container", null));
+            var obstacles = ReadList(r, root, "obstacles", (e, p) => ReadBox(r, e, p, null, ObstacleKinds));
+            var crash = ReadList(r, root, "crashZones", (e, p) => ReadBox(r, e, p, "mud", null));
+            var fail = ReadList(r, root, "failZones", (e, p) => ReadBox(r, e, p, null, FailKinds));
+
+            RecordedRide? opponent = null;
+            if (root.TryGetProperty("opponent", out _)) opponent = ReadRide(r, r.Object(root, "", "opponent"), "opponent");
+            var rivals = ReadList(r, root, "rivals", (e, p) => ReadRide(r, e, p));
+
+            return new OffroadLevelLayout(level, name, palette, terrain, pathWidth, spawn, route, speeds, checkpoints, ramps,
+                containers, obstacles, crash, fail, finish, finishWidth, opponent, rivals);
+        }
+    }
+
+    static string FirstSentence(string message)
+    {
+        int i = message.IndexOf(". ", StringComparison.Ordinal);
+        return i > 0 ? message[..i] : message.TrimEnd('.');
+    }
+
+    static List<Vector2> ReadRoute(LevelJsonReader r, JsonElement root, out List<float> speeds)
+    {
+        var list = new List<Vector2>();
+        speeds = new List<float>();
+        var arr = r.Array(root, "", "route", required: true);
+        int i = 0;
+        foreach (var p in arr.EnumerateArray())
+        {
+            string field = LevelJsonReader.Index("route", i);
+            if (p.ValueKind != JsonValueKind.Array) throw r.Fail(field, "must be a list [x, z] or [x, z, speed]");
+            int n = p.GetArrayLength();
+            if (n != 2 && n != 3) throw r.Fail(field, $"has {n} numbers; a route point is [x, z] or [x, z, speed]");
+            float x = r.Number(p[0], field + ".x"), z = r.Number(p[1], field + ".z");
+            float speed = n == 3 ? r.Number(p[2], field + ".speed") : 0f;
+            list.Add(new Vector2(x, z));
+            speeds.Add(speed);
+            i++;
+        }
+        return list;
+    }
+
+    static TerrainLayout ReadTerrain(LevelJsonReader r, JsonElement root, List<Vector2> route)
+    {
+        var t = r.Object(root, "", "terrain");
+        r.OnlyKnown(t, "terrain", "margin", "cell", "hills", "seed");
+        float margin = r.Number(t, "terrain", "margin", 40f);
+        float cell = r.Number(t, "terrain", "cell", 4f);
+        float hills = r.Number(t, "terrain", "hills", 4f);
+        int seed = r.Integer(t, "terrain", "seed", 1);
+        if (margin < 10f) throw r.Fail("terrain.margin", $"is {margin}; the ground must reach at least 10 m beyond the route");
+        if (cell < 1f || cell > 10f) throw r.Fail("terrain.cell", $"is {cell}; a grid cell is 1 to 10 m");
+        if (hills < 0f || hills > 30f) throw r.Fail("terrain.hills", $"is {hills}; hills are 0 to 30 m high");
+        float minX = float.MaxValue, minZ = float.MaxValue, maxX = float.MinValue, maxZ = float.MinValue;
+        foreach (var p in route)
+        {
+            minX = MathF.Min(minX, p.X); maxX = MathF.Max(maxX, p.X);
+            minZ = MathF.Min(minZ, p.Y); maxZ = MathF.Max(maxZ, p.Y);
+        }
+        if (route.Count == 0) minX = minZ = maxX = maxZ = 0f;
+        // Whole cells, so the grid is regular.
+        float width = MathF.Ceiling((maxX - minX + 2f * margin) / cell) * cell;
+        float length = MathF.Ceiling((maxZ - minZ + 2f * margin) / cell) * cell;
+        return new TerrainLayout(width, length, minX - margin, minZ - margin, cell, hills, seed);
+    }
+
+    static GroundPose ReadPose(LevelJsonReader r, JsonElement e, string path, bool allowWidth = false)
+    {
+        if (e.ValueKind != JsonValueKind.Object) throw r.Fail(path, "must be an object {x, z, yaw}");
+        if (!allowWidth) r.OnlyKnown(e, path, "x", "z", "yaw");
+        return new GroundPose(r.Number(e, path, "x"), r.Number(e, path, "z"), r.Number(e, path, "yaw", 0f));
+    }
+
+    static RampLayout ReadRamp(LevelJsonReader r, JsonElement e, string path)
+    {
+        if (e.ValueKind != JsonValueKind.Object) throw r.Fail(path, "must be an object");
+        r.OnlyKnown(e, path, "x", "z", "yaw", "width", "length", "height", "top", "table");
+        return new RampLayout(r.Number(e, path, "x"), r.Number(e, path, "z"), r.Number(e, path, "yaw", 0f),
+            r.Number(e, path, "width", 4f), r.Number(e, path, "length"), r.Number(e, path, "height"),
+            r.Number(e, path, "top", 0f), r.Flag(e, path, "table", false));
+    }
+
+    static GroundBox ReadBox(LevelJsonReader r, JsonElement e, string path, string? fixedKind, string[]? kinds)
+    {
+        if (e.ValueKind != JsonValueKind.Object) throw r.Fail(path, "must be an object");
+        r.OnlyKnown(e, path, "x", "z", "y", "yaw", "width", "height", "length", "kind");
+        string kind;
+        if (kinds != null)
+        {
+            kind = r.Text(e, path, "kind");
+            if (System.Array.IndexOf(kinds, kind) < 0)
+                throw r.Fail(LevelJsonReader.Join(path, "kind"), $"\"{kind}\" is not one of {string.Join(", ", kinds)}");
+        }
+        else kind = r.Text(e, path, "kind", fixedKind!);
+        return new GroundBox(r.Number(e, path, "x"), r.Number(e, path, "z"), r.Number(e, path, "y", 0f), r.Number(e, path, "yaw", 0f),
+            r.Number(e, path, "width"), r.Number(e, path, "height"), r.Number(e, path, "length"), kind);
+    }
+
+    static RecordedRide ReadRide(LevelJsonReader r, JsonElement e, string path)
+    {
+        if (e.ValueKind != JsonValueKind.Object) throw r.Fail(path, "must be an object {delay, samples}");
+        r.OnlyKnown(e, path, "delay", "samples");
+        float delay = r.Number(e, path, "delay", 0f);
+        var samples = new List<RideSample>();
+        var arr = r.Array(e, path, "samples", required: true);
+        int i = 0;
+        foreach (var s in arr.EnumerateArray())
+        {
+            string field = LevelJsonReader.Index(LevelJsonReader.Join(path, "samples"), i);
+            if (s.ValueKind != JsonValueKind.Array || s.GetArrayLength() != 5)
+                throw r.Fail(field, "must be a list [t, x, y, z, yaw]");
+            samples.Add(new RideSample(r.Number(s[0], field + ".t"),
+                new Vector3(r.Number(s[1], field + ".x"), r.Number(s[2], field + ".y"), r.Number(s[3], field + ".z")),
+                r.Number(s[4], field + ".yaw")));
+            i++;
+        }
+        return new RecordedRide(delay, samples);
+    }
+
+    static List<T> ReadList<T>(LevelJsonReader r, JsonElement root, string name, Func<JsonElement, string, T> read)
+    {
+        var list = new List<T>();
+        var arr = r.Array(root, "", name);
+        if (arr.ValueKind != JsonValueKind.Array) return list;
+        int i = 0;
+        foreach (var e in arr.EnumerateArray()) list.Add(read(e, LevelJsonReader.Index(name, i++)));
+        return list;
+    }
+}

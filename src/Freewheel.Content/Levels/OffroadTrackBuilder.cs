@@ -1,0 +1,334 @@
+using System.Numerics;
+using Freewheel.Game.Levels;
+using Freewheel.Game.Track;
+using Freewheel.Platform.Core;
+using Freewheel.Platform.Maths;
+using Freewheel.Platform.Physics;
+using Freewheel.Platform.Rendering;
+using Freewheel.Platform.Rendering.Meshes;
+
+namespace Freewheel.Content.Levels;
+
+/// <summary>What the track pieces are wired to in the level scene.</summary>
+public sealed record TrackWiring(game_gui Gui, TrackRespawn Respawn, GameObject Controls, GameObject GameFail, Func<Color, GameObject> RivalModel);
+
+/// <summary>The objects of one built level.</summary>
+public sealed record BuiltLevel(GameObject Root, Transform Spawn, GameObject[] Rivals);
+
+/// <summary>
+/// Builds one off-road level from its layout under a level root: ground, dirt path, ramps, containers,
+/// obstacles ("game"), crash zones ("crashhh"), fail zones, checkpoints, the finish ("EndPoint", and
+/// "EndPointfail" in a race), the spawn, the route, the race opponent and the rivals.
+/// </summary>
+public static class OffroadTrackBuilder
+{
+    public const float RampThickness = 0.4f;
+
+    public static BuiltLevel Build(OffroadLevelLayout l, Vector3 origin, TrackWiring wiring)
+    {
+        var pal = OffroadPalette.For(l.Palette);
+        var root = new GameObject("Level" + l.Level);
+        root.Transform.Position = origin;
+        root.SetActive(false);
+
+        BuildGround(l, root.Transform, pal);
+        var visuals = new FlatMeshBuilder();
+        BuildPath(l, visuals, pal);
+        foreach (var r in l.Ramps) BuildRamp(r, root.Transform, visuals, pal);
+        for (int i = 0; i < l.Containers.Count; i++) BuildContainer(l.Containers[i], i, root.Transform, visuals);
+        for (int i = 0; i < l.Obstacles.Count; i++) BuildObstacle(l.Obstacles[i], i, root.Transform, visuals, pal);
+        for (int i = 0; i < l.CrashZones.Count; i++) BuildCrashZone(l.CrashZones[i], i, root.Transform, visuals, pal);
+        for (int i = 0; i < l.FailZones.Count; i++) BuildFailZone(l.FailZones[i], i, root.Transform, visuals, pal, wiring);
+        BuildOutOfBounds(l, root.Transform, wiring);
+        for (int i = 0; i < l.Checkpoints.Count; i++) BuildCheckpoint(l.Checkpoints[i], i, root.Transform, visuals, wiring);
+        BuildFinish(l, root.Transform, visuals);
+        Scatter(l, visuals, pal);
+        Visual(root.Transform, "Track", visuals.Build("Level" + l.Level + "Track"), Opaque("Track"));
+
+        var spawn = new GameObject("PlayerSpawn" + l.Level, root.Transform);
+        spawn.Transform.LocalPosition = new Vector3(l.Spawn.X, 0f, l.Spawn.Z);
+        spawn.Transform.LocalRotation = Rotation.Euler(0f, l.Spawn.Yaw, 0f);
+
+        var route = root.AddComponent<LevelRoute>();
+        route.points = l.Route.Select(p => new Vector2(p.X + origin.X, p.Y + origin.Z)).ToArray();
+        route.speeds = l.RouteSpeeds.ToArray();
+
+        var rivals = new List<GameObject>();
+        if (l.Opponent is { } opp) rivals.Add(BuildRider("Opponent", opp, root.Transform, origin, wiring, new Color(0.9f, 0.2f, 0.2f), race: true));
+        for (int i = 0; i < l.Rivals.Count; i++)
+            rivals.Add(BuildRider("Rival" + (i + 1), l.Rivals[i], root.Transform, origin, wiring, RivalColors[i % RivalColors.Length], race: false));
+        return new BuiltLevel(root, spawn.Transform, rivals.ToArray());
+    }
+
+    static readonly Color[] RivalColors = { new(0.2f, 0.5f, 0.95f), new(0.95f, 0.75f, 0.15f), new(0.6f, 0.3f, 0.85f) };
+
+    // ---- materials and visuals ----
+
+    static Material Opaque(string name) => new(name, Color.White) { DoubleSided = true };
+
+    static GameObject Visual(Transform parent, string name, Mesh mesh, Material material)
+    {
+        var go = new GameObject(name, parent);
+        go.AddComponent<MeshFilter>().SharedMesh = mesh;
+        go.AddComponent<MeshRenderer>().SharedMaterial = material;
+        return go;
+    }
+
+    static GameObject Solid(Transform parent, string name, Vector3 localBase, float yaw, Vector3 size, string tag = "Untagged", bool trigger = false, float pitch = 0f)
+    {
+        var go = new GameObject(name, parent) { Tag = tag };
+        go.Transform.LocalPosition = localBase;
+        go.Transform.LocalRotation = Rotation.Euler(pitch, yaw, 0f);
+        var box = go.AddComponent<BoxCollider>();
+        box.Size = size;
+        box.Center = new Vector3(0f, size.Y / 2f, 0f);
+        box.IsTrigger = trigger;
+        return go;
+    }
+
+    // ---- pieces ----
+
+    static void BuildGround(OffroadLevelLayout l, Transform root, OffroadPalette pal)
+    {
+        var (v, tri, cols, rows) = OffroadTerrain.Grid(l);
+        var ground = new GameObject("Terrain", root);
+        ground.AddComponent<MeshCollider>().SetMesh(v, tri);
+        var b = new FlatMeshBuilder();
+        for (int r = 0; r + 1 < rows; r++)
+            for (int c = 0; c + 1 < cols; c++)
+            {
+                int a = r * cols + c;
+                Vector3 p0 = v[a], p1 = v[a + cols], p2 = v[a + cols + 1], p3 = v[a + 1];
+                float h = (p0.Y + p1.Y + p2.Y + p3.Y) * 0.25f;
+                float k = Mathx.Clamp01(h / MathF.Max(1f, l.Terrain.Hills));
+                // Slight checker so the eye reads speed on flat ground.
+                float shade = ((r + c) & 1) == 0 ? 1f : 0.96f;
+                b.Color = Lerp(pal.Grass, pal.Hill, k) * shade;
+                b.Quad(p0, p1, p2, p3);
+            }
+        Visual(ground.Transform, "TerrainMesh", b.Build("Level" + l.Level + "Terrain"), Opaque("Terrain"));
+    }
+
+    static Color Lerp(Color a, Color b, float t) => new(a.R + (b.R - a.R) * t, a.G + (b.G - a.G) * t, a.B + (b.B - a.B) * t, 1f);
+
+    static void BuildPath(OffroadLevelLayout l, FlatMeshBuilder b, OffroadPalette pal)
+    {
+        float total = l.RouteLength, half = l.PathWidth / 2f;
+        Vector3 prevL = default, prevR = default;
+        bool first = true;
+        int i = 0;
+        for (float s = 0f; ; s = MathF.Min(total, s + 2f))
+        {
+            var p = RouteGeometry.PointAt(l.Route, s);
+            var ahead = RouteGeometry.PointAt(l.Route, MathF.Min(total, s + 1f)) - RouteGeometry.PointAt(l.Route, MathF.Max(0f, s - 1f));
+            var dir = ahead.LengthSquared() > 1e-6f ? Vector2.Normalize(ahead) : new Vector2(0, 1);
+            var right = new Vector2(dir.Y, -dir.X);
+            var L = new Vector3(p.X - right.X * half, 0.03f, p.Y - right.Y * half);
+            var R = new Vector3(p.X + right.X * half, 0.03f, p.Y + right.Y * half);
+            if (!first)
+            {
+                b.Color = (i++ & 1) == 0 ? pal.Dirt : pal.Dirt * 0.94f;
+                b.Quad(prevL, L, R, prevR);
+            }
+            prevL = L; prevR = R; first = false;
+            if (s >= total) break;
+        }
+    }
+
+    static void BuildRamp(RampLayout r, Transform root, FlatMeshBuilder b, OffroadPalette pal)
+    {
+        TrackMeshes.Ramp(b, r, new Color(0.55f, 0.38f, 0.22f), new Color(0.80f, 0.62f, 0.38f));
+        // Colliders: a slab under each face, its top exactly on the face.
+        float total = TrackMeshes.RampFootprint(r), t = RampThickness;
+        float slope = MathF.Atan2(r.Height, r.Length), len = MathF.Sqrt(r.Length * r.Length + r.Height * r.Height);
+        var centre = new Vector3(r.X, 0f, r.Z);
+        Vector3 Along(float u, float y) => centre + TrackPoint(new Vector3(0f, y, u - total / 2f), r.Yaw);
+        float deg = slope * 180f / MathF.PI;
+        // Climb: the slab's base centre sits below the face's middle by the thickness, along the face normal.
+        float sn = MathF.Sin(slope), cs = MathF.Cos(slope);
+        Slab(root, "RampUp", Along(r.Length / 2f + sn * t, r.Height / 2f - cs * t), r.Yaw, new Vector3(r.Width, t, len), -deg);
+        if (r.Top > 0f) Slab(root, "RampTop", Along(r.Length + r.Top / 2f, r.Height - t), r.Yaw, new Vector3(r.Width, t, r.Top), 0f);
+        if (r.Table) Slab(root, "RampDown", Along(total - r.Length / 2f - sn * t, r.Height / 2f - cs * t), r.Yaw, new Vector3(r.Width, t, len), deg);
+        else Slab(root, "RampBack", Along(r.Length + r.Top - 0.1f, 0f), r.Yaw, new Vector3(r.Width, r.Height, 0.2f), 0f);
+    }
+
+    // A slab's position is the centre of its bottom face's middle line, raised so its top face lies on the surface.
+    static void Slab(Transform root, string name, Vector3 baseCentre, float yaw, Vector3 size, float pitch) =>
+        Solid(root, name, baseCentre, yaw, size, pitch: pitch);
+
+    static Vector3 TrackPoint(Vector3 local, float yaw)
+    {
+        float a = yaw * MathF.PI / 180f, c = MathF.Cos(a), s = MathF.Sin(a);
+        return new Vector3(local.X * c + local.Z * s, local.Y, -local.X * s + local.Z * c);
+    }
+
+    static readonly Color[] ContainerColors = { new(0.80f, 0.22f, 0.18f), new(0.18f, 0.42f, 0.75f), new(0.22f, 0.60f, 0.35f), new(0.92f, 0.58f, 0.15f) };
+
+    static void BuildContainer(GroundBox c, int i, Transform root, FlatMeshBuilder b)
+    {
+        var size = new Vector3(c.Width, c.Height, c.Length);
+        var basePos = new Vector3(c.X, c.Y, c.Z);
+        TrackMeshes.Box(b, basePos, c.Yaw, size, ContainerColors[i % ContainerColors.Length]);
+        // Ribs along the sides read as corrugated steel.
+        for (float z = -c.Length / 2f + 0.5f; z < c.Length / 2f; z += 1f)
+            TrackMeshes.Box(b, basePos + TrackPoint(new Vector3(0f, 0f, z), c.Yaw), c.Yaw, new Vector3(c.Width + 0.06f, c.Height * 0.96f, 0.12f),
+                ContainerColors[i % ContainerColors.Length] * 0.85f);
+        Solid(root, "Container" + (i + 1), basePos, c.Yaw, size);
+    }
+
+    static void BuildObstacle(GroundBox o, int i, Transform root, FlatMeshBuilder b, OffroadPalette pal)
+    {
+        var basePos = new Vector3(o.X, o.Y, o.Z);
+        switch (o.Kind)
+        {
+            case "log": TrackMeshes.Log(b, basePos, o.Yaw, o.Width, o.Height / 2f, pal.Trunk); break;
+            case "rock": TrackMeshes.Cone(b, basePos, o.Width * 0.6f, o.Height * 1.1f, 6, pal.Rock, o.Yaw); break;
+            case "barrel":
+                TrackMeshes.Prism(b, basePos, o.Width / 2f, o.Height, 8, new Color(0.85f, 0.35f, 0.12f));
+                TrackMeshes.Prism(b, basePos + new Vector3(0, o.Height * 0.45f, 0), o.Width / 2f + 0.02f, o.Height * 0.1f, 8, new Color(0.3f, 0.3f, 0.3f));
+                break;
+            default: TrackMeshes.Box(b, basePos, o.Yaw, new Vector3(o.Width, o.Height, o.Length), new Color(0.85f, 0.82f, 0.75f)); break;
+        }
+        Solid(root, "Obstacle" + (i + 1), basePos, o.Yaw, new Vector3(o.Width, o.Height, o.Length), tag: "game");
+    }
+
+    static void BuildCrashZone(GroundBox z, int i, Transform root, FlatMeshBuilder b, OffroadPalette pal)
+    {
+        TrackMeshes.Patch(b, new Vector3(z.X, 0.05f, z.Z), z.Yaw, z.Width, z.Length, pal.Mud);
+        for (int k = 0; k < 5; k++)
+        {
+            float u = (k * 0.37f % 1f - 0.5f) * z.Width * 0.7f, w = ((k * 0.61f + 0.2f) % 1f - 0.5f) * z.Length * 0.7f;
+            TrackMeshes.Patch(b, new Vector3(z.X, 0.06f, z.Z) + TrackPoint(new Vector3(u, 0, w), z.Yaw), z.Yaw + k * 30f, 0.9f, 0.6f, pal.Mud * 0.8f);
+        }
+        Solid(root, "CrashZone" + (i + 1), new Vector3(z.X, 0f, z.Z), z.Yaw, new Vector3(z.Width, z.Height, z.Length), tag: "crashhh", trigger: true);
+    }
+
+    static void BuildFailZone(GroundBox z, int i, Transform root, FlatMeshBuilder b, OffroadPalette pal, TrackWiring wiring)
+    {
+        var centre = new Vector3(z.X, 0.04f, z.Z);
+        switch (z.Kind)
+        {
+            case "water":
+                TrackMeshes.Patch(b, centre, z.Yaw, z.Width + 1.2f, z.Length + 1.2f, pal.Mud);
+                TrackMeshes.Patch(b, centre + new Vector3(0, 0.02f, 0), z.Yaw, z.Width, z.Length, new Color(pal.Water.R, pal.Water.G, pal.Water.B));
+                break;
+            case "pit":
+                TrackMeshes.Patch(b, centre, z.Yaw, z.Width + 1f, z.Length + 1f, pal.Rock);
+                TrackMeshes.Patch(b, centre + new Vector3(0, 0.02f, 0), z.Yaw, z.Width, z.Length, pal.Pit);
+                break;
+            default:
+                TrackMeshes.Patch(b, centre, z.Yaw, z.Width, z.Length, pal.Pit);
+                // Warning posts along the long sides.
+                for (float u = -z.Length / 2f; u <= z.Length / 2f; u += 4f)
+                    for (int side = -1; side <= 1; side += 2)
+                        TrackMeshes.Box(b, new Vector3(z.X, 0f, z.Z) + TrackPoint(new Vector3(side * z.Width / 2f, 0f, u), z.Yaw), z.Yaw,
+                            new Vector3(0.15f, 0.9f, 0.15f), ((int)(u / 4f) & 1) == 0 ? new Color(0.95f, 0.2f, 0.15f) : new Color(0.97f, 0.97f, 0.97f));
+                break;
+        }
+        var zone = Solid(root, "FailZone" + (i + 1), new Vector3(z.X, -1f, z.Z), z.Yaw, new Vector3(z.Width, z.Height + 1f, z.Length), trigger: true);
+        Wire(zone, wiring);
+    }
+
+    static void Wire(GameObject zone, TrackWiring wiring)
+    {
+        var fail = zone.AddComponent<FailedTrigger>();
+        fail.onEnter.Add(wiring.Respawn.ReportFail);
+        fail.ControlPanel = wiring.Controls;
+    }
+
+    // Leaving the ground (through the rim or off a ledge) fails the level like any fail zone.
+    static void BuildOutOfBounds(OffroadLevelLayout l, Transform root, TrackWiring wiring)
+    {
+        var t = l.Terrain;
+        var zone = Solid(root, "OutOfBounds", new Vector3(t.OriginX + t.Width / 2f, -30f, t.OriginZ + t.Length / 2f), 0f,
+            new Vector3(t.Width + 200f, 20f, t.Length + 200f), trigger: true);
+        Wire(zone, wiring);
+    }
+
+    static void BuildCheckpoint(GroundPose c, int i, Transform root, FlatMeshBuilder b, TrackWiring wiring)
+    {
+        var basePos = new Vector3(c.X, 0f, c.Z);
+        float half = 4.5f;
+        for (int side = -1; side <= 1; side += 2)
+        {
+            var post = basePos + TrackPoint(new Vector3(side * half, 0f, 0f), c.Yaw);
+            TrackMeshes.Prism(b, post, 0.12f, 2.6f, 6, new Color(0.95f, 0.95f, 0.95f));
+            TrackMeshes.Box(b, post + new Vector3(0, 1.9f, 0) + TrackPoint(new Vector3(side * -0.45f, 0f, 0f), c.Yaw), c.Yaw, new Vector3(0.8f, 0.55f, 0.04f),
+                new Color(0.15f, 0.75f, 0.95f));
+        }
+        var gate = Solid(root, "Checkpoint" + (i + 1), basePos, c.Yaw, new Vector3(2f * half, 3f, 2f), trigger: true);
+        var marker = gate.AddComponent<trigger>();
+        var pose = gate.Transform;
+        marker.onEnter.Add(() => wiring.Respawn.CheckpointPassed(pose));
+    }
+
+    static void BuildFinish(OffroadLevelLayout l, Transform root, FlatMeshBuilder b)
+    {
+        var f = l.Finish;
+        var basePos = new Vector3(f.X, 0f, f.Z);
+        float half = l.FinishWidth / 2f;
+        for (int side = -1; side <= 1; side += 2)
+            TrackMeshes.Box(b, basePos + TrackPoint(new Vector3(side * half, 0f, 0f), f.Yaw), f.Yaw, new Vector3(0.4f, 4f, 0.4f), new Color(0.2f, 0.2f, 0.22f));
+        for (int k = 0; k < 10; k++)
+            TrackMeshes.Box(b, basePos + TrackPoint(new Vector3(-half + (k + 0.5f) * (2f * half / 10f), 3.3f, 0f), f.Yaw), f.Yaw,
+                new Vector3(2f * half / 10f, 0.7f, 0.15f), (k & 1) == 0 ? new Color(0.1f, 0.1f, 0.1f) : new Color(0.97f, 0.97f, 0.97f));
+        for (int k = 0; k < 10; k++)
+            for (int m = 0; m < 2; m++)
+                TrackMeshes.Patch(b, basePos + new Vector3(0, 0.05f, 0) + TrackPoint(new Vector3(-half + (k + 0.5f) * (2f * half / 10f), 0, (m - 0.5f) * 0.8f), f.Yaw),
+                    f.Yaw, 2f * half / 10f, 0.8f, ((k + m) & 1) == 0 ? new Color(0.1f, 0.1f, 0.1f) : new Color(0.97f, 0.97f, 0.97f));
+        Solid(root, "EndPoint", basePos, f.Yaw, new Vector3(2f * half, 4f, 1.5f), tag: "EndPoint", trigger: true);
+        if (l.IsRace) Solid(root, "EndPointfail", basePos, f.Yaw, new Vector3(2f * half + 4f, 4f, 2.5f), tag: "EndPointfail", trigger: true);
+    }
+
+    // Trees and boulders on the hills, never on the corridor.
+    static void Scatter(OffroadLevelLayout l, FlatMeshBuilder b, OffroadPalette pal)
+    {
+        var t = l.Terrain;
+        var rng = new Random(l.Terrain.Seed * 7919);
+        int count = (int)(t.Width * t.Length / 260f);
+        for (int i = 0; i < count; i++)
+        {
+            float x = t.OriginX + (float)rng.NextDouble() * t.Width, z = t.OriginZ + (float)rng.NextDouble() * t.Length;
+            float d = RouteGeometry.Project(l.Route, new Vector2(x, z)).Distance;
+            if (d < l.PathWidth / 2f + OffroadTerrain.FlatBeyondPath + 4f) continue;
+            var p = new Vector3(x, OffroadTerrain.Height(l, x, z) - 0.1f, z);
+            float size = 0.8f + (float)rng.NextDouble() * 0.8f;
+            if (rng.NextDouble() < 0.8)
+            {
+                TrackMeshes.Prism(b, p, 0.18f * size, 1.4f * size, 5, pal.Trunk);
+                TrackMeshes.Cone(b, p + new Vector3(0, 1.1f * size, 0), 1.3f * size, 2.6f * size, 6, pal.Leaves);
+                TrackMeshes.Cone(b, p + new Vector3(0, 2.4f * size, 0), 0.95f * size, 2.0f * size, 6, pal.Leaves * 1.08f);
+            }
+            else TrackMeshes.Cone(b, p, 1.1f * size, 0.9f * size, 5, pal.Rock, (float)rng.NextDouble() * 60f);
+        }
+    }
+
+    static GameObject BuildRider(string name, RecordedRide ride, Transform root, Vector3 origin, TrackWiring wiring, Color color, bool race)
+    {
+        var go = wiring.RivalModel(color);
+        go.Name = name;
+        go.Transform.SetParent(root, false);
+        go.SetActive(false);
+        var replay = go.AddComponent<RideReplay>();
+        replay.delay = ride.Delay;
+        replay.times = ride.Samples.Select(s => s.T).ToArray();
+        replay.positions = ride.Samples.Select(s => s.Position + origin).ToArray();
+        replay.yaws = ride.Samples.Select(s => s.Yaw).ToArray();
+        go.Transform.Position = replay.positions[0];
+        go.Transform.Rotation = Rotation.Euler(0f, replay.yaws[0], 0f);
+        if (race)
+        {
+            // Dynamic but weightless and placed every step: still bodies never meet the still finish trigger.
+            var body = go.AddComponent<Rigidbody>();
+            body.UseGravity = false;
+            var box = go.AddComponent<BoxCollider>();
+            box.Size = new Vector3(0.5f, 1.6f, 1.7f);
+            box.Center = new Vector3(0f, 0.8f, 0f);
+            box.IsTrigger = true;
+            var ai = go.AddComponent<AiPlayerBike>();
+            ai.GameFail = wiring.GameFail;
+            ai.Controlss = wiring.Controls;
+        }
+        return go;
+    }
+}

@@ -1,0 +1,127 @@
+using System.Numerics;
+using Freewheel.Platform.Maths;
+using Freewheel.Platform.Rendering.Meshes;
+
+namespace Freewheel.Content.Levels;
+
+/// <summary>Low-poly shapes of the track, added to a <see cref="FlatMeshBuilder"/> in level space.</summary>
+internal static class TrackMeshes
+{
+    static Vector3 Place(Vector3 local, Vector3 origin, float yawDegrees)
+    {
+        float r = yawDegrees * (MathF.PI / 180f), c = MathF.Cos(r), s = MathF.Sin(r);
+        // Yaw turns +Z towards +X: right = (c, 0, -s), forward = (s, 0, c).
+        return origin + new Vector3(local.X * c + local.Z * s, local.Y, -local.X * s + local.Z * c);
+    }
+
+    /// <summary>A box standing on <paramref name="baseCentre"/>, turned by yaw.</summary>
+    public static void Box(FlatMeshBuilder b, Vector3 baseCentre, float yaw, Vector3 size, Color color, float pitch = 0f)
+    {
+        b.Color = color;
+        float hx = size.X / 2, hz = size.Z / 2;
+        var q = Rotation.Euler(pitch, 0f, 0f);
+        Vector3 P(float x, float y, float z)
+        {
+            var local = Vector3.Transform(new Vector3(x, y - size.Y / 2, z), q) + new Vector3(0, size.Y / 2, 0);
+            return Place(local, baseCentre, yaw);
+        }
+        Vector3 a = P(-hx, 0, -hz), bb = P(hx, 0, -hz), c = P(hx, 0, hz), d = P(-hx, 0, hz);
+        Vector3 e = P(-hx, size.Y, -hz), f = P(hx, size.Y, -hz), g = P(hx, size.Y, hz), h = P(-hx, size.Y, hz);
+        b.Quad(e, h, g, f); // top
+        b.Quad(a, bb, c, d); // bottom
+        b.Quad(a, e, f, bb); // back (-z)
+        b.Quad(c, g, h, d); // front (+z)
+        b.Quad(d, h, e, a); // left (-x)
+        b.Quad(bb, f, g, c); // right (+x)
+    }
+
+    /// <summary>An upright prism of <paramref name="sides"/> faces (barrels, trunks, posts).</summary>
+    public static void Prism(FlatMeshBuilder b, Vector3 baseCentre, float radius, float height, int sides, Color color, float yaw = 0f)
+    {
+        b.Color = color;
+        Span<Vector3> top = stackalloc Vector3[sides];
+        Span<Vector3> bottom = stackalloc Vector3[sides];
+        for (int i = 0; i < sides; i++)
+        {
+            float a = yaw * MathF.PI / 180f + i * MathF.Tau / sides;
+            var o = new Vector3(MathF.Sin(a) * radius, 0, MathF.Cos(a) * radius);
+            bottom[i] = baseCentre + o;
+            top[i] = baseCentre + o + new Vector3(0, height, 0);
+        }
+        for (int i = 0; i < sides; i++)
+        {
+            int j = (i + 1) % sides;
+            b.Quad(bottom[i], top[i], top[j], bottom[j]);
+            b.Triangle(top[0], top[i], top[j]);
+        }
+    }
+
+    /// <summary>A cone (tree crowns, rocks when squat).</summary>
+    public static void Cone(FlatMeshBuilder b, Vector3 baseCentre, float radius, float height, int sides, Color color, float yaw = 0f)
+    {
+        b.Color = color;
+        var tip = baseCentre + new Vector3(0, height, 0);
+        for (int i = 0; i < sides; i++)
+        {
+            float a0 = yaw * MathF.PI / 180f + i * MathF.Tau / sides, a1 = a0 + MathF.Tau / sides;
+            var p0 = baseCentre + new Vector3(MathF.Sin(a0) * radius, 0, MathF.Cos(a0) * radius);
+            var p1 = baseCentre + new Vector3(MathF.Sin(a1) * radius, 0, MathF.Cos(a1) * radius);
+            b.Triangle(p0, tip, p1);
+            b.Triangle(baseCentre, p0, p1);
+        }
+    }
+
+    /// <summary>A lying cylinder along local x (logs), of <paramref name="sides"/> faces.</summary>
+    public static void Log(FlatMeshBuilder b, Vector3 baseCentre, float yaw, float length, float radius, Color color)
+    {
+        b.Color = color;
+        const int sides = 7;
+        for (int i = 0; i < sides; i++)
+        {
+            float a0 = i * MathF.Tau / sides, a1 = a0 + MathF.Tau / sides;
+            Vector3 R(float a, float x) => Place(new Vector3(x, radius + MathF.Cos(a) * radius, MathF.Sin(a) * radius), baseCentre, yaw);
+            b.Quad(R(a0, -length / 2), R(a0, length / 2), R(a1, length / 2), R(a1, -length / 2));
+            b.Triangle(R(a0, length / 2), Place(new Vector3(length / 2, radius, 0), baseCentre, yaw), R(a1, length / 2));
+            b.Triangle(R(a1, -length / 2), Place(new Vector3(-length / 2, radius, 0), baseCentre, yaw), R(a0, -length / 2));
+        }
+    }
+
+    /// <summary>A flat quad lying on the ground at height y (patches, the finish strip).</summary>
+    public static void Patch(FlatMeshBuilder b, Vector3 centre, float yaw, float width, float length, Color color)
+    {
+        b.Color = color;
+        float hx = width / 2, hz = length / 2;
+        b.Quad(Place(new(-hx, 0, -hz), centre, yaw), Place(new(-hx, 0, hz), centre, yaw), Place(new(hx, 0, hz), centre, yaw), Place(new(hx, 0, -hz), centre, yaw));
+    }
+
+    /// <summary>The solid of a ramp: climb, flat top and (for a table) the way down, on its centre line.</summary>
+    public static void Ramp(FlatMeshBuilder b, RampLayout r, Color side, Color surface)
+    {
+        float total = RampFootprint(r), hw = r.Width / 2;
+        var profile = new List<Vector2> { new(0, 0), new(r.Length, r.Height) };
+        if (r.Top > 0) profile.Add(new(r.Length + r.Top, r.Height));
+        if (r.Table) profile.Add(new(total, 0));
+        else profile.Add(new(r.Length + r.Top, 0));
+        var origin = new Vector3(r.X, 0, r.Z);
+        Vector3 P(float x, Vector2 p) => Place(new Vector3(x, p.Y, p.X - total / 2), origin, r.Yaw);
+        for (int i = 0; i + 1 < profile.Count; i++)
+        {
+            b.Color = surface;
+            b.Quad(P(-hw, profile[i]), P(-hw, profile[i + 1]), P(hw, profile[i + 1]), P(hw, profile[i]));
+            b.Color = side;
+            b.Triangle(P(hw, profile[i]), P(hw, profile[i + 1]), P(hw, new Vector2(profile[i + 1].X, 0)));
+            b.Triangle(P(hw, profile[i]), P(hw, new Vector2(profile[i + 1].X, 0)), P(hw, new Vector2(profile[i].X, 0)));
+            b.Triangle(P(-hw, profile[i + 1]), P(-hw, profile[i]), P(-hw, new Vector2(profile[i + 1].X, 0)));
+            b.Triangle(P(-hw, new Vector2(profile[i + 1].X, 0)), P(-hw, profile[i]), P(-hw, new Vector2(profile[i].X, 0)));
+        }
+        if (!r.Table)
+        {
+            b.Color = side;
+            var end = new Vector2(r.Length + r.Top, r.Height);
+            var foot = new Vector2(r.Length + r.Top, 0);
+            b.Quad(P(hw, foot), P(hw, end), P(-hw, end), P(-hw, foot));
+        }
+    }
+
+    public static float RampFootprint(RampLayout r) => r.Table ? 2 * r.Length + r.Top : r.Length + r.Top;
+}

@@ -1,0 +1,202 @@
+using System.Numerics;
+using Raylib_cs;
+using PMesh = Freewheel.Platform.Rendering.Mesh;
+
+namespace Freewheel.Desktop.Window;
+
+/// <summary>
+/// The GPU copy of one engine mesh: per sub-mesh one or more native meshes (16-bit indices, so big meshes are
+/// split into parts of at most 65,535 vertices). Re-uploaded when the mesh's version changes; a dynamic mesh
+/// that fits its buffers is updated in place.
+/// </summary>
+internal sealed unsafe class GpuMesh : IDisposable
+{
+    const int MaxPartVertices = 65535;
+
+    readonly WeakReference<PMesh> _source;
+    readonly List<Raylib_cs.Mesh>[] _parts;
+    int _version = int.MinValue;
+    int _vertexCapacity, _indexCapacity;
+    bool _inPlace;
+
+    public GpuMesh(PMesh source)
+    {
+        _source = new WeakReference<PMesh>(source);
+        _parts = new List<Raylib_cs.Mesh>[8];
+    }
+
+    public bool IsAlive => _source.TryGetTarget(out _);
+
+    /// <summary>The native parts of a sub-mesh (empty when it has no triangles).</summary>
+    public List<Raylib_cs.Mesh> Parts(int subMesh) => _parts[subMesh] ??= new List<Raylib_cs.Mesh>(1);
+
+    public int SubMeshCount { get; private set; }
+
+    /// <summary>Brings the GPU copy up to the mesh's version.</summary>
+    public void Sync(PMesh m)
+    {
+        if (m.Version == _version) return;
+        _version = m.Version;
+        if (_inPlace && m.SubMeshCount == 1 && m.VertexCount <= _vertexCapacity && m.TriangleSpan(0).Length <= _indexCapacity)
+        {
+            UpdateInPlace(m);
+            return;
+        }
+        Release();
+        SubMeshCount = Math.Min(m.SubMeshCount, _parts.Length);
+        bool direct = m.SubMeshCount == 1 && m.VertexCount <= MaxPartVertices;
+        if (direct)
+        {
+            int vc = m.VertexCount, ic = m.TriangleSpan(0).Length;
+            if (vc == 0 || ic == 0) return;
+            if (m.IsDynamic)
+            {
+                _vertexCapacity = Math.Min(MaxPartVertices, RoundUp(vc));
+                _indexCapacity = RoundUp(ic);
+                _inPlace = true;
+            }
+            else { _vertexCapacity = vc; _indexCapacity = ic; _inPlace = false; }
+            var part = Allocate(_vertexCapacity, _indexCapacity);
+            Fill(ref part, m, m.TriangleSpan(0), null);
+            Raylib.UploadMesh(ref part, m.IsDynamic);
+            part.VertexCount = vc;
+            part.TriangleCount = ic / 3;
+            Parts(0).Add(part);
+            return;
+        }
+        _inPlace = false;
+        var map = new int[m.VertexCount];
+        for (int s = 0; s < SubMeshCount; s++) UploadSplit(m, s, map);
+    }
+
+    static int RoundUp(int n) { int c = 64; while (c < n) c *= 2; return c; }
+
+    void UpdateInPlace(PMesh m)
+    {
+        var part = _parts[0][0];
+        // The spans of the native arrays follow the counts: open them to the full buffers while filling.
+        part.VertexCount = _vertexCapacity;
+        part.TriangleCount = _indexCapacity / 3;
+        Fill(ref part, m, m.TriangleSpan(0), null);
+        int vc = m.VertexCount, ic = m.TriangleSpan(0).Length;
+        part.VertexCount = vc;
+        part.TriangleCount = ic / 3;
+        if (vc > 0)
+        {
+            Raylib.UpdateMeshBuffer(part, 0, part.Vertices, vc * 12, 0);
+            Raylib.UpdateMeshBuffer(part, 1, part.TexCoords, vc * 8, 0);
+            Raylib.UpdateMeshBuffer(part, 2, part.Normals, vc * 12, 0);
+            Raylib.UpdateMeshBuffer(part, 3, part.Colors, vc * 4, 0);
+            Raylib.UpdateMeshBuffer(part, 4, part.Tangents, vc * 16, 0);
+        }
+        if (ic > 0) Rlgl.UpdateVertexBufferElements(part.VboId[6], part.Indices, ic * 2, 0);
+        _parts[0][0] = part;
+    }
+
+    void UploadSplit(PMesh m, int subMesh, int[] map)
+    {
+        var tris = m.TriangleSpan(subMesh);
+        int start = 0;
+        while (start < tris.Length)
+        {
+            // Gather triangles until the part would pass the 16-bit vertex limit.
+            Array.Fill(map, -1);
+            int used = 0, end = start;
+            while (end < tris.Length)
+            {
+                int extra = 0;
+                for (int k = 0; k < 3; k++) if (map[tris[end + k]] < 0) extra++;
+                if (used + extra > MaxPartVertices) break;
+                for (int k = 0; k < 3; k++) if (map[tris[end + k]] < 0) map[tris[end + k]] = used++;
+                end += 3;
+            }
+            var slice = tris.Slice(start, end - start);
+            var part = Allocate(used, slice.Length);
+            Fill(ref part, m, slice, map);
+            Raylib.UploadMesh(ref part, false);
+            Parts(subMesh).Add(part);
+            start = end;
+        }
+    }
+
+    static Raylib_cs.Mesh Allocate(int vertices, int indices)
+    {
+        var part = new Raylib_cs.Mesh { VertexCount = vertices, TriangleCount = indices / 3 };
+        part.AllocVertices(); part.AllocNormals(); part.AllocTexCoords(); part.AllocColors(); part.AllocTangents(); part.AllocIndices();
+        return part;
+    }
+
+    /// <summary>Writes vertices (all of them, or those the map picks) and the triangles into a native mesh.</summary>
+    static void Fill(ref Raylib_cs.Mesh part, PMesh m, ReadOnlySpan<int> tris, int[]? map)
+    {
+        var v = m.VertexSpan; var n = m.NormalSpan; var c = m.ColorSpan; var uv = m.UvSpan; var t = m.TangentSpan;
+        var pv = part.VerticesAs<Vector3>(); var pn = part.NormalsAs<Vector3>(); var pc = part.ColorsAs<Raylib_cs.Color>();
+        var puv = part.TexCoordsAs<Vector2>(); var pt = part.TangentsAs<Vector4>(); var pi = part.IndicesAs<ushort>();
+        for (int i = 0; i < v.Length; i++)
+        {
+            int at = map == null ? i : map[i];
+            if (at < 0) continue;
+            pv[at] = v[i];
+            pn[at] = n.IsEmpty ? Vector3.UnitY : n[i];
+            pc[at] = c.IsEmpty ? new Raylib_cs.Color(255, 255, 255, 255) : RlColor.From(c[i]);
+            puv[at] = uv.IsEmpty ? Vector2.Zero : uv[i];
+            pt[at] = t.IsEmpty ? new Vector4(1, 0, 0, 1) : t[i];
+        }
+        // The Z mirror keeps the picture the same way round, so a triangle clockwise on screen stays clockwise:
+        // raylib keeps counter-clockwise ones, so every triangle is written the other way round.
+        for (int i = 0; i + 2 < tris.Length; i += 3)
+        {
+            pi[i] = Index(tris[i], map); pi[i + 1] = Index(tris[i + 2], map); pi[i + 2] = Index(tris[i + 1], map);
+        }
+    }
+
+    static ushort Index(int i, int[]? map) => (ushort)(map == null ? i : map[i]);
+
+    void Release()
+    {
+        for (int s = 0; s < _parts.Length; s++)
+        {
+            var list = _parts[s];
+            if (list == null) continue;
+            foreach (var p in list) Raylib.UnloadMesh(p);
+            list.Clear();
+        }
+        SubMeshCount = 0;
+    }
+
+    public void Dispose() => Release();
+}
+
+/// <summary>Finds the GPU copy of each engine mesh and frees the copies of meshes that are gone.</summary>
+internal sealed class GpuMeshCache : IDisposable
+{
+    readonly List<GpuMesh> _all = new();
+    int _sweepCountdown = 600;
+
+    public GpuMesh Get(PMesh m)
+    {
+        if (m.RendererData is not GpuMesh g)
+        {
+            g = new GpuMesh(m);
+            m.RendererData = g;
+            _all.Add(g);
+        }
+        g.Sync(m);
+        return g;
+    }
+
+    /// <summary>Every few seconds: frees the buffers of meshes the game no longer holds.</summary>
+    public void Sweep()
+    {
+        if (--_sweepCountdown > 0) return;
+        _sweepCountdown = 600;
+        for (int i = _all.Count - 1; i >= 0; i--)
+            if (!_all[i].IsAlive) { _all[i].Dispose(); _all.RemoveAt(i); }
+    }
+
+    public void Dispose()
+    {
+        foreach (var g in _all) g.Dispose();
+        _all.Clear();
+    }
+}

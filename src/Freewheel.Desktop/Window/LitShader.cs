@@ -1,0 +1,138 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace Freewheel.Desktop.Window;
+
+/// <summary>
+/// The world's shader: one directional light with a soft wrap, a sky/ground ambient, distance fog and
+/// texture coordinates moved by the material's offset and scale. One variant per object, one for instancing.
+/// </summary>
+internal sealed class LitShader : IDisposable
+{
+    const string VertexSingle = """
+        #version 330
+        in vec3 vertexPosition; in vec2 vertexTexCoord; in vec3 vertexNormal; in vec4 vertexColor;
+        uniform mat4 mvp; uniform mat4 matModel; uniform mat4 matNormal; uniform vec4 uvTransform;
+        out vec3 fragPos; out vec3 fragNormal; out vec4 fragColor; out vec2 fragTexCoord;
+        void main() {
+            fragPos = vec3(matModel * vec4(vertexPosition, 1.0));
+            fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+            fragColor = vertexColor;
+            vec2 uv = vertexTexCoord * uvTransform.xy + uvTransform.zw;
+            fragTexCoord = vec2(uv.x, 1.0 - uv.y);
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    const string VertexInstanced = """
+        #version 330
+        in vec3 vertexPosition; in vec2 vertexTexCoord; in vec3 vertexNormal; in vec4 vertexColor; in mat4 instanceTransform;
+        uniform mat4 mvp; uniform vec4 uvTransform;
+        out vec3 fragPos; out vec3 fragNormal; out vec4 fragColor; out vec2 fragTexCoord;
+        void main() {
+            fragPos = vec3(instanceTransform * vec4(vertexPosition, 1.0));
+            fragNormal = normalize(mat3(instanceTransform) * vertexNormal);
+            fragColor = vertexColor;
+            vec2 uv = vertexTexCoord * uvTransform.xy + uvTransform.zw;
+            fragTexCoord = vec2(uv.x, 1.0 - uv.y);
+            gl_Position = mvp * vec4(fragPos, 1.0);
+        }
+        """;
+
+    const string Fragment = """
+        #version 330
+        in vec3 fragPos; in vec3 fragNormal; in vec4 fragColor; in vec2 fragTexCoord;
+        uniform sampler2D texture0; uniform vec4 colDiffuse;
+        uniform vec3 lightDir; uniform vec3 lightColor; uniform vec3 ambientSky; uniform vec3 ambientGround;
+        uniform vec3 viewPos; uniform vec3 fogColor; uniform vec4 fogParams; uniform float unlit;
+        out vec4 finalColor;
+        void main() {
+            vec4 base = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
+            vec3 n = normalize(fragNormal);
+            if (!gl_FrontFacing) n = -n;
+            float diff = max(dot(n, -lightDir) * 0.85 + 0.15, 0.0);
+            vec3 ambient = mix(ambientGround, ambientSky, n.y * 0.5 + 0.5);
+            vec3 lit = mix(base.rgb * (ambient + lightColor * diff), base.rgb, unlit);
+            float d = length(viewPos - fragPos);
+            float f = 0.0;
+            if (fogParams.x > 2.5) { float k = d * fogParams.y; f = 1.0 - exp(-k * k); }
+            else if (fogParams.x > 1.5) f = 1.0 - exp(-d * fogParams.y);
+            else if (fogParams.x > 0.5) f = clamp((d - fogParams.z) / max(fogParams.w - fogParams.z, 0.001), 0.0, 1.0);
+            finalColor = vec4(mix(lit, fogColor, f), base.a);
+        }
+        """;
+
+    public readonly Variant Single;
+    public readonly Variant Instanced;
+
+    /// <summary>One compiled shader and the places of its uniforms.</summary>
+    internal sealed class Variant
+    {
+        public Shader Shader;
+        public Raylib_cs.Material Material;
+        public int LightDir, LightColor, AmbientSky, AmbientGround, ViewPos, FogColor, FogParams, Unlit, UvTransform;
+        Vector4 _uv = new(float.NaN);
+        float _unlit = float.NaN;
+
+        public unsafe Variant(string vs, bool instanced)
+        {
+            Shader = Raylib.LoadShaderFromMemory(vs, Fragment);
+            if (!Raylib.IsShaderValid(Shader)) throw new InvalidOperationException("the lit shader did not compile (see the log)");
+            if (instanced) Shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(Shader, "instanceTransform");
+            LightDir = Raylib.GetShaderLocation(Shader, "lightDir");
+            LightColor = Raylib.GetShaderLocation(Shader, "lightColor");
+            AmbientSky = Raylib.GetShaderLocation(Shader, "ambientSky");
+            AmbientGround = Raylib.GetShaderLocation(Shader, "ambientGround");
+            ViewPos = Raylib.GetShaderLocation(Shader, "viewPos");
+            FogColor = Raylib.GetShaderLocation(Shader, "fogColor");
+            FogParams = Raylib.GetShaderLocation(Shader, "fogParams");
+            Unlit = Raylib.GetShaderLocation(Shader, "unlit");
+            UvTransform = Raylib.GetShaderLocation(Shader, "uvTransform");
+            Material = Raylib.LoadMaterialDefault();
+            Material.Shader = Shader;
+        }
+
+        public void SetSurface(Vector4 uvTransform, float unlit)
+        {
+            if (uvTransform != _uv) { _uv = uvTransform; Raylib.SetShaderValue(Shader, UvTransform, uvTransform, ShaderUniformDataType.Vec4); }
+            if (unlit != _unlit) { _unlit = unlit; Raylib.SetShaderValue(Shader, Unlit, unlit, ShaderUniformDataType.Float); }
+        }
+
+        public void SetScene(in SceneLighting l)
+        {
+            Raylib.SetShaderValue(Shader, LightDir, l.LightDir, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(Shader, LightColor, l.LightColor, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(Shader, AmbientSky, l.AmbientSky, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(Shader, AmbientGround, l.AmbientGround, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(Shader, ViewPos, l.ViewPos, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(Shader, FogColor, l.FogColor, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(Shader, FogParams, l.FogParams, ShaderUniformDataType.Vec4);
+        }
+
+        public unsafe void Unload()
+        {
+            // The maps point at textures of the cache, which frees them itself: free only the map array.
+            Raylib.MemFree(Material.Maps);
+            Raylib.UnloadShader(Shader);
+        }
+    }
+
+    public LitShader()
+    {
+        Single = new Variant(VertexSingle, instanced: false);
+        Instanced = new Variant(VertexInstanced, instanced: true);
+    }
+
+    public void Dispose()
+    {
+        Single.Unload();
+        Instanced.Unload();
+    }
+}
+
+/// <summary>The light, ambient and fog of one camera's view, in the renderer's space.</summary>
+internal struct SceneLighting
+{
+    public Vector3 LightDir, LightColor, AmbientSky, AmbientGround, ViewPos, FogColor;
+    public Vector4 FogParams;
+}

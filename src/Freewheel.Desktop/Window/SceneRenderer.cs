@@ -1,0 +1,263 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using Freewheel.Platform.Rendering;
+using Raylib_cs;
+using PBlend = Freewheel.Platform.Rendering.BlendMode;
+using PCamera = Freewheel.Platform.Rendering.Camera;
+using PMaterial = Freewheel.Platform.Rendering.Material;
+using PMesh = Freewheel.Platform.Rendering.Mesh;
+
+namespace Freewheel.Desktop.Window;
+
+/// <summary>
+/// Draws the rendering model of the engine: every enabled camera in depth order, each clearing to its sky or
+/// colour, then opaque meshes (instanced where many share a mesh and material), transparent ones far to near,
+/// and particles. The world is left-handed and raylib's is right-handed: everything passes through a mirror of
+/// the Z axis (the picture stays the same way round; the mesh upload turns the triangles round for raylib).
+/// </summary>
+internal sealed unsafe class SceneRenderer : IDisposable
+{
+    struct DrawItem
+    {
+        public PMesh Mesh;
+        public int SubMesh;
+        public PMaterial Material;
+        public Matrix4x4 WorldGl;
+        public float Distance;
+        public int MeshKey, MaterialKey;
+    }
+
+    // Kept as delegates made once: sorting with an IComparer would wrap it in a new delegate every call.
+    static readonly Comparison<DrawItem> OpaqueOrder = static (a, b) =>
+    {
+        int c = a.MaterialKey.CompareTo(b.MaterialKey);
+        if (c != 0) return c;
+        c = a.MeshKey.CompareTo(b.MeshKey);
+        return c != 0 ? c : a.SubMesh.CompareTo(b.SubMesh);
+    };
+
+    static readonly Comparison<DrawItem> FarToNear = static (a, b) => b.Distance.CompareTo(a.Distance);
+
+    /// <summary>Groups at least this large are drawn with one instanced call.</summary>
+    const int InstancingThreshold = 4;
+    static readonly Matrix4x4 MirrorZ = Matrix4x4.CreateScale(1f, 1f, -1f);
+
+    readonly LitShader _shader = new();
+    readonly GpuMeshCache _meshes = new();
+    readonly GpuTextureCache _textures = new();
+    readonly SkyDome _sky = new();
+    readonly ParticlePainter _particles = new();
+    readonly PMaterial _fallback = new("default");
+    readonly Raylib_cs.Texture2D _white;
+    readonly List<PCamera> _cameras = new();
+    DrawItem[] _opaque = new DrawItem[256];
+    DrawItem[] _transparent = new DrawItem[64];
+    Matrix4x4[] _instances = new Matrix4x4[256];
+    int _opaqueCount, _transparentCount;
+
+    /// <summary>The GPU textures, shared with the interface.</summary>
+    public GpuTextureCache Textures => _textures;
+
+    /// <summary>Draw calls and instanced groups of the last frame (for the frame overlay).</summary>
+    public int DrawCalls { get; private set; }
+    public int ObjectsDrawn { get; private set; }
+
+    public SceneRenderer()
+    {
+        _white = new Raylib_cs.Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+    }
+
+    public void Draw(RenderWorld world)
+    {
+        DrawCalls = 0; ObjectsDrawn = 0;
+        world.ViewWidth = Math.Max(1, Raylib.GetScreenWidth());
+        world.ViewHeight = Math.Max(1, Raylib.GetScreenHeight());
+
+        _cameras.Clear();
+        foreach (var c in world.Cameras) _cameras.Add(c);
+        // Insertion sort keeps equal depths in their order and allocates nothing.
+        for (int i = 1; i < _cameras.Count; i++)
+        {
+            var c = _cameras[i]; int j = i - 1;
+            while (j >= 0 && _cameras[j].Depth > c.Depth) { _cameras[j + 1] = _cameras[j]; j--; }
+            _cameras[j + 1] = c;
+        }
+        if (_cameras.Count == 0) Raylib.ClearBackground(new Raylib_cs.Color(24, 28, 36, 255));
+        foreach (var cam in _cameras) DrawCamera(world, cam);
+        _meshes.Sweep();
+        _textures.Sweep();
+    }
+
+    void DrawCamera(RenderWorld world, PCamera cam)
+    {
+        var settings = world.Settings;
+        var t = cam.Transform;
+        var pos = t.Position;
+        var fwd = t.Forward;
+        var up = t.Up;
+        float near = MathF.Max(0.01f, cam.NearClipPlane), far = MathF.Max(near + 0.1f, cam.FarClipPlane);
+
+        switch (cam.ClearFlags)
+        {
+            case CameraClearFlags.SolidColor: Raylib.ClearBackground(RlColor.From(cam.BackgroundColor)); break;
+            case CameraClearFlags.Skybox: Raylib.ClearBackground(RlColor.From(settings.SkyHorizon)); break;
+            default: Rlgl.DrawRenderBatchActive(); Gl.ClearDepth(); break;
+        }
+
+        var camGl = new Camera3D(Mirror(pos), Mirror(pos + fwd), Mirror(up), cam.FieldOfView, CameraProjection.Perspective);
+        Rlgl.SetClipPlanes(near, far);
+        Raylib.BeginMode3D(camGl);
+        if (cam.ClearFlags == CameraClearFlags.Skybox) _sky.Draw(settings, camGl.Position, MathF.Min(far * 0.9f, 800f));
+
+        var lighting = Lighting(world, camGl.Position);
+        _shader.Single.SetScene(lighting);
+        _shader.Instanced.SetScene(lighting);
+
+        var view = Matrix4x4.CreateLookAtLeftHanded(pos, pos + fwd, up);
+        var proj = Matrix4x4.CreatePerspectiveFieldOfViewLeftHanded(cam.FieldOfView * MathF.PI / 180f, world.Aspect, near, far);
+        var frustum = Frustum.From(view * proj);
+        Collect(world, frustum, pos);
+
+        _opaque.AsSpan(0, _opaqueCount).Sort(OpaqueOrder);
+        DrawOpaque();
+        if (_transparentCount > 0)
+        {
+            _transparent.AsSpan(0, _transparentCount).Sort(FarToNear);
+            Rlgl.DisableDepthMask();
+            for (int i = 0; i < _transparentCount; i++)
+            {
+                ref var it = ref _transparent[i];
+                Raylib.BeginBlendMode(it.Material.Blend == PBlend.Additive ? Raylib_cs.BlendMode.Additive : Raylib_cs.BlendMode.Alpha);
+                DrawSingle(ref it);
+                Raylib.EndBlendMode();
+            }
+            Rlgl.EnableDepthMask();
+        }
+        _particles.Draw(world.ParticleSystems, camGl, _textures);
+        Raylib.EndMode3D();
+        Array.Clear(_opaque, 0, _opaqueCount);
+        Array.Clear(_transparent, 0, _transparentCount);
+    }
+
+    static SceneLighting Lighting(RenderWorld world, Vector3 viewGl)
+    {
+        var s = world.Settings;
+        var sun = world.Sun;
+        var l = new SceneLighting { ViewPos = viewGl };
+        if (sun != null)
+        {
+            l.LightDir = Vector3.Normalize(Mirror(sun.Transform.Forward));
+            l.LightColor = new Vector3(sun.Color.R, sun.Color.G, sun.Color.B) * sun.Intensity;
+        }
+        else l.LightDir = -Vector3.UnitY;
+        var a = new Vector3(s.AmbientLight.R, s.AmbientLight.G, s.AmbientLight.B);
+        l.AmbientSky = a * 1.1f;
+        l.AmbientGround = a * 0.75f;
+        l.FogColor = new Vector3(s.FogColor.R, s.FogColor.G, s.FogColor.B);
+        float mode = !s.Fog ? 0f : s.FogMode switch { FogMode.Linear => 1f, FogMode.Exponential => 2f, _ => 3f };
+        l.FogParams = new Vector4(mode, s.FogDensity, s.FogStart, s.FogEnd);
+        return l;
+    }
+
+    void Collect(RenderWorld world, in Frustum frustum, Vector3 eye)
+    {
+        _opaqueCount = _transparentCount = 0;
+        var renderers = world.Renderers;
+        for (int i = 0; i < renderers.Count; i++)
+        {
+            var r = renderers[i];
+            if (!r.Visible) continue;
+            var mesh = r.DrawnMesh;
+            if (mesh == null || mesh.VertexCount == 0) continue;
+            var world4 = r.GeometryInWorldSpace ? Matrix4x4.Identity : r.Transform.LocalToWorld;
+            var b = mesh.Bounds.Transformed(world4);
+            if (!frustum.Sees(b.Center, b.Extents.Length())) continue;
+            var worldGl = world4 * MirrorZ;
+            float dist = Vector3.DistanceSquared(b.Center, eye);
+            int subs = mesh.SubMeshCount;
+            for (int s = 0; s < subs; s++)
+            {
+                var mat = r.MaterialAt(s) ?? (r.MaterialCount > 0 ? r.MaterialAt(r.MaterialCount - 1) : null) ?? _fallback;
+                var item = new DrawItem
+                {
+                    Mesh = mesh, SubMesh = s, Material = mat, WorldGl = worldGl, Distance = dist,
+                    MeshKey = RuntimeHelpers.GetHashCode(mesh), MaterialKey = RuntimeHelpers.GetHashCode(mat),
+                };
+                if (mat.IsTransparent) Push(ref _transparent, ref _transparentCount, item);
+                else Push(ref _opaque, ref _opaqueCount, item);
+            }
+            ObjectsDrawn++;
+        }
+    }
+
+    static void Push(ref DrawItem[] list, ref int count, in DrawItem item)
+    {
+        if (count == list.Length) Array.Resize(ref list, list.Length * 2);
+        list[count++] = item;
+    }
+
+    void DrawOpaque()
+    {
+        int i = 0;
+        while (i < _opaqueCount)
+        {
+            ref var first = ref _opaque[i];
+            int j = i + 1;
+            while (j < _opaqueCount && ReferenceEquals(_opaque[j].Mesh, first.Mesh) && _opaque[j].SubMesh == first.SubMesh &&
+                   ReferenceEquals(_opaque[j].Material, first.Material)) j++;
+            if (j - i >= InstancingThreshold) DrawInstanced(i, j);
+            else for (int k = i; k < j; k++) DrawSingle(ref _opaque[k]);
+            i = j;
+        }
+    }
+
+    void Prepare(LitShader.Variant v, PMaterial mat)
+    {
+        v.Material.Maps[0].Color = RlColor.From(mat.Color);
+        v.Material.Maps[0].Texture = mat.MainTexture is { } tex ? _textures.Get(tex) : _white;
+        var scale = mat.MainTextureScale; var offset = mat.MainTextureOffset;
+        v.SetSurface(new Vector4(scale.X, scale.Y, offset.X, offset.Y), mat.Unlit ? 1f : 0f);
+        if (mat.DoubleSided) Rlgl.DisableBackfaceCulling();
+    }
+
+    void DrawSingle(ref DrawItem it)
+    {
+        var gpu = _meshes.Get(it.Mesh);
+        if (it.SubMesh >= gpu.SubMeshCount) return;
+        var parts = gpu.Parts(it.SubMesh);
+        if (parts.Count == 0) return;
+        var v = _shader.Single;
+        Prepare(v, it.Material);
+        var m = Matrix4x4.Transpose(it.WorldGl);
+        for (int p = 0; p < parts.Count; p++) { Raylib.DrawMesh(parts[p], v.Material, m); DrawCalls++; }
+        if (it.Material.DoubleSided) Rlgl.EnableBackfaceCulling();
+    }
+
+    void DrawInstanced(int from, int to)
+    {
+        ref var first = ref _opaque[from];
+        var gpu = _meshes.Get(first.Mesh);
+        if (first.SubMesh >= gpu.SubMeshCount) return;
+        var parts = gpu.Parts(first.SubMesh);
+        if (parts.Count == 0) return;
+        int n = to - from;
+        if (_instances.Length < n) _instances = new Matrix4x4[Math.Max(n, _instances.Length * 2)];
+        for (int k = 0; k < n; k++) _instances[k] = Matrix4x4.Transpose(_opaque[from + k].WorldGl);
+        var v = _shader.Instanced;
+        Prepare(v, first.Material);
+        fixed (Matrix4x4* ptr = _instances)
+            for (int p = 0; p < parts.Count; p++) { Raylib.DrawMeshInstanced(parts[p], v.Material, ptr, n); DrawCalls++; }
+        if (first.Material.DoubleSided) Rlgl.EnableBackfaceCulling();
+    }
+
+    static Vector3 Mirror(Vector3 v) => new(v.X, v.Y, -v.Z);
+
+    public void Dispose()
+    {
+        _particles.Dispose();
+        _sky.Dispose();
+        _meshes.Dispose();
+        _textures.Dispose();
+        _shader.Dispose();
+    }
+}

@@ -1,0 +1,170 @@
+using System.Diagnostics;
+using Freewheel.Platform.Core;
+using Freewheel.Platform.Audio;
+using Freewheel.Platform.Hosting;
+using Freewheel.Platform.Input;
+using Freewheel.Platform.Rendering;
+using Freewheel.Platform.UI;
+using Raylib_cs;
+
+namespace Freewheel.Desktop.Window;
+
+/// <summary>
+/// One run in an open window: plugs the renderer into the engine's drawing, steps the host once per frame with
+/// the real frame time, paces frames to the asked rate, takes the asked screenshots, and handles F11 and F3.
+/// </summary>
+internal sealed class WindowSession : IDisposable
+{
+    readonly GameHost _host;
+    readonly SceneRenderer _renderer = new();
+    readonly FrameStats _stats = new();
+    readonly FrameOverlay _overlay = new();
+    readonly Screenshots _shots;
+    Fonts? _fonts;
+    UiPainter? _ui;
+    UiSystem? _uiSystem;
+    RaylibAudio? _audio;
+    TimedPhysics? _physics;
+    RenderWorld? _world;
+    long _drawTicks;
+    int _windowedWidth, _windowedHeight;
+    readonly long[] _allocated = new long[FrameStats.Window];
+    long _frames;
+
+    public WindowSession(GameHost host)
+    {
+        _host = host;
+        _shots = new Screenshots(host.Options.Screenshots);
+    }
+
+    public int Run()
+    {
+        _host.Start(h =>
+        {
+            var engine = h.Engine;
+            _world = RenderWorld.For(engine);
+            _fonts = new Fonts();
+            _ui = new UiPainter(_fonts, _renderer.Textures);
+            _uiSystem = engine.GetService<UiSystem>();
+            if (_uiSystem != null) _uiSystem.TextMeasurer = _fonts;
+            engine.Drawing += Draw;
+            if (engine.Physics != null) engine.Physics = _physics = new TimedPhysics(engine.Physics);
+            if (h.InputScript != null) h.InputScript.Screenshot = _shots.Request;
+            engine.GetService<InputSystem>()?.AddDevice(new RaylibInput());
+            _audio = RaylibAudio.TryOpen();
+            if (_audio != null) AudioSystem.Install(engine, _audio);
+        });
+
+        int fps = _host.Options.Fps;
+        double budget = fps > 0 ? 1.0 / fps : 0.0;
+        double freq = Stopwatch.Frequency;
+        long last = Stopwatch.GetTimestamp();
+        long deadline = last;
+        bool first = true;
+        while (!Raylib.WindowShouldClose())
+        {
+            long start = Stopwatch.GetTimestamp();
+            long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
+            float dt = first ? (float)(budget > 0 ? budget : 1.0 / 60.0) : (float)((start - last) / freq);
+            first = false;
+            last = start;
+            HandleKeys();
+
+            Raylib.BeginDrawing();
+            _drawTicks = 0;
+            bool go = _host.Step(dt);
+            _shots.TakeDue(_host.Engine.Clock.UnscaledTime);
+            _overlay.Draw(_stats, _renderer, (float)((Stopwatch.GetTimestamp() - start) * 1000.0 / freq));
+            long beforeSwap = Stopwatch.GetTimestamp();
+            Raylib.EndDrawing();
+            long end = Stopwatch.GetTimestamp();
+
+            float total = (float)((end - start) * 1000.0 / freq);
+            float drawing = (float)((_drawTicks + end - beforeSwap) * 1000.0 / freq);
+            float physics = _physics?.TakeMilliseconds() ?? 0f;
+            _stats.Add(total, physics, MathF.Max(0f, total - drawing - physics), drawing);
+            _allocated[_frames++ % _allocated.Length] = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
+            if (!go) break;
+
+            if (budget > 0)
+            {
+                deadline += (long)(budget * freq);
+                long now = Stopwatch.GetTimestamp();
+                if (now - deadline > budget * freq) deadline = now;   // fell behind: do not try to catch up
+                Pace(deadline, freq);
+            }
+        }
+        ReportFrameTimes();
+        return 0;
+    }
+
+    void Draw()
+    {
+        long t0 = Stopwatch.GetTimestamp();
+        if (_world != null) _renderer.Draw(_world);
+        if (_ui != null && _uiSystem != null) _ui.Draw(_uiSystem.GetDrawList());
+        _drawTicks += Stopwatch.GetTimestamp() - t0;
+    }
+
+    void HandleKeys()
+    {
+        if (Raylib.IsKeyPressed(KeyboardKey.F3)) _overlay.Visible = !_overlay.Visible;
+        if (Raylib.IsKeyPressed(KeyboardKey.F11)) ToggleFullscreen();
+    }
+
+    void ToggleFullscreen()
+    {
+        if (!Raylib.IsWindowFullscreen())
+        {
+            _windowedWidth = Raylib.GetScreenWidth(); _windowedHeight = Raylib.GetScreenHeight();
+            int m = Raylib.GetCurrentMonitor();
+            Raylib.SetWindowSize(Raylib.GetMonitorWidth(m), Raylib.GetMonitorHeight(m));
+            Raylib.ToggleFullscreen();
+        }
+        else
+        {
+            Raylib.ToggleFullscreen();
+            if (_windowedWidth > 0) Raylib.SetWindowSize(_windowedWidth, _windowedHeight);
+        }
+    }
+
+    static void Pace(long deadline, double freq)
+    {
+        while (true)
+        {
+            long left = deadline - Stopwatch.GetTimestamp();
+            if (left <= 0) return;
+            double ms = left * 1000.0 / freq;
+            if (ms > 2.0) Thread.Sleep((int)(ms - 1.5));
+            else Thread.SpinWait(200);
+        }
+    }
+
+    void ReportFrameTimes()
+    {
+        if (_stats.Count == 0) return;
+        Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+            $"window: frame time over the last {_stats.Count} frames: median {_stats.TotalQuantile(0.5f):0.00} ms, p95 {_stats.TotalQuantile(0.95f):0.00} ms " +
+            $"(physics {_stats.Mean(FrameStats.Part.Physics):0.00}, updates {_stats.Mean(FrameStats.Part.Updates):0.00}, drawing {_stats.Mean(FrameStats.Part.Drawing):0.00} ms on average; " +
+            $"{AllocatedPerFrame():0} bytes allocated per frame; last frame {_renderer.ObjectsDrawn} objects in {_renderer.DrawCalls} draw calls, " +
+            $"{_ui?.ItemsDrawn ?? 0} interface items, {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()})"));
+    }
+
+    /// <summary>Mean managed allocation of the kept frames on the main thread.</summary>
+    double AllocatedPerFrame()
+    {
+        int n = (int)Math.Min(_frames, _allocated.Length);
+        if (n == 0) return 0;
+        long sum = 0;
+        for (int i = 0; i < n; i++) sum += _allocated[i];
+        return (double)sum / n;
+    }
+
+    public void Dispose()
+    {
+        if (_host.InputScript != null) _host.InputScript.Screenshot = null;
+        _fonts?.Dispose();
+        _audio?.Dispose();
+        _renderer.Dispose();
+    }
+}

@@ -1,0 +1,42 @@
+using Freewheel.Platform.Core;
+
+namespace Freewheel.Game.Riding;
+
+/// <summary>Points the bicycle camera at the rider on foot, at the bicycle, or at the ragdoll's hips after a crash.</summary>
+public sealed class TPSCamSwitch : Behaviour
+{
+    public GameObject? cyclist;
+    public GameObject? externalCharacter;
+    [NonSerialized] public BicycleCamera? bicycleCamera;
+    [NonSerialized] public BicycleStatus? bicycleStatus;
+    [NonSerialized] GameObject? _hipsOf;
+    [NonSerialized] Transform? _hips;
+
+    protected override void Start()
+    {
+        bicycleCamera = GameObject.FindObjectOfType<BicycleCamera>();
+        bicycleStatus = GameObject.FindObjectOfType<BicycleStatus>(true);
+    }
+
+    protected override void LateUpdate()
+    {
+        var cam = bicycleCamera;
+        if (cam == null) return;
+        if (externalCharacter != null)
+            cam.target = externalCharacter.ActiveSelf ? externalCharacter.Transform : cyclist?.Transform.Root;
+        var ragdoll = bicycleStatus?.instantiatedRagdoll;
+        if (bicycleStatus != null && bicycleStatus.dislodged && ragdoll != null && !ragdoll.IsDestroyed)
+        {
+            if (_hipsOf != ragdoll) { _hipsOf = ragdoll; _hips = FindDeep(ragdoll.Transform, RagdollJointImitation.HipsName); }
+            if (_hips != null) cam.target = _hips;
+        }
+        else if (externalCharacter == null) cam.target = cyclist?.Transform.Root;
+    }
+
+    static Transform? FindDeep(Transform t, string name)
+    {
+        if (t.Name == name) return t;
+        for (int i = 0; i < t.ChildCount; i++) { var f = FindDeep(t.GetChild(i), name); if (f != null) return f; }
+        return null;
+    }
+}

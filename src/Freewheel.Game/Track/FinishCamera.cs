@@ -1,0 +1,40 @@
+using System.Numerics;
+using Freewheel.Game.Levels;
+using Freewheel.Platform.Core;
+using Freewheel.Platform.Maths;
+
+namespace Freewheel.Game.Track;
+
+/// <summary>
+/// The finish camera: when it is switched on at the finish it stands off to the side of the rider and
+/// circles slowly, looking at them, until the win panel takes over.
+/// </summary>
+public sealed class FinishCamera : Behaviour
+{
+    public float distance = 5.5f, height = 2.2f, degreesPerSecond = 14f;
+
+    [NonSerialized] float _angle;
+
+    protected override void OnEnable()
+    {
+        var rider = game_gui.instance?.SelectedRider;
+        if (rider == null) return;
+        _angle = rider.Transform.EulerAngles.Y + 120f;
+        Place(rider.Transform.Position);
+    }
+
+    protected override void LateUpdate()
+    {
+        var rider = game_gui.instance?.SelectedRider;
+        if (rider == null) return;
+        _angle += degreesPerSecond * Time.UnscaledDeltaTime;
+        Place(rider.Transform.Position);
+    }
+
+    void Place(Vector3 target)
+    {
+        float a = _angle * Rotation.Deg2Rad;
+        Transform.Position = target + new Vector3(MathF.Sin(a) * distance, height, MathF.Cos(a) * distance);
+        Transform.LookAt(target + new Vector3(0f, 0.9f, 0f));
+    }
+}
