@@ -38,12 +38,12 @@ public static class Boot
         var consent = new GameObject("Consent", root);
         consent.AddComponent<UiTransform>().Stretch();
         var panel = Screen(consent.Transform, "PolicyPanel", Shade, active: false);
-        var card = CardPanel(panel.Transform, "PolicyCard", new Vector2(780f, 500f));
+        var card = CardPanel(panel.Transform, "PolicyCard", new Vector2(800f, 540f));
         var c = card.Transform;
         Text(c, "Title", "Your privacy", 46f, Ink, Top, new Vector2(0f, -62f), new Vector2(700f, 70f), bold: true);
         Text(c, "Body",
             "Freewheel keeps your progress on this computer only. Our adverts are our own, and we collect no personal data.\n\nPlease read and accept our privacy policy to start riding.",
-            26f, Muted, Center, new Vector2(0f, 30f), new Vector2(680f, 200f));
+            24f, Muted, Top, new Vector2(0f, -215f), new Vector2(700f, 170f));
         var policy = consent.AddComponent<PolicyManager>();
         policy.PolicyPanel = panel;
         policy.url = PrivacyPage;
@@ -76,10 +76,16 @@ public static class Boot
     {
         var logo = Area(parent, "Logo", Center, position, new Vector2(900f, 320f));
         var l = logo.Transform;
-        Text(l, "Shadow", "FREEWHEEL", 120f, new Color(0f, 0f, 0f, 0.18f), Top, new Vector2(5f, -75f), new Vector2(900f, 140f), bold: true);
-        Text(l, "Title", "FREEWHEEL", 120f, Color.White, Top, new Vector2(0f, -70f), new Vector2(900f, 140f), bold: true);
-        Text(l, "Tagline", "Ride it. Jump it. Land it.", 34f, Ink, Top, new Vector2(0f, -160f), new Vector2(900f, 50f), bold: true);
-        var bike = Area(l, "Bike", Bottom, new Vector2(0f, 55f), new Vector2(260f, 110f));
+        Text(l, "Shadow", "FREEWHEEL", 120f, new Color(0f, 0f, 0f, 0.18f), Top, new Vector2(5f, -85f), new Vector2(900f, 140f), bold: true);
+        Text(l, "Title", "FREEWHEEL", 120f, Color.White, Top, new Vector2(0f, -80f), new Vector2(900f, 140f), bold: true);
+        Text(l, "Tagline", "Ride it. Jump it. Land it.", 34f, Ink, Top, new Vector2(0f, -170f), new Vector2(900f, 50f), bold: true);
+        BikeArt(l, Bottom, new Vector2(0f, 62f), Accent);
+    }
+
+    /// <summary>A little bicycle drawn from rings and bars, named "Bike".</summary>
+    internal static GameObject BikeArt(Transform parent, Vector2 anchor, Vector2 position, Color frame)
+    {
+        var bike = Area(parent, "Bike", anchor, position, new Vector2(260f, 110f));
         var b = bike.Transform;
         foreach (var x in new[] { -80f, 80f })
         {
@@ -88,12 +94,13 @@ public static class Boot
             wheel.OutlineWidth = 9f;
             Box(b, "Hub", Center, new Vector2(x, -10f), new Vector2(16f, 16f), Ink, 8f);
         }
-        Box(b, "TopTube", Center, new Vector2(0f, 30f), new Vector2(150f, 10f), Accent, 5f);
-        Box(b, "DownTube", Center, new Vector2(0f, -6f), new Vector2(150f, 10f), Accent, 5f);
-        Box(b, "SeatPost", Center, new Vector2(-30f, 24f), new Vector2(10f, 64f), Accent, 5f);
+        Box(b, "TopTube", Center, new Vector2(0f, 30f), new Vector2(150f, 10f), frame, 5f);
+        Box(b, "DownTube", Center, new Vector2(0f, -6f), new Vector2(150f, 10f), frame, 5f);
+        Box(b, "SeatPost", Center, new Vector2(-30f, 24f), new Vector2(10f, 64f), frame, 5f);
         Box(b, "Seat", Center, new Vector2(-36f, 56f), new Vector2(46f, 12f), Ink, 6f);
-        Box(b, "Fork", Center, new Vector2(74f, 20f), new Vector2(10f, 70f), Accent, 5f);
+        Box(b, "Fork", Center, new Vector2(74f, 20f), new Vector2(10f, 70f), frame, 5f);
         Box(b, "Bars", Center, new Vector2(84f, 56f), new Vector2(40f, 10f), Ink, 5f);
+        return bike;
     }
 
     /// <summary>The label of the full privacy text inside its card.</summary>

@@ -29,9 +29,10 @@ public static class GameScenes
         r.Add(City_Mode.BuildIndex, City_Mode.Name, City_Mode.Build, "City_Scene");
         r.Add(AdiconFullScene.BuildIndex, AdiconFullScene.Name, AdiconFullScene.Build);
         r.Add(AdiconFullGif.BuildIndex, AdiconFullGif.Name, AdiconFullGif.Build);
-        r.Add(TestTrack.BuildIndex, TestTrack.Name, TestTrack.Build);
+        TestTrack.Register(r);
         // Showcases of the window's drawing, outside the game's flow.
         r.Add(RenderTest.BuildIndex, RenderTest.Name, RenderTest.Build);
+        r.Add(RenderBench.BuildIndex, RenderBench.Name, RenderBench.Build);
         return r;
     }
 }

@@ -20,7 +20,7 @@ public static class LevelSelectionOffRaod
 
     static readonly string[] Trails =
     {
-        "Meadow", "Pine Run", "Creek", "Quarry", "Ridge", "Canyon", "Boulders", "Summit", "Storm", "Volcano", "Coming soon",
+        "Meadow", "Pine Run", "Creek", "Quarry", "Ridge", "Canyon", "Boulders", "Summit", "Storm", "Volcano", "Next trail",
     };
 
     public static void Build(Scene scene)
@@ -61,7 +61,7 @@ public static class LevelSelectionOffRaod
             var overlay = new GameObject("Lock", b);
             overlay.AddComponent<UiTransform>().Stretch();
             var shade = overlay.AddComponent<Panel>();
-            shade.Color = new Color(0.12f, 0.16f, 0.23f, 0.72f);
+            shade.Color = new Color(0.12f, 0.16f, 0.23f, 0.9f);
             shade.CornerRadius = 22f;
             shade.RaycastTarget = false;
             var o = overlay.Transform;

@@ -186,7 +186,7 @@ public static class ModeHub
         Text(c.Find("CloseDailyReward")!, "Glyph", "X", 32f, Color.White, Center, Vector2.Zero, new Vector2(64f, 64f), bold: true);
 
         // The notice after a claim: the reward's picture and text.
-        var notice = Screen(c, "RewardNotice", new Color(1f, 1f, 1f, 0.96f), active: false);
+        var notice = Screen(c, "RewardNotice", Card, active: false);
         notice.GetComponent<Panel>()!.CornerRadius = 28f;
         panel.claimedNotice = notice;
         panel.rewardImage = Box(notice.Transform, "RewardPicture", Center, new Vector2(0f, 70f), new Vector2(120f, 120f), Gold, 60f);

@@ -1,5 +1,7 @@
 using System.Numerics;
 using Freewheel.Content.Scenery;
+using Freewheel.Content.Sounds;
+using Freewheel.Platform.Audio;
 using Freewheel.Platform.Animation;
 using Freewheel.Platform.Core;
 using Freewheel.Platform.Maths;
@@ -73,7 +75,6 @@ public static class RenderTest
         var spin = pivot.AddComponent<RotationTween>();
         spin.From = Vector3.Zero; spin.To = new Vector3(0, 360, 0); spin.Duration = 5f; spin.Style = TweenStyle.Loop;
         var comet = Prop("Comet", ball, Palette.Solid("comet", new Color(1f, 0.95f, 0.6f)) , new Vector3(4f, 2.6f, 0f), scale: new Vector3(0.3f), parent: pivot.Transform);
-        comet.Transform.LocalEulerAngles = new Vector3(0, 0, 90);
         var trail = comet.AddComponent<TrailRenderer>();
         trail.Lifetime = 1.6f; trail.StartWidth = 1.4f; trail.EndWidth = 0.1f;
         trail.StartColor = new Color(1f, 0.35f, 0.75f, 0.85f); trail.EndColor = new Color(0.3f, 0.8f, 1f, 0f);
@@ -96,6 +97,10 @@ public static class RenderTest
         d.StartLifetime = new ParticleRange(2f, 3f); d.StartSize = new ParticleRange(0.6f, 1.1f); d.EndSizeFactor = 2.2f;
         d.StartColor = new Color(0.85f, 0.75f, 0.6f, 0.7f); d.EndColor = new Color(0.9f, 0.85f, 0.8f, 0f);
 
+        // Quiet music, so the window's sound device has something to play.
+        var music = new GameObject("Music").AddComponent<AudioSource>();
+        music.Clip = SoundManagerPrefab.RideMusic; music.Loop = true; music.Volume = 0.4f;
+
         BuildInterface();
     }
 
@@ -103,18 +108,18 @@ public static class RenderTest
     {
         var canvas = UiFactory.Canvas("Canvas");
         var topLeft = new Vector2(0f, 1f);
-        var panel = UiFactory.Panel("StatusPanel", canvas, topLeft, new Vector2(190f, -75f), new Vector2(340f, 110f), new Color(0.08f, 0.1f, 0.16f, 0.72f));
+        var panel = UiFactory.Panel("StatusPanel", canvas, topLeft, new Vector2(24f, -24f), new Vector2(340f, 100f), new Color(0.08f, 0.1f, 0.16f, 0.72f));
         panel.CornerRadius = 16f;
-        UiFactory.Label("Title", panel, new Vector2(0.5f, 1f), new Vector2(0f, -26f), new Vector2(310f, 36f), "Freewheel render test", 26f, TextAlignment.MiddleLeft, Color.White, bold: true);
-        UiFactory.Label("BoostLabel", panel, new Vector2(0.5f, 0f), new Vector2(-105f, 32f), new Vector2(100f, 30f), "Boost", 22f, TextAlignment.MiddleLeft, new Color(0.85f, 0.9f, 1f));
-        var bar = UiFactory.ProgressBar("Boost", panel, new Vector2(0.5f, 0f), new Vector2(40f, 32f), new Vector2(190f, 22f), new Color(1f, 1f, 1f, 0.18f), new Color(0.35f, 0.9f, 0.45f));
+        UiFactory.Label("Title", panel, new Vector2(0.5f, 1f), new Vector2(0f, -16f), new Vector2(310f, 36f), "Freewheel render test", 26f, TextAlignment.MiddleLeft, Color.White, bold: true);
+        UiFactory.Label("BoostLabel", panel, new Vector2(0.5f, 0f), new Vector2(-105f, 18f), new Vector2(100f, 30f), "Boost", 22f, TextAlignment.MiddleLeft, new Color(0.85f, 0.9f, 1f));
+        var bar = UiFactory.ProgressBar("Boost", panel, new Vector2(0.5f, 0f), new Vector2(40f, 22f), new Vector2(190f, 22f), new Color(1f, 1f, 1f, 0.18f), new Color(0.35f, 0.9f, 0.45f));
         bar.FillAmount = 0.5f;
 
-        var coins = UiFactory.Panel("CoinPanel", canvas, new Vector2(1f, 1f), new Vector2(-120f, -50f), new Vector2(200f, 60f), new Color(1f, 0.8f, 0.2f, 0.92f));
+        var coins = UiFactory.Panel("CoinPanel", canvas, new Vector2(1f, 1f), new Vector2(-24f, -24f), new Vector2(200f, 60f), new Color(1f, 0.8f, 0.2f, 0.92f));
         coins.CornerRadius = 30f;
         UiFactory.Label("Coins", coins, UiFactory.Center, Vector2.Zero, new Vector2(180f, 50f), "1,250 coins", 26f, TextAlignment.MiddleCenter, new Color(0.3f, 0.18f, 0.02f), bold: true);
 
-        UiFactory.Button("nextbutton", canvas, new Vector2(1f, 0f), new Vector2(-130f, 60f), new Vector2(200f, 64f), "Next", color: new Color(0.2f, 0.6f, 1f));
+        UiFactory.Button("nextbutton", canvas, new Vector2(1f, 0f), new Vector2(-24f, 24f), new Vector2(200f, 64f), "Next", color: new Color(0.2f, 0.6f, 1f));
         UiFactory.Label("Hint", canvas, new Vector2(0.5f, 0f), new Vector2(0f, 30f), new Vector2(700f, 30f), "Lit meshes · glass · a trail rebuilt every frame · sparks and dust", 20f, TextAlignment.MiddleCenter, new Color(1f, 1f, 1f, 0.92f));
     }
 }

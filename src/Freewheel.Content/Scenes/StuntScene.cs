@@ -39,7 +39,7 @@ public static class StuntScene
         var m = menu.Transform;
         Text(m, "Title", "STUNT PARK", 96f, Color.White, Top, new Vector2(0f, -150f), new Vector2(1000f, 120f), bold: true);
         Text(m, "Line", "Flip it, jump it, land it clean.", 34f, Ink, Top, new Vector2(0f, -240f), new Vector2(1000f, 50f), bold: true);
-        hub.mainBiker = Box(m, "Rider", Center, new Vector2(0f, -40f), new Vector2(120f, 120f), Red, 60f).GameObject;
+        hub.mainBiker = Boot.BikeArt(m, Center, new Vector2(0f, -20f), Red);
         Button(m, "OpenLevels", "Missions", Center, new Vector2(0f, -170f), new Vector2(340f, 96f), Red,
             () => { menu.SetActive(false); hub.LevelSelection?.SetActive(true); }, 40f).Then(hub.playButtonSound);
         Button(m, "BackToHub", "Home", BottomLeft, new Vector2(130f, 70f), new Vector2(200f, 70f), Card, () => Freewheel.Platform.Core.Scenes.Load(1), 30f, Ink)

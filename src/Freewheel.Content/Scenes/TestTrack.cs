@@ -32,9 +32,24 @@ public static class TestTrack
     public const float WallFaceZ = 40f;
     public const float LogZ = 25f, LogHeight = 0.22f;
 
-    public static void Build(Scene scene) => Build(scene, BicycleVariants.Roadster);
+    /// <summary>The same track with the bicycle waiting at another lane's start: name, build index, lane.</summary>
+    public static readonly (string Name, int BuildIndex, Vector3 Lane)[] LaneStarts =
+    {
+        (Name + "Ramp", BuildIndex + 1, RampLane),
+        (Name + "Hop", BuildIndex + 2, HopLane),
+        (Name + "Wall", BuildIndex + 3, WallLane),
+        (Name + "Slope", BuildIndex + 4, SlopeLane),
+    };
 
-    public static void Build(Scene scene, BicycleVariant variant)
+    public static void Build(Scene scene) => Build(scene, BicycleVariants.Roadster, StraightLane);
+
+    public static void Register(SceneRegistry registry)
+    {
+        registry.Add(BuildIndex, Name, Build);
+        foreach (var (name, index, lane) in LaneStarts) registry.Add(index, name, s => Build(s, BicycleVariants.Roadster, lane));
+    }
+
+    public static void Build(Scene scene, BicycleVariant variant, Vector3 start)
     {
         PhysicsWorld.Install(Engine.RequireCurrent());
         BicyclePrefab.SetUpLayers();
@@ -50,11 +65,12 @@ public static class TestTrack
         for (int i = 0; i < 60; i++)
             Visual("Marking", StraightLane + new Vector3(0f, 0.012f, 5f + i * 10f), new Vector3(0.15f, 0.01f, 3f), stripe);
 
-        // Kicker, table and landing.
+        // A kicker, a gap to fly over and a landing.
         Ramp("Kicker", RampLane, 30f, 5f, 16f, wood);
         float top = 5f * MathF.Tan(16f * Rotation.Deg2Rad);
-        Solid("Table", RampLane + new Vector3(0f, top * 0.5f - 0.5f, 39f), new Vector3(4f, top + 1f, 8f), Quaternion.Identity, wood);
-        Ramp("Landing", RampLane, 43f, 7f, -MathF.Atan(top / 7f) * Rotation.Rad2Deg, wood, startHeight: top);
+        Solid("KickerBack", RampLane + new Vector3(0f, top * 0.5f, 35.25f), new Vector3(4f, top, 0.5f), Quaternion.Identity, wood);
+        Solid("LandingBack", RampLane + new Vector3(0f, top * 0.5f, 40.75f), new Vector3(4f, top, 0.5f), Quaternion.Identity, wood);
+        Ramp("Landing", RampLane, 41f, 8f, -MathF.Atan(top / 8f) * Rotation.Rad2Deg, wood, startHeight: top);
         Bump("Bump", RampLane + new Vector3(0f, 0f, 80f), 0.3f, 3f, concrete);
 
         // A low log across the hop lane.
@@ -75,10 +91,10 @@ public static class TestTrack
         sun.Transform.Rotation = Rotation.Euler(50f, -30f, 0f);
         sun.AddComponent<Light>();
 
-        var bike = BicyclePrefab.Build(variant, StraightLane, 0f);
+        var bike = BicyclePrefab.Build(variant, start, 0f);
 
         var cam = new GameObject("Main Camera") { Tag = Camera.MainCameraTag };
-        cam.Transform.Position = StraightLane + new Vector3(0f, 2.2f, -5f);
+        cam.Transform.Position = start + new Vector3(0f, 2.2f, -5f);
         cam.AddComponent<Camera>().FieldOfView = 60f;
         cam.AddComponent<PerfectMouseLook>().autoRotate = true;
         var chase = cam.AddComponent<BicycleCamera>();

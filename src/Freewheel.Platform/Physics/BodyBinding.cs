@@ -19,6 +19,17 @@ internal sealed class BodyBinding
     public Vector3 AutomaticInertia = Vector3.One;
     public Vector3 PreVelocity, PreAngularVelocity;
     public bool Removed;
+    public bool BlowUpReported;
+    Vector3 _prePosition = Vector3.Zero;
+    Quaternion _preOrientation = Quaternion.Identity;
+
+    public void RestorePreStepPose()
+    {
+        Body.Position = _prePosition;
+        Body.Orientation = _preOrientation;
+        Body.Velocity = JVector.Zero;
+        Body.AngularVelocity = JVector.Zero;
+    }
 
     Vector3 _com;              // centre of mass in use, local to the object
     Vector3 _dv, _dL, _dw;     // pending velocity change, angular impulse, angular velocity change
@@ -220,6 +231,8 @@ internal sealed class BodyBinding
             TransformVersion = t.Version;
         }
 
+        _prePosition = Body.Position;
+        _preOrientation = Body.Orientation;
         if (Rb.IsKinematic)
         {
             Vector3 v = Vector3.Zero, w = Vector3.Zero;

@@ -60,11 +60,6 @@ public sealed class TrailRenderer : Renderer
                 _points[at] = p; _across[at] = Transform.Right; _born[at] = now;
                 _count++;
             }
-            else
-            {
-                // The newest point follows the object until it has moved far enough for another.
-                _points[last] = p; _across[last] = Transform.Right;
-            }
         }
         Rebuild(now);
     }
@@ -74,8 +69,8 @@ public sealed class TrailRenderer : Renderer
         if (_points == null || _points.Length != _maxPoints)
         {
             _points = new Vector3[_maxPoints]; _across = new Vector3[_maxPoints]; _born = new float[_maxPoints];
-            _v = new Vector3[_maxPoints * 2]; _n = new Vector3[_maxPoints * 2]; _c = new Color[_maxPoints * 2]; _uv = new Vector2[_maxPoints * 2];
-            _tri = new int[(_maxPoints - 1) * 6];
+            _v = new Vector3[_maxPoints * 2 + 2]; _n = new Vector3[_maxPoints * 2 + 2]; _c = new Color[_maxPoints * 2 + 2]; _uv = new Vector2[_maxPoints * 2 + 2];
+            _tri = new int[_maxPoints * 6];
             _first = _count = 0;
         }
         if (_mesh == null) { _mesh = new Mesh("trail"); _mesh.MarkDynamic(); }
@@ -85,28 +80,34 @@ public sealed class TrailRenderer : Renderer
     {
         var mesh = _mesh!;
         mesh.Clear();
-        if (_count < 2) return;
-        for (int k = 0; k < _count; k++)
+        // The kept points, then the object itself while it emits, so the ribbon reaches it between points.
+        int last = (_first + _count - 1 + _points.Length) % _points.Length;
+        bool head = Emitting && _count > 0 && Vector3.DistanceSquared(_points[last], Transform.Position) > 1e-8f;
+        int n = _count + (head ? 1 : 0);
+        if (n < 2) return;
+        for (int k = 0; k < n; k++)
         {
-            int i = (_first + k) % _points.Length;
-            float age = Lifetime > 0f ? Mathx.Clamp01((now - _born[i]) / Lifetime) : 1f;
+            Vector3 point, side; float born;
+            if (k < _count) { int i = (_first + k) % _points.Length; point = _points[i]; side = _across[i]; born = _born[i]; }
+            else { point = Transform.Position; side = Transform.Right; born = now; }
+            float age = Lifetime > 0f ? Mathx.Clamp01((now - born) / Lifetime) : 1f;
             float w = Mathx.LerpUnclamped(StartWidth, EndWidth, age) * 0.5f;
-            var across = _across[i] * w;
+            var across = side * w;
             var col = Color.Lerp(StartColor, EndColor, age);
-            _v[2 * k] = _points[i] - across; _v[2 * k + 1] = _points[i] + across;
+            _v[2 * k] = point - across; _v[2 * k + 1] = point + across;
             _n[2 * k] = _n[2 * k + 1] = Vector3.UnitY;
             _c[2 * k] = _c[2 * k + 1] = col;
-            float u = (float)k / (_count - 1);
+            float u = (float)k / (n - 1);
             _uv[2 * k] = new Vector2(0f, u); _uv[2 * k + 1] = new Vector2(1f, u);
         }
         int t = 0;
-        for (int k = 0; k + 1 < _count; k++)
+        for (int k = 0; k + 1 < n; k++)
         {
             int a = 2 * k;
             _tri[t++] = a; _tri[t++] = a + 2; _tri[t++] = a + 1;
             _tri[t++] = a + 2; _tri[t++] = a + 3; _tri[t++] = a + 1;
         }
-        int vc = _count * 2;
+        int vc = n * 2;
         mesh.SetVertices(_v.AsSpan(0, vc));
         mesh.SetNormals(_n.AsSpan(0, vc));
         mesh.SetColors(_c.AsSpan(0, vc));

@@ -82,5 +82,10 @@ public sealed class WebDownload
         {
             Finish(null, $"the download broke off: {e.Message}");
         }
+        catch (Exception e)
+        {
+            // Whatever else goes wrong, the game's wait must end.
+            Finish(null, $"the download failed: {e.GetType().Name}: {e.Message}");
+        }
     }
 }

@@ -126,6 +126,19 @@ public class HubTests
     }
 
     [Fact]
+    public void Rate_us_opens_the_store_page_which_the_desktop_names_in_a_notice()
+    {
+        using var w = new ShellWorld();
+        w.Load("ModeHub");
+        w.Click("CloseDailyReward");
+        w.Click("RateUsGame");
+        Assert.True(w.IsShown("StoreNoticeCard"));
+        Assert.Contains("game.freewheel.bicycle", GameObject.Find("StoreNoticeCard")!.Transform.Find("Line")!.GameObject.GetComponent<Label>()!.Text);
+        w.Run(3.2f);
+        Assert.False(w.IsShown("StoreNoticeCard"));
+    }
+
+    [Fact]
     public void The_music_switch_outlives_a_scene_change()
     {
         using var w = new ShellWorld();
@@ -159,7 +172,7 @@ public class HubTests
         w.Load("StuntScene");
         Assert.True(w.IsShown("LevelSelection"));
         Assert.False(w.IsShown("MainMenuPanel"));
-        Assert.False(w.IsShown("Rider"));
+        Assert.False(w.IsShown("Bike"));
     }
 
     [Fact]

@@ -45,15 +45,16 @@ sealed class ShellWorld : IDisposable
     }
 
     public ShellWorld(Dictionary<string, Action<Scene>>? extraScenes = null, AdSettings? ads = null,
-        RuntimePlatform platform = RuntimePlatform.Desktop, string? readOnlyData = null, int firstExtraIndex = 100)
+        RuntimePlatform platform = RuntimePlatform.Desktop, string? readOnlyData = null)
     {
         ResetClassWideState();
         var reg = GameScenes.CreateRegistry();
-        int index = firstExtraIndex;
+        // The test's own scenes follow the game's, one build index after another.
+        int index = reg.Entries.Max(e => e.BuildIndex) + 1;
         foreach (var (name, b) in extraScenes ?? new()) reg.Add(index++, name, b);
         Engine = new Engine(reg);
         KeyValueStore.Install(Engine, Store);
-        AppServices.Install(Engine, new AppSettings
+        var services = AppServices.Install(Engine, new AppSettings
         {
             PersistentDataPath = _dataDir,
             ReadOnlyDataPath = readOnlyData ?? Path.Combine(AppContext.BaseDirectory, "Data"),
@@ -64,6 +65,7 @@ sealed class ShellWorld : IDisposable
         UiSystem.Install(Engine, Input);
         AudioSystem.Install(Engine, new NullAudioBackend());
         Ads = AdLayer.Install(Engine, ads ?? new AdSettings { RewardedVideoSeconds = 2f });
+        StoreLinkNotice.Install(Engine, services);
         _sink = (_, m) => LogLines.Add(m);
         Log.AddSink(_sink);
     }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Freewheel.Platform.Animation;
 using Freewheel.Platform.Core;
 using Freewheel.Platform.Maths;
 using Freewheel.Platform.UI;
@@ -70,7 +71,7 @@ internal static class MenuKit
     public static GameObject Area(Transform parent, string name, Vector2 anchor, Vector2 position, Vector2 size)
     {
         var go = new GameObject(name, parent);
-        go.AddComponent<UiTransform>().Place(anchor, position, size);
+        go.AddComponent<UiTransform>().Put(anchor, position, size);
         return go;
     }
 
@@ -89,7 +90,7 @@ internal static class MenuKit
     public static Image Box(Transform parent, string name, Vector2 anchor, Vector2 position, Vector2 size, Color colour, float radius = 0f)
     {
         var go = new GameObject(name, parent);
-        go.AddComponent<UiTransform>().Place(anchor, position, size);
+        go.AddComponent<UiTransform>().Put(anchor, position, size);
         var img = go.AddComponent<Image>();
         img.Color = colour;
         img.CornerRadius = radius;
@@ -101,7 +102,7 @@ internal static class MenuKit
     public static GameObject CardPanel(Transform parent, string name, Vector2 size, Vector2 position = default)
     {
         var go = new GameObject(name, parent);
-        go.AddComponent<UiTransform>().Place(Center, position, size);
+        go.AddComponent<UiTransform>().Put(Center, position, size);
         var p = go.AddComponent<Panel>();
         p.Color = Card;
         p.CornerRadius = 28f;
@@ -114,7 +115,7 @@ internal static class MenuKit
         Vector2 anchor, Vector2 position, Vector2 size, TextAlignment align = TextAlignment.MiddleCenter, bool bold = false)
     {
         var go = new GameObject(name, parent);
-        go.AddComponent<UiTransform>().Place(anchor, position, size);
+        go.AddComponent<UiTransform>().Put(anchor, position, size);
         var l = go.AddComponent<Label>();
         l.Text = text;
         l.FontSize = fontSize;
@@ -129,7 +130,7 @@ internal static class MenuKit
         Color colour, Action onClick, float fontSize = 30f, Color? captionColour = null)
     {
         var go = new GameObject(name, parent);
-        go.AddComponent<UiTransform>().Place(anchor, position, size);
+        go.AddComponent<UiTransform>().Put(anchor, position, size);
         var img = go.AddComponent<Image>();
         img.Color = colour;
         img.CornerRadius = MathF.Min(size.Y * 0.5f, 24f);
@@ -171,7 +172,7 @@ internal static class MenuKit
         var pill = Box(parent, name, anchor, position, new Vector2(230f, 64f), new Color(0f, 0f, 0f, 0.28f), 32f);
         Box(pill.Transform, "Coin", new Vector2(0f, 0.5f), new Vector2(34f, 0f), new Vector2(46f, 46f), Gold, 23f);
         Text(pill.Transform, "CoinMark", "$", 28f, Brown, new Vector2(0f, 0.5f), new Vector2(34f, 0f), new Vector2(46f, 46f), bold: true);
-        return Text(pill.Transform, "Score", "  0", 32f, Color.White, new Vector2(1f, 0.5f), new Vector2(-80f, 0f), new Vector2(140f, 60f),
+        return Text(pill.Transform, "Score", "  0", 32f, Color.White, new Vector2(0f, 0.5f), new Vector2(145f, 0f), new Vector2(160f, 60f),
             TextAlignment.MiddleLeft, bold: true);
     }
 
@@ -196,12 +197,24 @@ internal static class MenuKit
         Cloud(root.Transform, "Cloud1", TopLeft, new Vector2(230f, -140f), 1f);
         Cloud(root.Transform, "Cloud2", Top, new Vector2(150f, -90f), 0.7f);
         Cloud(root.Transform, "Cloud3", TopRight, new Vector2(-420f, -230f), 0.85f);
-        Hill(root.Transform, "HillFar1", -0.05f, 300f, 900f, HillFar);
-        Hill(root.Transform, "HillFar2", 0.55f, 340f, 1000f, HillFar);
-        Hill(root.Transform, "HillNear1", 0.2f, 220f, 1100f, HillNear);
-        Hill(root.Transform, "HillNear2", 0.95f, 250f, 900f, HillNear);
-        var road = Box(root.Transform, "Road", Bottom, new Vector2(0f, 40f), new Vector2(4000f, 80f), Color.FromHex("#C9A66B"));
-        road.UiTransform!.Pivot = new Vector2(0.5f, 0.5f);
+        Hill(root.Transform, "HillFar1", 0.08f, 300f, HillFar);
+        Hill(root.Transform, "HillFar2", 0.42f, 250f, HillFar);
+        Hill(root.Transform, "HillFar3", 0.78f, 330f, HillFar);
+        Hill(root.Transform, "HillNear1", -0.02f, 200f, HillNear);
+        Hill(root.Transform, "HillNear2", 0.3f, 170f, HillNear);
+        Hill(root.Transform, "HillNear3", 0.62f, 210f, HillNear);
+        Hill(root.Transform, "HillNear4", 1.0f, 190f, HillNear);
+        var ground = new GameObject("Ground", root.Transform);
+        var gt = ground.AddComponent<UiTransform>();
+        gt.AnchorMin = Vector2.Zero;
+        gt.AnchorMax = new Vector2(1f, 0f);
+        gt.Pivot = new Vector2(0.5f, 0f);
+        gt.SizeDelta = new Vector2(0f, 60f);
+        var g = ground.AddComponent<Image>();
+        g.Color = Color.FromHex("#4CA64A");
+        g.RaycastTarget = false;
+        var trail = Box(ground.Transform, "Trail", Bottom, new Vector2(0f, 18f), new Vector2(4000f, 14f), Color.FromHex("#E2C48A"), 7f);
+        _ = trail;
         return root;
     }
 
@@ -214,13 +227,15 @@ internal static class MenuKit
         Box(c.Transform, "C", Center, new Vector2(40f, 4f) * scale, new Vector2(120f, 80f) * scale, white, 40f * scale);
     }
 
-    static void Hill(Transform parent, string name, float centreX, float height, float width, Color colour)
+    /// <summary>A dome of the given height rising from the bottom edge (a circle half below the screen).</summary>
+    static void Hill(Transform parent, string name, float centreX, float height, Color colour)
     {
         var go = new GameObject(name, parent);
         var t = go.AddComponent<UiTransform>();
         t.AnchorMin = t.AnchorMax = new Vector2(centreX, 0f);
         t.Pivot = new Vector2(0.5f, 0.5f);
-        t.SizeDelta = new Vector2(width, height * 2f);
+        t.AnchoredPosition = new Vector2(0f, 40f);
+        t.SizeDelta = new Vector2(height * 2f, height * 2f);
         var img = go.AddComponent<Image>();
         img.Color = colour;
         img.CornerRadius = height;
@@ -230,10 +245,21 @@ internal static class MenuKit
     /// <summary>A full-screen loading overlay with a title, a line and an indeterminate bar.</summary>
     public static GameObject LoadingScreen(Transform parent, string name, string title, string line)
     {
-        var screen = Screen(parent, name, Color.FromHex("#1E2A3AF2"), active: false);
+        var screen = Screen(parent, name, Color.FromHex("#1E2A3AFA"), active: false);
         Text(screen.Transform, "Title", title, 64f, Color.White, Center, new Vector2(0f, 60f), new Vector2(1000f, 90f), bold: true);
         Text(screen.Transform, "Line", line, 28f, SkyBottom, Center, new Vector2(0f, -10f), new Vector2(1000f, 50f));
-        Bar(screen.Transform, "LoadingBar", Center, new Vector2(0f, -90f), new Vector2(520f, 26f), Accent, 1f);
+        var fill = Bar(screen.Transform, "LoadingBar", Center, new Vector2(0f, -90f), new Vector2(520f, 26f), Accent, 1f);
+        // The bar grows from the left, again and again, while the next screen is on its way.
+        var t = fill.UiTransform!;
+        t.Pivot = new Vector2(0f, 0.5f);
+        t.AnchoredPosition = new Vector2(4f, 0f);
+        var clip = new AnimationClip("LoadingGrow", looping: true)
+            .SetScaleKeys("", (0f, new Vector3(0.04f, 1f, 1f)), (2.4f, Vector3.One), (2.6f, Vector3.One));
+        var graph = new AnimatorGraph();
+        var layer = graph.AddLayer("Base");
+        layer.AddState("Grow", clip);
+        layer.DefaultState = "Grow";
+        fill.GameObject.AddComponent<Animator>().Graph = graph;
         return screen;
     }
 
@@ -253,5 +279,17 @@ internal static class MenuKit
     {
         button.OnClick.Add(handler);
         return button;
+    }
+
+    /// <summary>
+    /// Places an element by its centre: <paramref name="position"/> is the centre's offset from the anchor
+    /// point, so an element anchored at the top with a negative y hangs below the top edge.
+    /// </summary>
+    public static void Put(this UiTransform t, Vector2 anchor, Vector2 position, Vector2 size)
+    {
+        t.AnchorMin = t.AnchorMax = anchor;
+        t.Pivot = Center;
+        t.AnchoredPosition = position;
+        t.SizeDelta = size;
     }
 }

@@ -1,0 +1,176 @@
+using System.Diagnostics;
+using System.Numerics;
+using System.Text;
+using Freewheel.Platform.Core;
+using Freewheel.Platform.UI;
+using Raylib_cs;
+
+namespace Freewheel.Desktop.Window;
+
+/// <summary>
+/// The interface's fonts: a system TrueType font found through fontconfig (regular and bold), loaded at each
+/// pixel size it is drawn at so text stays sharp; the built-in font when there is none. Also measures text for
+/// the interface's layout.
+/// </summary>
+internal sealed unsafe class Fonts : ITextMeasurer, IDisposable
+{
+    /// <summary>Printable ASCII, Latin-1 and the punctuation the game's texts use.</summary>
+    static readonly int[] Codepoints = Enumerable.Range(32, 95).Concat(Enumerable.Range(160, 96))
+        .Concat("–—‘’“”•·…←→↑↓✓✔×€№".EnumerateRunes().Select(r => r.Value)).Distinct().ToArray();
+
+    readonly string? _regularPath, _boldPath;
+    readonly Dictionary<int, Font> _loaded = new();
+    readonly byte[] _utf8 = new byte[4096];
+    bool _defaultOnly;
+
+    public Fonts()
+    {
+        _regularPath = Find("sans");
+        _boldPath = Find("sans:bold") ?? _regularPath;
+        if (_regularPath == null)
+        {
+            _defaultOnly = true;
+            Log.Warning("window: no system font found through fontconfig; using the built-in font");
+        }
+        else Log.Info($"window: interface font {_regularPath}");
+    }
+
+    static string? Find(string pattern)
+    {
+        try
+        {
+            var psi = new ProcessStartInfo("fc-match", ["-f", "%{file}", pattern])
+            {
+                RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false,
+            };
+            using var p = Process.Start(psi);
+            if (p == null) return null;
+            var path = p.StandardOutput.ReadToEnd().Trim();
+            if (!p.WaitForExit(3000)) { p.Kill(); return null; }
+            return p.ExitCode == 0 && path.Length > 0 && File.Exists(path) &&
+                   (path.EndsWith(".ttf", StringComparison.OrdinalIgnoreCase) || path.EndsWith(".otf", StringComparison.OrdinalIgnoreCase))
+                ? path : null;
+        }
+        catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException or IOException)
+        {
+            return null;
+        }
+    }
+
+    /// <summary>The font for a pixel size; sizes are loaded in steps of 2 px.</summary>
+    public Font Get(float pixelSize, bool bold, out float drawSize)
+    {
+        int size = Math.Clamp((int)MathF.Round(pixelSize / 2f) * 2, 8, 160);
+        drawSize = pixelSize;
+        if (_defaultOnly) return Raylib.GetFontDefault();
+        int key = size * 2 + (bold ? 1 : 0);
+        if (_loaded.TryGetValue(key, out var f)) return f;
+        f = Raylib.LoadFontEx(bold ? _boldPath! : _regularPath!, size, Codepoints, Codepoints.Length);
+        if (!Raylib.IsFontValid(f))
+        {
+            Log.Warning($"window: the font {_regularPath} did not load; using the built-in font");
+            _defaultOnly = true;
+            return Raylib.GetFontDefault();
+        }
+        Raylib.SetTextureFilter(f.Texture, TextureFilter.Bilinear);
+        _loaded[key] = f;
+        return f;
+    }
+
+    /// <summary>Spacing between glyphs for a size (the built-in font needs some, TrueType fonts none).</summary>
+    public float Spacing(float size) => _defaultOnly ? size / 10f : 0f;
+
+    /// <summary>Width of a piece of text drawn at a size.</summary>
+    public float Width(Font font, ReadOnlySpan<char> text, float size)
+    {
+        if (text.IsEmpty) return 0f;
+        fixed (byte* p = _utf8)
+        {
+            int n = Encode(text);
+            return Raylib.MeasureTextEx(font, (sbyte*)p, size, Spacing(size)).X;
+        }
+    }
+
+    /// <summary>Draws one line of text at its top-left corner.</summary>
+    public void Draw(Font font, ReadOnlySpan<char> text, Vector2 topLeft, float size, Raylib_cs.Color color)
+    {
+        if (text.IsEmpty) return;
+        fixed (byte* p = _utf8)
+        {
+            Encode(text);
+            Raylib.DrawTextEx(font, (sbyte*)p, topLeft, size, Spacing(size), color);
+        }
+    }
+
+    int Encode(ReadOnlySpan<char> text)
+    {
+        int max = _utf8.Length - 1;
+        if (Encoding.UTF8.GetMaxByteCount(text.Length) > max) text = text[..Math.Min(text.Length, max / 3)];
+        int n = Encoding.UTF8.GetBytes(text, _utf8);
+        _utf8[n] = 0;
+        return n;
+    }
+
+    public Vector2 Measure(string text, float fontSize, bool bold, float lineSpacing, float wrapWidth)
+    {
+        var font = Get(fontSize, bold, out var size);
+        float widest = 0f;
+        int lines = 0;
+        TextLayout.ForEachLine(this, font, text, size, wrapWidth, (start, length, width) =>
+        {
+            lines++;
+            widest = MathF.Max(widest, width);
+        });
+        return new Vector2(widest, MathF.Max(1, lines) * fontSize * lineSpacing);
+    }
+
+    public void Dispose()
+    {
+        foreach (var f in _loaded.Values) Raylib.UnloadFont(f);
+        _loaded.Clear();
+    }
+}
+
+/// <summary>Breaks text into lines: at newlines, and between words where a width is given.</summary>
+internal static class TextLayout
+{
+    public delegate void LineAction(int start, int length, float width);
+
+    public static void ForEachLine(Fonts fonts, Font font, string text, float size, float wrapWidth, LineAction onLine)
+    {
+        int i = 0;
+        while (i <= text.Length)
+        {
+            int nl = text.IndexOf('\n', i);
+            int end = nl < 0 ? text.Length : nl;
+            Wrap(fonts, font, text, i, end, size, wrapWidth, onLine);
+            if (nl < 0) break;
+            i = nl + 1;
+        }
+    }
+
+    static void Wrap(Fonts fonts, Font font, string text, int start, int end, float size, float wrapWidth, LineAction onLine)
+    {
+        var all = text.AsSpan(start, end - start);
+        float full = fonts.Width(font, all, size);
+        if (wrapWidth <= 0f || full <= wrapWidth) { onLine(start, end - start, full); return; }
+        int lineStart = start, lastBreak = -1;
+        int k = start;
+        while (k < end)
+        {
+            int next = text.IndexOf(' ', k, end - k);
+            int wordEnd = next < 0 ? end : next;
+            float w = fonts.Width(font, text.AsSpan(lineStart, wordEnd - lineStart), size);
+            if (w > wrapWidth && lastBreak > lineStart)
+            {
+                onLine(lineStart, lastBreak - lineStart, fonts.Width(font, text.AsSpan(lineStart, lastBreak - lineStart), size));
+                lineStart = lastBreak + 1;
+                lastBreak = -1;
+                continue;
+            }
+            lastBreak = wordEnd;
+            k = wordEnd + 1;
+        }
+        if (lineStart < end) onLine(lineStart, end - lineStart, fonts.Width(font, text.AsSpan(lineStart, end - lineStart), size));
+    }
+}

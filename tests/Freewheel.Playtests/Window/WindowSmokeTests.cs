@@ -1,0 +1,90 @@
+using System.Diagnostics;
+using System.Numerics;
+using Freewheel.Desktop.Window;
+using Freewheel.Platform.Rendering;
+
+namespace Freewheel.Playtests.Window;
+
+/// <summary>
+/// The game in a real window on a virtual screen (xvfb-run, installed by .ci/run): it starts, draws, saves
+/// pictures and exits cleanly.
+/// </summary>
+public class WindowSmokeTests
+{
+    static FreewheelProcess.Result RunInVirtualScreen(TempDir dir, params string[] args)
+    {
+        var xvfb = FindOnPath("xvfb-run") ?? throw new InvalidOperationException("xvfb-run is not installed; .ci/run installs it");
+        var psi = new ProcessStartInfo(xvfb)
+        {
+            UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true,
+        };
+        foreach (var a in new[] { "-a", "-s", "-screen 0 1280x720x24", FreewheelProcess.Executable, "--data-dir", dir.File("data") }) psi.ArgumentList.Add(a);
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        return FreewheelProcess.Run(psi, 120_000);
+    }
+
+    static string? FindOnPath(string name) =>
+        (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':').Select(d => Path.Combine(d, name)).FirstOrDefault(File.Exists);
+
+    [Fact]
+    public void The_render_test_scene_draws_a_full_picture_and_the_run_exits_cleanly()
+    {
+        using var dir = new TempDir();
+        var shot = dir.File("shots/render.png");
+        var r = RunInVirtualScreen(dir, "--scene", "RenderTest", "--seconds", "2", "--size", "1280x720", "--screenshot", $"1.5:{shot}");
+        Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}: {r.Stderr}");
+        Assert.True(File.Exists(shot), "no screenshot was written");
+
+        var (w, h, px) = ImageFile.Decode(File.ReadAllBytes(shot));
+        Assert.Equal((1280, 720), (w, h));
+        Vector3 At(int x, int y) { int i = (y * w + x) * 4; return new Vector3(px[i], px[i + 1], px[i + 2]); }
+
+        // Not blank: many colours, a blue sky above, green ground below, and the interface's yellow coin panel.
+        var colours = new HashSet<int>();
+        for (int y = 0; y < h; y += 7) for (int x = 0; x < w; x += 7) { int i = (y * w + x) * 4; colours.Add(px[i] << 16 | px[i + 1] << 8 | px[i + 2]); }
+        Assert.True(colours.Count > 200, $"only {colours.Count} colours");
+        var sky = At(640, 8); var ground = At(640, 700); var coins = At(1100, 40);
+        Assert.True(sky.Z > sky.X + 30, $"sky {sky}");
+        Assert.True(ground.Y > ground.X + 30 && ground.Y > ground.Z + 30, $"ground {ground}");
+        Assert.True(coins.X > 200 && coins.Y > 150 && coins.Z < 120, $"coin panel {coins}");
+    }
+
+    [Fact]
+    public void The_input_script_can_take_a_picture_in_the_window()
+    {
+        using var dir = new TempDir();
+        var script = dir.File("shot.txt");
+        var shot = dir.File("scripted.png");
+        File.WriteAllText(script, $"0.5 shot {shot}\n");
+        var r = RunInVirtualScreen(dir, "--scene", "RenderTest", "--seconds", "1", "--input", script);
+        Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}: {r.Stderr}");
+        Assert.True(new FileInfo(shot).Length > 10_000);
+    }
+
+    [Fact]
+    public void Without_a_display_the_window_says_so_in_one_line_and_suggests_headless()
+    {
+        using var dir = new TempDir();
+        var psi = FreewheelProcess.StartInfo("--data-dir", dir.File("data"), "--seconds", "1");
+        psi.Environment.Remove("DISPLAY");
+        psi.Environment.Remove("WAYLAND_DISPLAY");
+        var r = FreewheelProcess.Run(psi);
+        Assert.Equal(1, r.ExitCode);
+        var lines = r.Stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Single(lines);
+        Assert.Contains("--headless", lines[0]);
+        Assert.DoesNotContain("   at ", r.Stderr);
+    }
+
+    [Theory]
+    [InlineData(0.05f, 0f, 0f, 0f)]
+    [InlineData(0.1f, -0.05f, 0f, 0f)]
+    [InlineData(1f, 0f, 1f, 0f)]
+    [InlineData(0f, -0.56f, 0f, -0.5f)]
+    public void Gamepad_sticks_have_a_dead_zone_and_still_reach_full_deflection(float x, float y, float ex, float ey)
+    {
+        var v = RaylibInput.DeadZone(new Vector2(x, y));
+        Assert.Equal(ex, v.X, 2);
+        Assert.Equal(ey, v.Y, 2);
+    }
+}
