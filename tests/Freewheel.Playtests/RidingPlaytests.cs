@@ -1,4 +1,5 @@
 using System.Numerics;
+using Freewheel.Content.Prefabs.Bicycle;
 using Freewheel.Content.Scenes;
 using Freewheel.Game.Riding;
 using Freewheel.Platform.Core;
@@ -31,6 +32,28 @@ public class RidingPlaytests
         // One physics step of push may land past the limit before the drive stops; that is all.
         Assert.True(maxAfterStart <= limit * 1.01f, $"peaked at {maxAfterStart:0.000} m/s over the {limit:0.00} limit");
         Assert.False(t.Bike.isAirborne);
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void Every_store_bike_rides_to_its_own_limits(int index)
+    {
+        var variant = BicycleVariants.All[index];
+        using var t = new RidingTrack($"{Settle} axis Vertical 1 20\n{Settle + 8} hold LeftShift 12", variant: variant);
+        Assert.Equal(variant.TopSpeed, t.Bike.topSpeed);
+        t.RunUntil(Settle + 8f);
+        float relaxed = variant.TopSpeed * variant.RelaxedSpeed;
+        Assert.InRange(t.Speed, 0.9f * relaxed, 1.01f * relaxed);
+        t.RunUntil(Settle + 20f);
+        Assert.InRange(t.Speed, 0.9f * variant.TopSpeed, 1.01f * variant.TopSpeed);
+        Assert.False(t.Status.dislodged);
+        Assert.InRange(Mathx.DeltaAngle(0f, t.Yaw), -6f, 6f);
+        // the frame wears the bike's own colour
+        var frame = t.Bike.Transform.Find("FrameMesh/SeatTube")!.GetComponent<Freewheel.Platform.Rendering.MeshRenderer>()!;
+        Assert.Equal(variant.FrameColour, frame.SharedMaterial!.Color);
     }
 
     [Fact]
@@ -156,6 +179,29 @@ public class RidingPlaytests
         Assert.True(t.Position.Z > TestTrack.LogZ + 5f, $"stuck at z {t.Position.Z:0.0}");
         Assert.True(minClearance > -0.1f, $"a wheel went {-minClearance:0.00} m into the log");
         Assert.False(t.Status.dislodged);
+    }
+
+    [Fact]
+    public void The_kicker_throws_the_bicycle_over_the_gap_and_it_rides_away_from_the_landing()
+    {
+        using var t = new RidingTrack("1 axis Vertical 1 9\n1 hold LeftShift 9", TestTrack.RampLane);
+        float airborneFor = 0f, peak = 0f;
+        bool stunt = false;
+        // Up to the bump further down the lane.
+        t.RunUntil(8.3f, () =>
+        {
+            if (t.Bike.isAirborne) airborneFor += RidingTrack.FrameTime;
+            peak = MathF.Max(peak, t.Position.Y);
+            stunt |= t.Bike.stuntMode;
+        });
+        Assert.True(airborneFor > 0.5f, $"airborne for only {airborneFor:0.00} s");
+        Assert.True(peak > 2f, $"peaked at {peak:0.00} m");
+        Assert.True(stunt, "free-style air time never started");
+        Assert.False(t.Status.dislodged, "the landing threw the rider off");
+        Assert.True(t.Position.Z > 60f, $"stopped at z {t.Position.Z:0.0}");
+        Assert.False(t.Bike.isAirborne);
+        Assert.InRange(Rotation.Signed(t.Bike.Transform.EulerAngles.X), -5f, 5f);
+        Assert.True(t.Speed > 8f);
     }
 
     [Fact]

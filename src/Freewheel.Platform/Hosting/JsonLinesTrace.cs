@@ -79,7 +79,7 @@ public sealed class JsonLinesTrace : ITraceSink, IDisposable
         _dirty = true;
     }
 
-    static double Round(float v) => float.IsFinite(v) ? Math.Round(v, 4) : 0;
+    static double Round(float v) => float.IsFinite(v) ? Math.Round(v, 4) + 0.0 : 0; // + 0.0 turns -0 into 0
 
     void WriteField(string key, object? value)
     {

@@ -22,14 +22,14 @@ public sealed record BicycleVariant
     public float TopSpeed { get; init; } = 14f;
     public float RelaxedSpeed { get; init; } = 0.7f;
     public float ReversingSpeed { get; init; } = 2.5f;
-    public Vector3 CenterOfMass { get; init; } = new(0f, -0.05f, 0f);
+    public Vector3 CenterOfMass { get; init; } = new(0f, -0.05f, 0.15f);
     public float OscillationAmount { get; init; } = 1.5f;
     public float OscillationSteerRatio { get; init; } = 0.05f;
     public float PedalingSpeed { get; init; } = 5f;
     public Vector2 FrontFriction { get; init; } = new(1.0f, 0.9f);
     public Vector2 RearFriction { get; init; } = new(1.0f, 0.9f);
     public float BunnyHopStrength { get; init; } = 3.3f;
-    public float AirRotationSensitivity { get; init; } = 0.25f;
+    public float AirRotationSensitivity { get; init; } = 0.6f;
     public float HeightThreshold { get; init; } = 2.2f;
     public float GroundSnapSensitivity { get; init; } = 3f;
     public float ImpactThreshold { get; init; } = 7f;

@@ -43,7 +43,7 @@ public static class BicycleVariants
         Steer = new[] { (0f, 36f), (4f, 22f), (8f, 11f), (14f, 5.5f), (20f, 3.5f) },
         TopSpeed = 13f,
         BunnyHopStrength = 3.9f,
-        AirRotationSensitivity = 0.35f,
+        AirRotationSensitivity = 0.8f,
         OscillationAmount = 2f,
         FrameMass = 68f,
     };
