@@ -32,6 +32,7 @@ public static class GameScenes
         TestTrack.Register(r);
         // Showcases of the window's drawing, outside the game's flow.
         r.Add(RenderTest.BuildIndex, RenderTest.Name, RenderTest.Build);
+        r.Add(RenderBench.BuildIndex, RenderBench.Name, RenderBench.Build);
         return r;
     }
 }

@@ -27,21 +27,16 @@ internal sealed unsafe class SceneRenderer : IDisposable
         public int MeshKey, MaterialKey;
     }
 
-    sealed class OpaqueOrder : IComparer<DrawItem>
+    // Kept as delegates made once: sorting with an IComparer would wrap it in a new delegate every call.
+    static readonly Comparison<DrawItem> OpaqueOrder = static (a, b) =>
     {
-        public int Compare(DrawItem a, DrawItem b)
-        {
-            int c = a.MaterialKey.CompareTo(b.MaterialKey);
-            if (c != 0) return c;
-            c = a.MeshKey.CompareTo(b.MeshKey);
-            return c != 0 ? c : a.SubMesh.CompareTo(b.SubMesh);
-        }
-    }
+        int c = a.MaterialKey.CompareTo(b.MaterialKey);
+        if (c != 0) return c;
+        c = a.MeshKey.CompareTo(b.MeshKey);
+        return c != 0 ? c : a.SubMesh.CompareTo(b.SubMesh);
+    };
 
-    sealed class FarToNear : IComparer<DrawItem>
-    {
-        public int Compare(DrawItem a, DrawItem b) => b.Distance.CompareTo(a.Distance);
-    }
+    static readonly Comparison<DrawItem> FarToNear = static (a, b) => b.Distance.CompareTo(a.Distance);
 
     /// <summary>Groups at least this large are drawn with one instanced call.</summary>
     const int InstancingThreshold = 4;
@@ -54,8 +49,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
     readonly ParticlePainter _particles = new();
     readonly PMaterial _fallback = new("default");
     readonly Raylib_cs.Texture2D _white;
-    readonly OpaqueOrder _opaqueOrder = new();
-    readonly FarToNear _farToNear = new();
     readonly List<PCamera> _cameras = new();
     DrawItem[] _opaque = new DrawItem[256];
     DrawItem[] _transparent = new DrawItem[64];
@@ -125,11 +118,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var frustum = Frustum.From(view * proj);
         Collect(world, frustum, pos);
 
-        Array.Sort(_opaque, 0, _opaqueCount, _opaqueOrder);
+        _opaque.AsSpan(0, _opaqueCount).Sort(OpaqueOrder);
         DrawOpaque();
         if (_transparentCount > 0)
         {
-            Array.Sort(_transparent, 0, _transparentCount, _farToNear);
+            _transparent.AsSpan(0, _transparentCount).Sort(FarToNear);
             Rlgl.DisableDepthMask();
             for (int i = 0; i < _transparentCount; i++)
             {

@@ -28,6 +28,8 @@ internal sealed class WindowSession : IDisposable
     RenderWorld? _world;
     long _drawTicks;
     int _windowedWidth, _windowedHeight;
+    readonly long[] _allocated = new long[FrameStats.Window];
+    long _frames;
 
     public WindowSession(GameHost host)
     {
@@ -62,6 +64,7 @@ internal sealed class WindowSession : IDisposable
         while (!Raylib.WindowShouldClose())
         {
             long start = Stopwatch.GetTimestamp();
+            long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
             float dt = first ? (float)(budget > 0 ? budget : 1.0 / 60.0) : (float)((start - last) / freq);
             first = false;
             last = start;
@@ -80,6 +83,7 @@ internal sealed class WindowSession : IDisposable
             float drawing = (float)((_drawTicks + end - beforeSwap) * 1000.0 / freq);
             float physics = _physics?.TakeMilliseconds() ?? 0f;
             _stats.Add(total, physics, MathF.Max(0f, total - drawing - physics), drawing);
+            _allocated[_frames++ % _allocated.Length] = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
             if (!go) break;
 
             if (budget > 0)
@@ -141,7 +145,19 @@ internal sealed class WindowSession : IDisposable
         if (_stats.Count == 0) return;
         Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture,
             $"window: frame time over the last {_stats.Count} frames: median {_stats.TotalQuantile(0.5f):0.00} ms, p95 {_stats.TotalQuantile(0.95f):0.00} ms " +
-            $"(physics {_stats.Mean(FrameStats.Part.Physics):0.00}, updates {_stats.Mean(FrameStats.Part.Updates):0.00}, drawing {_stats.Mean(FrameStats.Part.Drawing):0.00} ms on average)"));
+            $"(physics {_stats.Mean(FrameStats.Part.Physics):0.00}, updates {_stats.Mean(FrameStats.Part.Updates):0.00}, drawing {_stats.Mean(FrameStats.Part.Drawing):0.00} ms on average; " +
+            $"{AllocatedPerFrame():0} bytes allocated per frame; last frame {_renderer.ObjectsDrawn} objects in {_renderer.DrawCalls} draw calls, " +
+            $"{_ui?.ItemsDrawn ?? 0} interface items, {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()})"));
+    }
+
+    /// <summary>Mean managed allocation of the kept frames on the main thread.</summary>
+    double AllocatedPerFrame()
+    {
+        int n = (int)Math.Min(_frames, _allocated.Length);
+        if (n == 0) return 0;
+        long sum = 0;
+        for (int i = 0; i < n; i++) sum += _allocated[i];
+        return (double)sum / n;
     }
 
     public void Dispose()
