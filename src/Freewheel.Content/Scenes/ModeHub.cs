@@ -69,9 +69,9 @@ public static class ModeHub
         hub.MainMenuPanel = menu;
         hub.MainMneu = menu;
         var m = menu.Transform;
-        Boot.Logo(m, new Vector2(0f, 150f));
+        Boot.Logo(m, new Vector2(0f, 110f));
         hub.mainBiker = m.Find("Logo/Bike")?.GameObject;
-        var play = HubButton(m, hub, "Play", "PLAY", Center, new Vector2(0f, -70f), new Vector2(380f, 110f), Accent, hub.Play, 52f);
+        var play = HubButton(m, hub, "Play", "PLAY", Center, new Vector2(0f, -105f), new Vector2(380f, 110f), Accent, hub.Play, 52f);
         hub.Playbtn = play.GameObject;
         var rate = HubButton(m, hub, "RateUsGame", "Rate us", Bottom, new Vector2(-345f, 110f), new Vector2(210f, 70f), Gold, hub.RateUsGame, 28f, Ink);
         hub.RateBtn = rate.GameObject;
