@@ -179,7 +179,7 @@ public static class ModeHub
             tiles[i] = dt;
         }
         panel.Tiles = tiles;
-        panel.claimButton = Button(c, "Claim", "Claim", Bottom, new Vector2(0f, 78f), new Vector2(300f, 80f), Accent, panel.Claim, 36f).Then(hub.playButtonSound);
+        panel.claimButton = Button(c, "Claim", "Claim", Bottom, new Vector2(0f, 96f), new Vector2(300f, 80f), Accent, panel.Claim, 36f).Then(hub.playButtonSound);
         panel.countdownLabel = Text(c, "Countdown", "", 24f, Muted, Bottom, new Vector2(0f, 26f), new Vector2(700f, 34f));
         HubButton(c, hub, "CloseDailyReward", "", TopRight, new Vector2(-6f, -6f), new Vector2(64f, 64f), Red, () => screen.SetActive(false))
             .GetComponent<Image>()!.CornerRadius = 32f;
