@@ -1,4 +1,5 @@
 using System.Numerics;
+using Freewheel.Content.Prefabs.Bicycle;
 using Freewheel.Content.Scenes;
 using Freewheel.Game.Riding;
 using Freewheel.Platform.Core;
@@ -31,6 +32,28 @@ public class RidingPlaytests
         // One physics step of push may land past the limit before the drive stops; that is all.
         Assert.True(maxAfterStart <= limit * 1.01f, $"peaked at {maxAfterStart:0.000} m/s over the {limit:0.00} limit");
         Assert.False(t.Bike.isAirborne);
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void Every_store_bike_rides_to_its_own_limits(int index)
+    {
+        var variant = BicycleVariants.All[index];
+        using var t = new RidingTrack($"{Settle} axis Vertical 1 20\n{Settle + 8} hold LeftShift 12", variant: variant);
+        Assert.Equal(variant.TopSpeed, t.Bike.topSpeed);
+        t.RunUntil(Settle + 8f);
+        float relaxed = variant.TopSpeed * variant.RelaxedSpeed;
+        Assert.InRange(t.Speed, 0.9f * relaxed, 1.01f * relaxed);
+        t.RunUntil(Settle + 20f);
+        Assert.InRange(t.Speed, 0.9f * variant.TopSpeed, 1.01f * variant.TopSpeed);
+        Assert.False(t.Status.dislodged);
+        Assert.InRange(Mathx.DeltaAngle(0f, t.Yaw), -6f, 6f);
+        // the frame wears the bike's own colour
+        var frame = t.Bike.Transform.Find("FrameMesh/SeatTube")!.GetComponent<Freewheel.Platform.Rendering.MeshRenderer>()!;
+        Assert.Equal(variant.FrameColour, frame.SharedMaterial!.Color);
     }
 
     [Fact]

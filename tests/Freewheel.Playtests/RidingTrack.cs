@@ -1,4 +1,5 @@
 using System.Numerics;
+using Freewheel.Content.Prefabs.Bicycle;
 using Freewheel.Content.Scenes;
 using Freewheel.Game.Riding;
 using Freewheel.Platform.Core;
@@ -25,9 +26,16 @@ internal sealed class RidingTrack : IDisposable
     public StepProbe Probe { get; }
 
     /// <summary>Loads the track with the script; <paramref name="prepare"/> may move the bicycle or change its settings before the first frame.</summary>
-    public RidingTrack(string script, Vector3? start = null, Action<BicycleController>? prepare = null)
+    public RidingTrack(string script, Vector3? start = null, Action<BicycleController>? prepare = null, BicycleVariant? variant = null)
     {
-        Host = new GameHost(new HostOptions { DataDir = _dir.Path, Headless = true, Scene = TestTrack.Name }, GameScenes.CreateRegistry());
+        var registry = GameScenes.CreateRegistry();
+        string scene = TestTrack.Name;
+        if (variant != null)
+        {
+            scene = "TestTrack" + variant.Name;
+            registry.Add(900, scene, s => TestTrack.Build(s, variant, TestTrack.StraightLane));
+        }
+        Host = new GameHost(new HostOptions { DataDir = _dir.Path, Headless = true, Scene = scene }, registry);
         Host.Start(h => InputScriptPlayer.Install(h.Engine, InputScript.Parse(script, "riding test")));
         Bike = GameObject.FindObjectOfType<BicycleController>(true) ?? throw new InvalidOperationException("the track has no bicycle");
         Status = Bike.GetComponent<BicycleStatus>()!;

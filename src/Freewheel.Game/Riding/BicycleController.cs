@@ -2,6 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Freewheel.Platform.Animation;
 using Freewheel.Platform.Core;
+using Freewheel.Platform.Hosting;
 using Freewheel.Platform.Input;
 using Freewheel.Platform.Maths;
 using Freewheel.Platform.Physics;
@@ -13,7 +14,7 @@ namespace Freewheel.Game.Riding;
 /// steers and drives the physics wheels, pushes and brakes the frame, keeps the wheels' grip, watches for
 /// hard landings and air time, poses crank, pedals, handlebar and fork, and sets the frame's lean.
 /// </summary>
-public sealed class BicycleController : Behaviour
+public sealed class BicycleController : Behaviour, IFollowedVehicle
 {
     public CycleGeometry cycleGeometry = new();
     public GameObject? fPhysicsWheel;
@@ -100,6 +101,19 @@ public sealed class BicycleController : Behaviour
         if (wayPointSystem.recordingState != RecordingState.Playback) wayPointSystem.Clear();
         _frameBox = GetComponent<BoxCollider>();
         _rayMask = ~(1 << BicycleLayer);
+        FollowedVehicle.Follow(this);
+    }
+
+    protected override void OnDestroy() => FollowedVehicle.Unfollow(this);
+
+    public string VehicleName => GameObject.Name;
+
+    /// <summary>The trace's pose line: where the frame is and how fast it goes.</summary>
+    public bool TryGetPose(out Vector3 position, out float speed)
+    {
+        position = Transform.Position;
+        speed = rb?.Velocity.Length() ?? 0f;
+        return true;
     }
 
     // ---- every frame ----

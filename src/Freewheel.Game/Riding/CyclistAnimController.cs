@@ -39,8 +39,9 @@ public sealed class CyclistAnimController : Behaviour
 
     protected override void Start()
     {
-        bicycleController = GameObject.FindObjectOfType<BicycleController>(true);
-        bicycleStatus = GameObject.FindObjectOfType<BicycleStatus>(true);
+        // A level may hold one rider-and-bicycle per rider choice: the own one comes first.
+        bicycleController = GetComponentInParent<BicycleController>(true) ?? GameObject.FindObjectOfType<BicycleController>();
+        bicycleStatus = GetComponentInParent<BicycleStatus>(true) ?? GameObject.FindObjectOfType<BicycleStatus>();
         rig = hipIK?.Transform.Parent?.GameObject.GetComponent<Rig>();
         onOffBike = bicycleStatus?.onBike ?? true;
         if (cyclist != null) cyclist.SetActive(onOffBike);

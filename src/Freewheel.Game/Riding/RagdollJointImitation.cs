@@ -25,7 +25,7 @@ public sealed class RagdollJointImitation : Behaviour
 
     protected override void Start()
     {
-        bicycleController = GameObject.FindObjectOfType<BicycleController>(true);
+        bicycleController = ActiveBicycle();
         var rider = bicycleController?.GetComponentInChildren<CyclistAnimController>(true);
         CharacterCopyPosition = rider?.GameObject;
         CharacterCopyAnimations = GameObject.FindWithTag("AnimationToFollow");
@@ -74,6 +74,14 @@ public sealed class RagdollJointImitation : Behaviour
                 break;
             }
         }
+    }
+
+    // A crashed bicycle's controller is switched off, so look for the active bicycle object rather than an enabled controller.
+    static BicycleController? ActiveBicycle()
+    {
+        foreach (var b in GameObject.FindObjectsOfType<BicycleController>(true))
+            if (b.GameObject.ActiveInHierarchy) return b;
+        return null;
     }
 
     void CollectTagged(Transform t, List<Transform> into)

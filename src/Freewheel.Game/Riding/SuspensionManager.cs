@@ -22,7 +22,7 @@ public sealed class SuspensionManager : Behaviour
 
     protected override void Start()
     {
-        bicycleController = GameObject.FindObjectOfType<BicycleController>();
+        bicycleController = GetComponent<BicycleController>() ?? GameObject.FindObjectOfType<BicycleController>();
         var front = fSuspension?.GetComponent<ConfigurableJoint>();
         var rear = rSuspension?.GetComponent<ConfigurableJoint>();
         if (enable)

@@ -15,22 +15,31 @@ public sealed class TPSCamSwitch : Behaviour
     protected override void Start()
     {
         bicycleCamera = GameObject.FindObjectOfType<BicycleCamera>();
-        bicycleStatus = GameObject.FindObjectOfType<BicycleStatus>(true);
+        bicycleStatus = GameObject.FindObjectOfType<BicycleStatus>();
     }
 
     protected override void LateUpdate()
     {
         var cam = bicycleCamera;
         if (cam == null) return;
+        // The level may switch its chosen rider on after this camera started.
+        if (bicycleStatus == null || !bicycleStatus.GameObject.ActiveInHierarchy)
+        {
+            var own = cyclist != null ? cyclist.GetComponentInParent<BicycleStatus>(true) : null;
+            bicycleStatus = own ?? GameObject.FindObjectOfType<BicycleStatus>();
+        }
         if (externalCharacter != null)
-            cam.target = externalCharacter.ActiveSelf ? externalCharacter.Transform : cyclist?.Transform.Root;
+        {
+            if (externalCharacter.ActiveSelf) cam.target = externalCharacter.Transform;
+            else if (cyclist != null) cam.target = cyclist.Transform.Root;
+        }
         var ragdoll = bicycleStatus?.instantiatedRagdoll;
         if (bicycleStatus != null && bicycleStatus.dislodged && ragdoll != null && !ragdoll.IsDestroyed)
         {
             if (_hipsOf != ragdoll) { _hipsOf = ragdoll; _hips = FindDeep(ragdoll.Transform, RagdollJointImitation.HipsName); }
             if (_hips != null) cam.target = _hips;
         }
-        else if (externalCharacter == null) cam.target = cyclist?.Transform.Root;
+        else if (externalCharacter == null && cyclist != null) cam.target = cyclist.Transform.Root;
     }
 
     static Transform? FindDeep(Transform t, string name)
