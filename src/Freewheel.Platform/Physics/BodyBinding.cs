@@ -19,6 +19,17 @@ internal sealed class BodyBinding
     public Vector3 AutomaticInertia = Vector3.One;
     public Vector3 PreVelocity, PreAngularVelocity;
     public bool Removed;
+    public bool BlowUpReported;
+    Vector3 _prePosition = Vector3.Zero;
+    Quaternion _preOrientation = Quaternion.Identity;
+
+    public void RestorePreStepPose()
+    {
+        Body.Position = _prePosition;
+        Body.Orientation = _preOrientation;
+        Body.Velocity = JVector.Zero;
+        Body.AngularVelocity = JVector.Zero;
+    }
 
     Vector3 _com;              // centre of mass in use, local to the object
     Vector3 _dv, _dL, _dw;     // pending velocity change, angular impulse, angular velocity change
@@ -55,6 +66,14 @@ internal sealed class BodyBinding
 
     public void MassChanged() => _massDirty = true;
 
+    /// <summary>Brings colliders and mass up to date before a read (they are otherwise built at the next step).</summary>
+    public BodyBinding Current()
+    {
+        World.Flush();
+        if (_massDirty) RecomputeMass();
+        return this;
+    }
+
     public void StateChanged() => ApplyState();
 
     void ApplyState()
@@ -62,6 +81,8 @@ internal sealed class BodyBinding
         Body.AffectedByGravity = Rb.UseGravity;
         Body.EnableCcd = Rb.CollisionDetection == CollisionDetectionMode.Continuous;
         Body.AllowedMotion = AllowedMotion(Rb.Constraints);
+        // A freeze stops the frozen motion now (a wheel locked by its brake stops turning).
+        if (!Rb.IsKinematic) MaskFrozen(ref Body.Data);
         if (Wheels.Count > 0) Body.DeactivationTime = TimeSpan.MaxValue;
     }
 
@@ -220,6 +241,8 @@ internal sealed class BodyBinding
             TransformVersion = t.Version;
         }
 
+        _prePosition = Body.Position;
+        _preOrientation = Body.Orientation;
         if (Rb.IsKinematic)
         {
             Vector3 v = Vector3.Zero, w = Vector3.Zero;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Freewheel.Platform.Core;
+using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 
@@ -17,9 +18,18 @@ public sealed partial class PhysicsWorld
         public bool Entered, Trigger, Dead;
     }
 
-    readonly Dictionary<long, ContactPair> _pairs = new();
-    readonly List<ContactPair> _pairList = new();
-    readonly Stack<ContactPair> _pairPool = new();
+    // Sized up front so that contacts starting and ending during play allocate nothing.
+    const int PairCapacity = 1024;
+    readonly Dictionary<long, ContactPair> _pairs = new(PairCapacity);
+    readonly List<ContactPair> _pairList = new(PairCapacity);
+    readonly Stack<ContactPair> _pairPool = CreatePool();
+
+    static Stack<ContactPair> CreatePool()
+    {
+        var s = new Stack<ContactPair>(PairCapacity);
+        for (int i = 0; i < 256; i++) s.Push(new ContactPair());
+        return s;
+    }
     readonly ContactFilter _contactFilter;
     internal readonly Action<Arbiter> BeginCollideHandler;
     bool _dispatching;
@@ -118,6 +128,7 @@ public sealed partial class PhysicsWorld
             }
         }
 
+        FindTriggerOverlapsTheLibrarySkips();
         var overlaps = _contactFilter.Overlaps;
         for (int i = 0; i < overlaps.Count; i++)
         {
@@ -136,6 +147,42 @@ public sealed partial class PhysicsWorld
             var p = _pairList[i];
             if (p.Trigger && !p.Dead && p.LastStep != step && Asleep(p.A) && Asleep(p.B)) p.LastStep = step;
         }
+    }
+
+    readonly List<Jitter2.Collision.IDynamicTreeProxy> _triggerCandidates = new(64);
+
+    /// <summary>
+    /// The library only tests pairs with an awake dynamic body, but a trigger also sees kinematic bodies
+    /// (a bicycle held still by a respawn, a platform moved by code): test those pairs here.
+    /// </summary>
+    void FindTriggerOverlapsTheLibrarySkips()
+    {
+        if (TriggerShapes.Count == 0) return;
+        var overlaps = _contactFilter.Overlaps;
+        foreach (var t in TriggerShapes)
+        {
+            var tb = t.RigidBody;
+            if (tb == null || Tested(tb)) continue;
+            _triggerCandidates.Clear();
+            var box = t.WorldBoundingBox;
+            World.DynamicTree.Query(_triggerCandidates, box);
+            for (int i = 0; i < _triggerCandidates.Count; i++)
+            {
+                if (_triggerCandidates[i] is not RigidBodyShape o || o == t) continue;
+                var ob = o.RigidBody;
+                if (ob == null || ob == tb || Tested(ob)) continue;
+                // Two static colliders never meet; one side needs a body.
+                if (tb.Tag is not BodyBinding && ob.Tag is not BodyBinding) continue;
+                if (TriggerShapes.Contains(o) && o.ShapeId < t.ShapeId) continue; // each trigger pair once
+                var ct = ColliderOf(t); var co = ColliderOf(o);
+                if (ct == null || co == null || !ShouldCollide(ct, co, tb, ob)) continue;
+                JQuaternion qa = tb.Orientation, qb = ob.Orientation;
+                JVector pa = tb.Position, pb = ob.Position;
+                if (Jitter2.Collision.NarrowPhase.Overlap(t, o, qa, qb, pa, pb)) overlaps.Add((t, o));
+            }
+        }
+
+        static bool Tested(RigidBody b) => b.MotionType == MotionType.Dynamic && b.IsActive;
     }
 
     static bool Asleep(Collider c)

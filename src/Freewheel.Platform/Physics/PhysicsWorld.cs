@@ -57,6 +57,36 @@ public sealed partial class PhysicsWorld : IPhysicsSimulation, IDisposable
 
     public int BodyCount => _bodies.Count;
 
+    /// <summary>
+    /// Bytes the library allocated inside its steps on this thread (it keeps a few bytes of bookkeeping for
+    /// each contact that begins); the rest of the layer allocates nothing per step.
+    /// </summary>
+    internal long LibraryAllocatedBytes;
+    /// <summary>Time spent inside the library's steps, in stopwatch ticks (for the benchmarks).</summary>
+    internal long LibraryStepTicks;
+
+    /// <summary>
+    /// A body whose state stops being finite (an impossible joint set-up, a runaway force) would spread NaN
+    /// through everything it touches: put it back where it was before the step, at rest.
+    /// </summary>
+    void GuardAgainstBlowUps()
+    {
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            var b = _bodies[i];
+            ref var d = ref b.Body.Data;
+            var p = d.Position; var v = d.Velocity; var w = d.AngularVelocity; var q = d.Orientation;
+            if (float.IsFinite(p.X + p.Y + p.Z + v.X + v.Y + v.Z + w.X + w.Y + w.Z + q.X + q.Y + q.Z + q.W)
+                && v.LengthSquared() < 1e8f && w.LengthSquared() < 1e8f) continue;
+            if (!b.BlowUpReported)
+            {
+                b.BlowUpReported = true;
+                Log.Warning($"physics: {b.Rb} ran away (position {p}, velocity {v}); it was put back at rest");
+            }
+            b.RestorePreStepPose();
+        }
+    }
+
     PhysicsWorld(Engine engine)
     {
         _engine = engine;
@@ -376,7 +406,12 @@ public sealed partial class PhysicsWorld : IPhysicsSimulation, IDisposable
         UpdateContactMaterials();
 
         _contactFilter.BeginStep();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        long started = System.Diagnostics.Stopwatch.GetTimestamp();
         World.Step(dt, MultiThreaded);
+        LibraryStepTicks += System.Diagnostics.Stopwatch.GetTimestamp() - started;
+        LibraryAllocatedBytes += GC.GetAllocatedBytesForCurrentThread() - before;
+        GuardAgainstBlowUps();
 
         for (int i = 0; i < _joints.Count; i++) _joints[i].PostStep();
         for (int i = 0; i < _bodies.Count; i++)

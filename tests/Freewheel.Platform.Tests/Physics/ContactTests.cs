@@ -56,6 +56,35 @@ public class ContactTests
         Assert.DoesNotContain(onBall.Events, e => e.StartsWith("hit"));
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_kinematic_body_moved_by_code_through_a_static_trigger_enters_and_exits_once(bool smoothly)
+    {
+        ContactLog onGate = null!;
+        Rigidbody ball = null!;
+        using var s = new PhysicsScene(_ =>
+        {
+            var gate = new GameObject("Gate") { Tag = "Checkpoint" };
+            var box = gate.AddComponent<BoxCollider>();
+            box.Size = new Vector3(4, 4, 1f);
+            box.IsTrigger = true;
+            onGate = gate.AddComponent<ContactLog>();
+            ball = PhysicsScene.Ball("Ball", new Vector3(0, 0, -3f), 0.25f);
+            ball.IsKinematic = true;
+        });
+        for (int i = 0; i < 60; i++)
+        {
+            var next = ball.Position + new Vector3(0, 0, 0.1f);
+            if (smoothly) ball.MovePosition(next); else ball.Transform.Position = next;
+            s.Steps(1);
+        }
+        Assert.InRange(ball.Position.Z, 2.9f, 3.1f);
+        Assert.Equal(1, onGate.Count("enter Ball"));
+        Assert.Equal(1, onGate.Count("exit Ball"));
+        Assert.True(onGate.Count("stay Ball") > 5);
+    }
+
     [Fact]
     public void A_trigger_on_a_child_collider_is_also_reported_to_the_body_object()
     {

@@ -27,6 +27,9 @@ internal sealed class JointBinding
     // object's axes, the relative rotation and the anchors' separation.
     readonly Vector3 _anchorA, _anchorB;
     readonly Quaternion _frameA;
+    // The joint frame at the start, carried by the connected body (or the world): linear freedoms are
+    // measured in it, so a wheel spinning on its joint keeps its suspension axis.
+    readonly Quaternion _frameB;
     readonly Quaternion _startRelative;
     readonly Vector3 _startOffset;
     readonly Vector3 _axisInB;
@@ -116,6 +119,7 @@ internal sealed class JointBinding
         var qa = ta.Rotation;
         var qb = b?.Rb.Transform.Rotation ?? Quaternion.Identity;
         _startRelative = Quaternion.Normalize(Quaternion.Inverse(qb) * qa);
+        _frameB = Quaternion.Normalize(Quaternion.Inverse(qb) * qa * _frameA);
         var axisWorld = Vector3.Transform(axis, qa);
         _axisInB = Vector3.Transform(axisWorld, Quaternion.Inverse(qb));
 
@@ -176,7 +180,7 @@ internal sealed class JointBinding
         {
             var limit = lin[open] == ConfigurableJointMotion.Limited && c.LinearLimitSpring.Spring <= 0f
                 ? LinearLimit.FromMinMax(-MathF.Abs(c.LinearLimit.Limit), MathF.Abs(c.LinearLimit.Limit))
-                : LinearLimit.Full;
+                : LinearLimit.FromMinMax(-1e4f, 1e4f);
             Add<PointOnLine>().Initialize(axes[open], OrderFirst(anchorOther, anchorWorld), OrderSecond(anchorOther, anchorWorld), limit);
         }
         else if (locked == 1)
@@ -320,7 +324,7 @@ internal sealed class JointBinding
 
     void ConfigurablePreStep(ConfigurableJoint c, float dt)
     {
-        var frame = RotA * _frameA;
+        var frame = RotB * _frameB;
         // Linear drives and soft limits.
         var anchorA = AnchorWorldA;
         var anchorB = AnchorWorldB;
@@ -341,16 +345,31 @@ internal sealed class JointBinding
             if (!(inv > 0f)) continue;
             float x = Vector3.Dot(offset, axis);
             float v = Vector3.Dot(vRel, axis);
-            float j = 0f;
+            // Drive and soft limit act together: one implicit solve for the sum keeps stiff pairs stable.
+            float k = 0f, damp = 0f, ke = 0f, cv = 0f, cap = float.PositiveInfinity;
             var drive = i == 0 ? c.XDrive : i == 1 ? c.YDrive : c.ZDrive;
             if (drive.IsActive)
-                j += SpringImpulse(Vector3.Dot(target, axis) - x, v - Vector3.Dot(targetVel, axis), drive.PositionSpring, drive.PositionDamper, inv, dt, drive.MaximumForce);
+            {
+                k += MathF.Max(0f, drive.PositionSpring);
+                damp += MathF.Max(0f, drive.PositionDamper);
+                ke += MathF.Max(0f, drive.PositionSpring) * (Vector3.Dot(target, axis) - x);
+                cv += MathF.Max(0f, drive.PositionDamper) * Vector3.Dot(targetVel, axis);
+                cap = drive.MaximumForce;
+            }
             if (motion == ConfigurableJointMotion.Limited && c.LinearLimitSpring.Spring > 0f)
             {
                 float limit = MathF.Abs(c.LinearLimit.Limit);
                 float excess = x > limit ? x - limit : x < -limit ? x + limit : 0f;
-                if (excess != 0f) j += SpringImpulse(-excess, v, c.LinearLimitSpring.Spring, c.LinearLimitSpring.Damper, inv, dt, float.PositiveInfinity);
+                if (excess != 0f)
+                {
+                    k += c.LinearLimitSpring.Spring;
+                    damp += MathF.Max(0f, c.LinearLimitSpring.Damper);
+                    ke -= c.LinearLimitSpring.Spring * excess;
+                    cap = float.PositiveInfinity;
+                }
             }
+            if (k <= 0f && damp <= 0f) continue;
+            float j = SpringImpulse(ke, cv, k, damp, v, inv, dt, cap);
             if (j == 0f) continue;
             var impulse = axis * j;
             _a.ApplyImpulse(impulse, anchorA);
@@ -369,6 +388,7 @@ internal sealed class JointBinding
         var errAxis = new Vector3(err.X, err.Y, err.Z);
         float sinHalf = errAxis.Length();
         var theta = sinHalf > 1e-7f ? Vector3.Transform(errAxis / sinHalf, qb) * angle : Vector3.Zero;
+        frame = RotA * _frameA;
         var wRel = RelativeAngularVelocity - Vector3.Transform(c.TargetAngularVelocity, frame);
         for (int i = 0; i < 3; i++)
         {
@@ -398,15 +418,24 @@ internal sealed class JointBinding
     /// </summary>
     static float SpringImpulse(float e, float v, float k, float c, float inverseMass, float dt, float maxForce)
     {
-        if (!(inverseMass > 0f)) return 0f;
         k = MathF.Max(0f, k); c = MathF.Max(0f, c);
-        if (float.IsPositiveInfinity(k)) k = 1e12f;
+        return SpringImpulse(k * e, 0f, k, c, v, inverseMass, dt, maxForce);
+    }
+
+    /// <summary>
+    /// The same for a sum of springs: <paramref name="ke"/> = Σ spring × error, <paramref name="cv"/> = Σ damper ×
+    /// target speed, <paramref name="k"/> and <paramref name="c"/> the summed spring and damper.
+    /// </summary>
+    static float SpringImpulse(float ke, float cv, float k, float c, float v, float inverseMass, float dt, float maxForce)
+    {
+        if (!(inverseMass > 0f)) return 0f;
+        if (float.IsPositiveInfinity(k)) { ke = ke > 0 ? 1e12f : ke < 0 ? -1e12f : 0f; k = 1e12f; }
         if (float.IsPositiveInfinity(c)) c = 1e12f;
         float m = 1f / inverseMass;
         float denom = m + dt * c + dt * dt * k;
-        float j = m * dt * (k * e - (c + dt * k) * v) / denom;
+        float j = m * dt * (ke + cv - (c + dt * k) * v) / denom;
         float cap = maxForce * dt;
         if (!float.IsPositiveInfinity(cap)) j = Math.Clamp(j, -cap, cap);
-        return j;
+        return float.IsFinite(j) ? j : 0f;
     }
 }
