@@ -30,6 +30,7 @@ public sealed class Autopilot : IInputDevice
     Rigidbody? _frame;
     Track.Player? _finishWatch;
     Riding.BicycleStatus? _status;
+    Riding.BicycleController? _bike;
     float _progress;
     float _lastError, _lastTime = -1f;
     float _downSince = -1f;
@@ -79,10 +80,12 @@ public sealed class Autopilot : IInputDevice
 
         float wanted = _route.SpeedAt(_progress);
         if (wanted <= 0f) wanted = CruiseSpeed;
-        float throttle = speed < wanted - 0.5f ? 1f : speed > wanted + 2f ? -0.5f : 0f;
+        float throttle = speed < wanted - 0.5f ? 1f : speed > wanted + 1f ? -0.7f : 0f;
         if (MathF.Abs(error) > 40f) throttle = MathF.Min(throttle, speed > 4f ? -0.3f : 0.6f);
 
         if (!RideStarted() || Finished()) { steer = 0f; throttle = Finished() && speed > 0.5f ? -1f : 0f; }
+        // In the air the bar and pedals turn and pitch the bike; hands still until the wheels are down.
+        if (_bike != null && _bike.isAirborne) steer = throttle = 0f;
 
         Steer = steer;
         Throttle = throttle;
@@ -118,6 +121,7 @@ public sealed class Autopilot : IInputDevice
             _frame = _rider?.GetComponent<Rigidbody>();
             _finishWatch = _rider?.GetComponent<Track.Player>();
             _status = _rider?.GetComponentInChildren<Riding.BicycleStatus>(true);
+            _bike = _rider?.GetComponent<Riding.BicycleController>();
         }
         return _rider != null && _route != null && _route.points.Length >= 2 && _rider.ActiveInHierarchy;
     }

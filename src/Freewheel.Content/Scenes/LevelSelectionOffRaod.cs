@@ -61,14 +61,15 @@ public static class LevelSelectionOffRaod
             var overlay = new GameObject("Lock", b);
             overlay.AddComponent<UiTransform>().Stretch();
             var shade = overlay.AddComponent<Panel>();
-            shade.Color = new Color(0.12f, 0.16f, 0.23f, 0.9f);
+            shade.Color = Color.FromHex("#3A4657");
             shade.CornerRadius = 22f;
             shade.RaycastTarget = false;
             var o = overlay.Transform;
-            var shackle = Box(o, "Shackle", Center, new Vector2(0f, 26f), new Vector2(52f, 52f), Color.Clear, 26f);
+            Text(o, "Number", n.ToString(), 26f, Color.FromHex("#9AA7B8"), Top, new Vector2(0f, -24f), new Vector2(150f, 34f), bold: true);
+            var shackle = Box(o, "Shackle", Center, new Vector2(0f, 16f), new Vector2(52f, 52f), Color.Clear, 26f);
             shackle.OutlineColor = Color.White;
             shackle.OutlineWidth = 8f;
-            Box(o, "Body", Center, new Vector2(0f, -6f), new Vector2(72f, 56f), Color.White, 10f);
+            Box(o, "Body", Center, new Vector2(0f, -16f), new Vector2(72f, 56f), Color.White, 10f);
             Text(o, "Text", n == 11 ? "Soon" : "Locked", 22f, Color.White, Bottom, new Vector2(0f, 30f), new Vector2(150f, 30f), bold: true);
             // Level 1 is always open; the eleventh trail is not built yet and keeps its overlay.
             overlay.SetActive(n == 11);

@@ -69,9 +69,9 @@ public static class ModeHub
         hub.MainMenuPanel = menu;
         hub.MainMneu = menu;
         var m = menu.Transform;
-        Boot.Logo(m, new Vector2(0f, 150f));
+        Boot.Logo(m, new Vector2(0f, 110f));
         hub.mainBiker = m.Find("Logo/Bike")?.GameObject;
-        var play = HubButton(m, hub, "Play", "PLAY", Center, new Vector2(0f, -70f), new Vector2(380f, 110f), Accent, hub.Play, 52f);
+        var play = HubButton(m, hub, "Play", "PLAY", Center, new Vector2(0f, -105f), new Vector2(380f, 110f), Accent, hub.Play, 52f);
         hub.Playbtn = play.GameObject;
         var rate = HubButton(m, hub, "RateUsGame", "Rate us", Bottom, new Vector2(-345f, 110f), new Vector2(210f, 70f), Gold, hub.RateUsGame, 28f, Ink);
         hub.RateBtn = rate.GameObject;
@@ -179,7 +179,7 @@ public static class ModeHub
             tiles[i] = dt;
         }
         panel.Tiles = tiles;
-        panel.claimButton = Button(c, "Claim", "Claim", Bottom, new Vector2(0f, 78f), new Vector2(300f, 80f), Accent, panel.Claim, 36f).Then(hub.playButtonSound);
+        panel.claimButton = Button(c, "Claim", "Claim", Bottom, new Vector2(0f, 96f), new Vector2(300f, 80f), Accent, panel.Claim, 36f).Then(hub.playButtonSound);
         panel.countdownLabel = Text(c, "Countdown", "", 24f, Muted, Bottom, new Vector2(0f, 26f), new Vector2(700f, 34f));
         HubButton(c, hub, "CloseDailyReward", "", TopRight, new Vector2(-6f, -6f), new Vector2(64f, 64f), Red, () => screen.SetActive(false))
             .GetComponent<Image>()!.CornerRadius = 32f;

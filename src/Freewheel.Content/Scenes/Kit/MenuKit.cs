@@ -195,8 +195,8 @@ internal static class MenuKit
         }
         Box(root.Transform, "Sun", TopRight, new Vector2(-190f, -150f), new Vector2(150f, 150f), Color.FromHex("#FFE27A"), 75f);
         Cloud(root.Transform, "Cloud1", TopLeft, new Vector2(230f, -140f), 1f);
-        Cloud(root.Transform, "Cloud2", Top, new Vector2(150f, -90f), 0.7f);
-        Cloud(root.Transform, "Cloud3", TopRight, new Vector2(-420f, -230f), 0.85f);
+        Cloud(root.Transform, "Cloud2", TopLeft, new Vector2(470f, -250f), 0.6f);
+        Cloud(root.Transform, "Cloud3", TopRight, new Vector2(-400f, -260f), 0.85f);
         Hill(root.Transform, "HillFar1", 0.08f, 300f, HillFar);
         Hill(root.Transform, "HillFar2", 0.42f, 250f, HillFar);
         Hill(root.Transform, "HillFar3", 0.78f, 330f, HillFar);

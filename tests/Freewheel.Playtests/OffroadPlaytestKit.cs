@@ -1,0 +1,116 @@
+using System.Globalization;
+using System.Text.Json;
+using Freewheel.Content.Scenes;
+using Freewheel.Game.Levels;
+using Freewheel.Platform.Core;
+using Freewheel.Platform.Hosting;
+using Freewheel.Platform.Storage;
+using Freewheel.Platform.UI;
+
+namespace Freewheel.Playtests;
+
+/// <summary>One run of the executable read back from its trace.</summary>
+internal sealed class OffroadTrace
+{
+    public required List<JsonElement> Lines;
+
+    public IEnumerable<JsonElement> Of(string kind) => Lines.Where(l => l.Kind() == kind);
+
+    static double T(JsonElement l) => l.GetProperty("t").GetDouble();
+
+    public double? SceneAt(string name, int nth = 0) =>
+        Of("scene").Where(l => l.GetProperty("name").GetString() == name).Select(T).Skip(nth).Select(t => (double?)t).FirstOrDefault();
+
+    /// <summary>The last value written to a key, or null.</summary>
+    public JsonElement? Stored(string key) =>
+        Of("store").Where(l => l.GetProperty("key").GetString() == key).Select(l => (JsonElement?)l.GetProperty("value")).LastOrDefault();
+
+    public int? StoredInt(string key) => Stored(key)?.GetInt32();
+
+    /// <summary>When the key was first written with <paramref name="value"/>.</summary>
+    public double? StoredAt(string key, int value) =>
+        Of("store").Where(l => l.GetProperty("key").GetString() == key && l.GetProperty("value").GetInt32() == value)
+            .Select(T).Select(t => (double?)t).FirstOrDefault();
+
+    public IEnumerable<string> Errors => Of("log").Where(l => l.GetProperty("level").GetString() == "error")
+        .Select(l => l.GetProperty("message").GetString()!);
+
+    /// <summary>When an object whose path ends with <paramref name="pathEnd"/> was first shown (or hidden).</summary>
+    public double? UiAt(string pathEnd, string state = "shown") =>
+        Of("ui").Where(l => l.GetProperty("path").GetString()!.EndsWith(pathEnd, StringComparison.Ordinal) && l.GetProperty("state").GetString() == state)
+            .Select(T).Select(t => (double?)t).FirstOrDefault();
+
+    public int UiCount(string pathEnd, string state = "shown") =>
+        Of("ui").Count(l => l.GetProperty("path").GetString()!.EndsWith(pathEnd, StringComparison.Ordinal) && l.GetProperty("state").GetString() == state);
+
+    /// <summary>The followed rider's last pose line at or before <paramref name="t"/>.</summary>
+    public System.Numerics.Vector3? PoseAt(double t)
+    {
+        var line = Of("pose").Where(l => T(l) <= t + 1e-3).Select(l => (JsonElement?)l).LastOrDefault();
+        if (line is not { } p) return null;
+        var a = p.GetProperty("position");
+        return new(a[0].GetSingle(), a[1].GetSingle(), a[2].GetSingle());
+    }
+
+    /// <summary>Plays <paramref name="script"/> for <paramref name="seconds"/> through the executable, headless.</summary>
+    public static OffroadTrace Play(TempDir tmp, string script, double seconds, params string[] extra)
+    {
+        var scriptPath = tmp.File($"script{Guid.NewGuid():N}.txt");
+        var tracePath = tmp.File($"trace{Guid.NewGuid():N}.jsonl");
+        File.WriteAllText(scriptPath, script);
+        var args = new List<string> { "--headless", "--seconds", seconds.ToString(CultureInfo.InvariantCulture),
+            "--data-dir", tmp.File("data"), "--input", scriptPath, "--trace", tracePath };
+        args.AddRange(extra);
+        var r = FreewheelProcess.Run(args.ToArray());
+        Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}: {r.Stderr}");
+        return new OffroadTrace { Lines = FreewheelProcess.ReadTrace(tracePath) };
+    }
+}
+
+/// <summary>
+/// The off-road scene run in this process through the host, so a test can look at the rider and the panels
+/// between frames and click buttons by name as an input script does.
+/// </summary>
+internal sealed class OffroadSession : IDisposable
+{
+    public const float FrameTime = 1f / 60f;
+
+    readonly TempDir _dir = new();
+    public GameHost Host { get; }
+    public Engine Engine => Host.Engine;
+
+    public OffroadSession(string scene, params (string Key, int Value)[] sets)
+    {
+        var options = new HostOptions { DataDir = _dir.Path, Headless = true, Scene = scene };
+        foreach (var (k, v) in sets) options.Sets.Add((k, StoredValue.Of(v)));
+        Host = new GameHost(options, GameScenes.CreateRegistry());
+        Host.Start();
+    }
+
+    public float Time => Engine.Clock.UnscaledTime;
+    public game_gui Gui => game_gui.instance ?? throw new InvalidOperationException("no off-road level is loaded");
+    public GameObject Rider => Gui.SelectedRider ?? throw new InvalidOperationException("no rider is chosen");
+
+    public void RunFor(float seconds)
+    {
+        float end = Time + seconds;
+        while (Time < end - 1e-4f) Host.Step(FrameTime);
+    }
+
+    /// <summary>Whether the named object is active in the scene.</summary>
+    public bool Shown(string name) => GameObject.Find(name) != null;
+
+    /// <summary>Clicks the active button of that name; fails when there is none, like an input script.</summary>
+    public void Click(string name)
+    {
+        var go = GameObject.Find(name) ?? throw new InvalidOperationException($"no active object named \"{name}\"");
+        var button = go.GetComponent<Button>() ?? throw new InvalidOperationException($"\"{name}\" has no button");
+        Assert.True(button.Click(), $"\"{name}\" could not be clicked");
+    }
+
+    public void Dispose()
+    {
+        Host.Dispose();
+        _dir.Dispose();
+    }
+}
