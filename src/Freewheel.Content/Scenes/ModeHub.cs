@@ -71,16 +71,16 @@ public static class ModeHub
         var m = menu.Transform;
         Boot.Logo(m, new Vector2(0f, 110f));
         hub.mainBiker = m.Find("Logo/Bike")?.GameObject;
-        var play = HubButton(m, hub, "Play", "PLAY", Center, new Vector2(0f, -105f), new Vector2(380f, 110f), Accent, hub.Play, 52f);
+        var play = HubButton(m, hub, "Play", "PLAY", Center, new Vector2(0f, -100f), new Vector2(380f, 100f), Accent, hub.Play, 52f);
         hub.Playbtn = play.GameObject;
-        var rate = HubButton(m, hub, "RateUsGame", "Rate us", Bottom, new Vector2(-345f, 110f), new Vector2(210f, 70f), Gold, hub.RateUsGame, 28f, Ink);
+        var rate = HubButton(m, hub, "RateUsGame", "Rate us", Bottom, new Vector2(-345f, 80f), new Vector2(210f, 70f), Gold, hub.RateUsGame, 28f, Ink);
         hub.RateBtn = rate.GameObject;
         hub.rateButton = rate.GameObject;
-        var more = HubButton(m, hub, "WatchVideo", "+500 coins", Bottom, new Vector2(-115f, 110f), new Vector2(210f, 70f), Green, hub.WatchVideo, 28f);
+        var more = HubButton(m, hub, "WatchVideo", "+500 coins", Bottom, new Vector2(-115f, 80f), new Vector2(210f, 70f), Green, hub.WatchVideo, 28f);
         hub.Morebtn = more.GameObject;
-        var privacy = HubButton(m, hub, "OnClickPrivacy", "Privacy", Bottom, new Vector2(115f, 110f), new Vector2(210f, 70f), Blue, hub.OnClickPrivacy, 28f);
+        var privacy = HubButton(m, hub, "OnClickPrivacy", "Privacy", Bottom, new Vector2(115f, 80f), new Vector2(210f, 70f), Blue, hub.OnClickPrivacy, 28f);
         hub.PrivacyBtn = privacy.GameObject;
-        var exit = HubButton(m, hub, "OnExit", "Exit", Bottom, new Vector2(345f, 110f), new Vector2(210f, 70f), Red, hub.OnExit, 28f);
+        var exit = HubButton(m, hub, "OnExit", "Exit", Bottom, new Vector2(345f, 80f), new Vector2(210f, 70f), Red, hub.OnExit, 28f);
         hub.ExitBtn = exit.GameObject;
 
         // Mode choice.
