@@ -18,7 +18,9 @@ public class WindowSmokeTests
         {
             UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true,
         };
-        foreach (var a in new[] { "-a", "-s", "-screen 0 1280x720x24", FreewheelProcess.Executable, "--data-dir", dir.File("data") }) psi.ArgumentList.Add(a);
+        // A random first display number: runs started at the same moment must not share a virtual screen.
+        var first = Random.Shared.Next(200, 900).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        foreach (var a in new[] { "-n", first, "-a", "-s", "-screen 0 1280x720x24", FreewheelProcess.Executable, "--data-dir", dir.File("data") }) psi.ArgumentList.Add(a);
         foreach (var a in args) psi.ArgumentList.Add(a);
         return FreewheelProcess.Run(psi, 120_000);
     }

@@ -336,6 +336,10 @@ internal sealed class JointBinding
         var vRel = vA - vB;
         var rA = anchorA - (Vector3)_a.Body.Position;
         var rB = _b != null ? anchorB - (Vector3)_b.Body.Position : Vector3.Zero;
+        // Gravity acts inside the coming step; counting it here keeps a sprung load at m·g / k and not lower.
+        var g = _world.Gravity;
+        var gravity = (_a.Rb.UseGravity && !_a.Rb.IsKinematic ? g : Vector3.Zero)
+                      - (_b != null && _b.Rb.UseGravity && !_b.Rb.IsKinematic ? g : Vector3.Zero);
         for (int i = 0; i < 3; i++)
         {
             var motion = i == 0 ? c.XMotion : i == 1 ? c.YMotion : c.ZMotion;
@@ -344,7 +348,7 @@ internal sealed class JointBinding
             float inv = _a.InverseEffectiveMass(rA, axis) + (_b?.InverseEffectiveMass(rB, axis) ?? 0f);
             if (!(inv > 0f)) continue;
             float x = Vector3.Dot(offset, axis);
-            float v = Vector3.Dot(vRel, axis);
+            float v = Vector3.Dot(vRel, axis) + Vector3.Dot(gravity, axis) * dt;
             // Drive and soft limit act together: one implicit solve for the sum keeps stiff pairs stable.
             float k = 0f, damp = 0f, ke = 0f, cv = 0f, cap = float.PositiveInfinity;
             var drive = i == 0 ? c.XDrive : i == 1 ? c.YDrive : c.ZDrive;
