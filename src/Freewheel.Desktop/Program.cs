@@ -1,6 +1,7 @@
 using System.Runtime.InteropServices;
 using Freewheel.Content.Scenes;
 using Freewheel.Desktop.Window;
+using Freewheel.Platform.Core;
 using Freewheel.Platform.Hosting;
 using Freewheel.Platform.Services;
 
@@ -49,9 +50,18 @@ public static class Program
             Console.Error.WriteLine($"freewheel: {e.Message}{(log != null ? $" (details in {log})" : "")}");
             return 1;
         }
+        catch (Exception e)
+        {
+            // Never a stack trace for the player: one line here, the whole story in the log.
+            Log.Error($"unexpected error: {e}");
+            var log = host?.LogFile?.Path;
+            Console.Error.WriteLine($"freewheel: unexpected error: {e.Message}{(log != null ? $" (details in {log})" : "")}");
+            return 1;
+        }
         finally
         {
-            host?.Dispose();
+            try { host?.Dispose(); }
+            catch (Exception e) { Console.Error.WriteLine($"freewheel: closing failed: {e.Message}"); }
         }
     }
 }

@@ -2,6 +2,7 @@ using System.Numerics;
 using Freewheel.Content.Prefabs.Bicycle;
 using Freewheel.Content.Scenes;
 using Freewheel.Game.Riding;
+using Freewheel.Platform.Animation;
 using Freewheel.Platform.Core;
 using Freewheel.Platform.Maths;
 using Freewheel.Platform.Physics;
@@ -32,6 +33,30 @@ public class RidingPlaytests
         // One physics step of push may land past the limit before the drive stops; that is all.
         Assert.True(maxAfterStart <= limit * 1.01f, $"peaked at {maxAfterStart:0.000} m/s over the {limit:0.00} limit");
         Assert.False(t.Bike.isAirborne);
+    }
+
+    [Fact]
+    public void The_left_foot_stands_on_the_ground_at_rest_and_goes_to_its_pedal_when_riding_off()
+    {
+        using var t = new RidingTrack($"{Settle} axis Vertical 1 6\n{Settle + 6} axis Vertical -1 1.4");
+        var foot = t.Rider.leftFootIK!.GetComponent<RigConstraint>()!;
+        var footDown = t.Rider.leftFootIdleIK!.GetComponent<RigConstraint>()!;
+        var anim = t.Rider.GetComponent<Animator>()!;
+        t.RunUntil(Settle - 1f);
+        Assert.Equal("Idle", anim.GetCurrentClipName(0));
+        Assert.Equal(0f, foot.Weight);
+        Assert.Equal(1f, footDown.Weight);
+
+        t.RunUntil(Settle + 5f);
+        Assert.Equal("Pedalling", anim.GetCurrentClipName(0));
+        Assert.Equal(1f, foot.Weight);
+        Assert.Equal(0f, footDown.Weight);
+
+        // braking to a stop puts the foot down again
+        t.RunUntil(Settle + 9f);
+        Assert.True(t.Speed < 0.5f, $"still rolling at {t.Speed:0.00} m/s");
+        Assert.Equal(0f, foot.Weight);
+        Assert.Equal(1f, footDown.Weight);
     }
 
     [Theory]
@@ -108,11 +133,11 @@ public class RidingPlaytests
     [InlineData(-1f)]
     public void Steering_turns_the_heading_its_way_and_leans_into_the_turn(float side)
     {
-        using var t = new RidingTrack($"{Settle} axis Vertical 1 10\n{Settle + 4} axis Horizontal {side} 1.2");
+        using var t = new RidingTrack($"{Settle} axis Vertical 1 10\n{Settle + 4} axis Horizontal {side} 1.5");
         t.RunUntil(Settle + 4f);
         float yaw0 = t.Yaw;
         float minRoll = 180f, maxRoll = -180f;
-        t.RunUntil(Settle + 5.2f, () =>
+        t.RunUntil(Settle + 5.5f, () =>
         {
             float roll = Rotation.Signed(t.Bike.Transform.EulerAngles.Z);
             minRoll = MathF.Min(minRoll, roll);
@@ -166,7 +191,7 @@ public class RidingPlaytests
     public void A_hop_clears_the_low_log_at_riding_speed()
     {
         // Ride the hop lane; release the hop just before the log.
-        using var t = new RidingTrack($"{Settle} axis Vertical 1 8\n{Settle + 3.3} hold Space 0.35", TestTrack.HopLane);
+        using var t = new RidingTrack($"{Settle} axis Vertical 1 8\n{Settle + 3.05} hold Space 0.35", TestTrack.HopLane);
         float minClearance = float.MaxValue;
         var front = t.Bike.fPhysicsWheel!.Transform;
         var rear = t.Bike.rPhysicsWheel!.Transform;
@@ -202,6 +227,24 @@ public class RidingPlaytests
         Assert.False(t.Bike.isAirborne);
         Assert.InRange(Rotation.Signed(t.Bike.Transform.EulerAngles.X), -5f, 5f);
         Assert.True(t.Speed > 8f);
+    }
+
+    [Theory]
+    [InlineData(1f)]
+    [InlineData(-1f)]
+    public void Steering_in_the_air_spins_the_bicycle_about_the_vertical(float side)
+    {
+        // Steer only once free-style air time has started, and let go before the landing.
+        using var t = new RidingTrack($"1 axis Vertical 1 9\n1 hold LeftShift 9\n5.45 axis Horizontal {side} 0.45", TestTrack.RampLane);
+        float yawAtStart = float.NaN, yawAtEnd = float.NaN;
+        t.RunUntil(6.2f, () =>
+        {
+            if (t.Bike.stuntMode && float.IsNaN(yawAtStart)) yawAtStart = t.Yaw;
+            if (t.Bike.stuntMode) yawAtEnd = t.Yaw;
+        });
+        Assert.False(float.IsNaN(yawAtStart), "never airborne high enough for air control");
+        float spun = Mathx.DeltaAngle(yawAtStart, yawAtEnd);
+        Assert.True(spun * side > 10f, $"spun {spun:0.0} degrees");
     }
 
     [Fact]

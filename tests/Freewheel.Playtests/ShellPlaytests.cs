@@ -62,6 +62,18 @@ public class ShellPlaytests
     }
 
     [Fact]
+    public void On_ios_the_splash_shows_its_top_banner_and_opens_the_hub_after_six_seconds()
+    {
+        using var tmp = new TempDir();
+        var run = Play(tmp, "", 7, "--platform", "ios");
+        Assert.Contains(("show", "banner", "top"), run.Ads);
+        var banner = run.Of("ad").First(l => l.GetProperty("type").GetString() == "banner");
+        Assert.InRange(banner.GetProperty("t").GetDouble(), 2.95, 3.05);
+        Assert.InRange(run.SceneAt("ModeHub") ?? -1, 5.95, 6.05);
+        Assert.Null(run.Stored("PrivacyPolicy"));
+    }
+
+    [Fact]
     public void Without_an_answer_the_boot_screen_waits()
     {
         using var tmp = new TempDir();

@@ -4,6 +4,7 @@ using Freewheel.Content.Sounds;
 using Freewheel.Game.Shell;
 using Freewheel.Platform.Core;
 using Freewheel.Platform.Maths;
+using Freewheel.Platform.Services;
 using Freewheel.Platform.UI;
 using static Freewheel.Content.Scenes.Kit.MenuKit;
 
@@ -28,7 +29,9 @@ public static class Boot
         Logo(root, new Vector2(0f, 120f));
 
         // The splash runs once consent is given (or was given before): the fresh install waits on the panel.
-        var splash = Group(root, "Splash", active: false);
+        // The phone platform that asks for consent itself gets no panel, so there the splash runs at once.
+        bool platformAsksConsent = Engine.Current?.GetService<AppServices>()?.Platform == RuntimePlatform.IPhonePlayer;
+        var splash = Group(root, "Splash", active: platformAsksConsent);
         var fill = Bar(splash.Transform, "LoadingBar", Bottom, new Vector2(0f, 150f), new Vector2(560f, 28f), Accent);
         Text(splash.Transform, "LoadingText", "Loading…", 30f, Ink, Bottom, new Vector2(0f, 205f), new Vector2(560f, 50f), bold: true);
         var s = splash.AddComponent<splashScreen>();

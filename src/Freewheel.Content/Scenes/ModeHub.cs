@@ -25,9 +25,9 @@ public static class ModeHub
     {
         AdLayer.Current?.UseCreatives(HouseAdverts.All);
         SoundManagerPrefab.Create();
-        var click = SoundManagerPrefab.Source("ButtonClickSound", SoundManagerPrefab.Click, loop: false, playOnEnable: false);
+        // The hub's own click (found by name) and menu music.
+        SoundManagerPrefab.Source("ButtonClickSound", SoundManagerPrefab.Click, loop: false, playOnEnable: false);
         var music = SoundManagerPrefab.Source("MenuMusic", SoundManagerPrefab.MenuMusic, loop: true, playOnEnable: true, volume: 0.8f);
-        _ = click;
 
         var hubObject = new GameObject("MainScene");
         var hub = hubObject.AddComponent<MainScene>();
@@ -71,16 +71,16 @@ public static class ModeHub
         var m = menu.Transform;
         Boot.Logo(m, new Vector2(0f, 110f));
         hub.mainBiker = m.Find("Logo/Bike")?.GameObject;
-        var play = HubButton(m, hub, "Play", "PLAY", Center, new Vector2(0f, -105f), new Vector2(380f, 110f), Accent, hub.Play, 52f);
+        var play = HubButton(m, hub, "Play", "PLAY", Center, new Vector2(0f, -100f), new Vector2(380f, 100f), Accent, hub.Play, 52f);
         hub.Playbtn = play.GameObject;
-        var rate = HubButton(m, hub, "RateUsGame", "Rate us", Bottom, new Vector2(-345f, 110f), new Vector2(210f, 70f), Gold, hub.RateUsGame, 28f, Ink);
+        var rate = HubButton(m, hub, "RateUsGame", "Rate us", Bottom, new Vector2(-345f, 80f), new Vector2(210f, 70f), Gold, hub.RateUsGame, 28f, Ink);
         hub.RateBtn = rate.GameObject;
         hub.rateButton = rate.GameObject;
-        var more = HubButton(m, hub, "WatchVideo", "+500 coins", Bottom, new Vector2(-115f, 110f), new Vector2(210f, 70f), Green, hub.WatchVideo, 28f);
+        var more = HubButton(m, hub, "WatchVideo", "+500 coins", Bottom, new Vector2(-115f, 80f), new Vector2(210f, 70f), Green, hub.WatchVideo, 28f);
         hub.Morebtn = more.GameObject;
-        var privacy = HubButton(m, hub, "OnClickPrivacy", "Privacy", Bottom, new Vector2(115f, 110f), new Vector2(210f, 70f), Blue, hub.OnClickPrivacy, 28f);
+        var privacy = HubButton(m, hub, "OnClickPrivacy", "Privacy", Bottom, new Vector2(115f, 80f), new Vector2(210f, 70f), Blue, hub.OnClickPrivacy, 28f);
         hub.PrivacyBtn = privacy.GameObject;
-        var exit = HubButton(m, hub, "OnExit", "Exit", Bottom, new Vector2(345f, 110f), new Vector2(210f, 70f), Red, hub.OnExit, 28f);
+        var exit = HubButton(m, hub, "OnExit", "Exit", Bottom, new Vector2(345f, 80f), new Vector2(210f, 70f), Red, hub.OnExit, 28f);
         hub.ExitBtn = exit.GameObject;
 
         // Mode choice.
@@ -161,9 +161,8 @@ public static class ModeHub
             var tile = Box(c, "Day" + (i + 1), Center, new Vector2((i - 3) * 146f, 30f), new Vector2(132f, 190f), CardSoft, 18f);
             var tt = tile.Transform;
             Text(tt, "Day", "Day " + (i + 1), 22f, Muted, Top, new Vector2(0f, -22f), new Vector2(120f, 30f), bold: true);
-            var icon = Box(tt, "Icon", Center, new Vector2(0f, 8f), new Vector2(64f, 64f),
+            Box(tt, "Icon", Center, new Vector2(0f, 8f), new Vector2(64f, 64f),
                 panel.Pictures.TryGetValue(r.Picture, out var col) ? col : Gold, r.Kind == DailyRewardKind.Coin ? 32f : 14f);
-            _ = icon;
             Text(tt, "Amount", r.Kind == DailyRewardKind.Coin ? r.Amount.ToString() : "Bike", 28f, Ink, Bottom, new Vector2(0f, 44f), new Vector2(120f, 34f), bold: true);
             Text(tt, "Unit", r.Kind == DailyRewardKind.Coin ? r.Unit : "Free", 18f, Muted, Bottom, new Vector2(0f, 18f), new Vector2(120f, 24f));
             var today = Box(tt, "Today", Center, Vector2.Zero, new Vector2(132f, 190f), Color.Clear, 18f);
@@ -179,7 +178,7 @@ public static class ModeHub
             tiles[i] = dt;
         }
         panel.Tiles = tiles;
-        panel.claimButton = Button(c, "Claim", "Claim", Bottom, new Vector2(0f, 78f), new Vector2(300f, 80f), Accent, panel.Claim, 36f).Then(hub.playButtonSound);
+        panel.claimButton = Button(c, "Claim", "Claim", Bottom, new Vector2(0f, 96f), new Vector2(300f, 80f), Accent, panel.Claim, 36f).Then(hub.playButtonSound);
         panel.countdownLabel = Text(c, "Countdown", "", 24f, Muted, Bottom, new Vector2(0f, 26f), new Vector2(700f, 34f));
         HubButton(c, hub, "CloseDailyReward", "", TopRight, new Vector2(-6f, -6f), new Vector2(64f, 64f), Red, () => screen.SetActive(false))
             .GetComponent<Image>()!.CornerRadius = 32f;

@@ -69,6 +69,16 @@ public static class RenderTest
             Tree($"Tree{i}", new Vector3(MathF.Cos(a) * r, 0f, 8f + MathF.Sin(a) * r), 4f + (float)rng.NextDouble() * 3f, trunk, crown, bark, leaves);
         }
 
+        // A textured sign (the texture tiled twice and shifted) and a picture on a stand.
+        var sign = Palette.Solid("sign", Color.White);
+        sign.MainTexture = Stripes(); sign.MainTextureScale = new Vector2(2f, 1f); sign.MainTextureOffset = new Vector2(0.25f, 0f);
+        Prop("Sign", box, sign, new Vector3(-6.2f, 2.2f, 12f), new Vector3(0, -25, 0), new Vector3(3.2f, 1.1f, 0.2f));
+        Prop("SignPost", post, white, new Vector3(-6.2f, 1f, 12.2f), scale: new Vector3(0.6f, 1f, 0.6f));
+        var badge = new GameObject("Badge");
+        badge.Transform.Position = new Vector3(6.8f, 3.6f, 6.6f);
+        badge.Transform.EulerAngles = new Vector3(0f, -20f, 0f);
+        badge.AddComponent<SpriteRenderer>().Sprite = Sprite.Create(Badge(), 0, 0, 128, 128, new Vector2(0.5f, 0f), 80f);
+
         // A ball orbiting the scene, trailing a fading ribbon rebuilt every frame.
         var pivot = new GameObject("Orbit");
         pivot.Transform.Position = new Vector3(0f, 0f, 5.5f);
@@ -102,6 +112,33 @@ public static class RenderTest
         music.Clip = SoundManagerPrefab.RideMusic; music.Loop = true; music.Volume = 0.4f;
 
         BuildInterface();
+    }
+
+    /// <summary>Diagonal warning stripes, drawn in code.</summary>
+    static Texture2D Stripes()
+    {
+        var t = new Texture2D(64, 32) { Name = "stripes" };
+        for (int y = 0; y < t.Height; y++)
+            for (int x = 0; x < t.Width; x++)
+                t.SetPixel(x, y, ((x + y) / 8) % 2 == 0 ? Palette.Yellow : new Color(0.12f, 0.12f, 0.14f));
+        t.Apply();
+        return t;
+    }
+
+    /// <summary>A round badge with a star-like cross, transparent around it.</summary>
+    static Texture2D Badge()
+    {
+        var t = new Texture2D(128, 128) { Name = "badge" };
+        for (int y = 0; y < 128; y++)
+            for (int x = 0; x < 128; x++)
+            {
+                float dx = x - 63.5f, dy = y - 63.5f, r = MathF.Sqrt(dx * dx + dy * dy);
+                var c = r > 62f ? Color.Clear : r > 54f ? Color.White : Palette.Red;
+                if (r <= 54f && (MathF.Abs(dx) < 9f || MathF.Abs(dy) < 9f) && r < 40f) c = Color.White;
+                t.SetPixel(x, y, c);
+            }
+        t.Apply();
+        return t;
     }
 
     static void BuildInterface()

@@ -57,7 +57,7 @@ public static class StuntScene
             Text(card.Transform, "State", i == 0 ? "Soon" : "Locked", 24f, Muted, Bottom, new Vector2(0f, 30f), new Vector2(160f, 34f), bold: true);
         }
         Text(l, "Note", "Stunt missions open in the next update.", 30f, Ink, Center, new Vector2(0f, -160f), new Vector2(1000f, 44f), bold: true);
-        Button(l, "MainMenu", "Back", BottomLeft, new Vector2(130f, 70f), new Vector2(200f, 70f), Card,
+        Button(l, "BackToStuntMenu", "Back", BottomLeft, new Vector2(130f, 70f), new Vector2(200f, 70f), Card,
             () => { levels.SetActive(false); menu.SetActive(true); }, 30f, Ink).Then(hub.playButtonSound);
 
         var overlays = Canvas("StuntDialogs", 10).Transform;

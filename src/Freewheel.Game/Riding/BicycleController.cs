@@ -214,9 +214,9 @@ public sealed class BicycleController : Behaviour, IFollowedVehicle
         float steer = customSteerAxis * steerAngle.Evaluate(s);
         float handleSteer = steer + 5f * oscillationSteerEffect;
 
-        // 1. front wheel steering
+        // 1. front wheel steering; it keeps the frame's lean so its joint, which holds the wheel's roll, has nothing to fight
         var e = root.EulerAngles;
-        fPhysicsWheel.Transform.Rotation = Rotation.Euler(e.X, e.Y + steer + oscillationSteerEffect, 0f);
+        fPhysicsWheel.Transform.Rotation = Rotation.Euler(e.X, e.Y + steer + oscillationSteerEffect, e.Z);
         if (fPhysicsWheelConfigJoint != null) fPhysicsWheelConfigJoint.Axis = Vector3.UnitX;
 
         // 2-5. speed limit, drive, reverse, brake

@@ -99,8 +99,12 @@ public sealed class MainScene : Behaviour
         if (click != null) click.Enabled = on;
     }
 
-    /// <summary>Plays the hub's own click, on the audio source of "ButtonClickSound".</summary>
-    static void Click() => GameObject.Find("ButtonClickSound")?.GetComponent<AudioSource>()?.Play();
+    /// <summary>Plays the hub's own click, on the audio source of "ButtonClickSound" (silent while the sound is off).</summary>
+    static void Click()
+    {
+        var source = GameObject.Find("ButtonClickSound")?.GetComponent<AudioSource>();
+        if (source != null && source.IsActiveAndEnabled) source.Play();
+    }
 
     IEnumerator LoadAfter(float seconds, string scene)
     {

@@ -17,7 +17,7 @@ public sealed class JsonLinesTrace : ITraceSink, IDisposable
     readonly ArrayBufferWriter<byte> _line = new(16 * 1024); // this frame's lines
     readonly Utf8JsonWriter _json;
     readonly object _gate = new();
-    bool _dirty;
+    bool _dirty, _failed, _failureLogged;
 
     public string Path { get; }
 
@@ -107,23 +107,47 @@ public sealed class JsonLinesTrace : ITraceSink, IDisposable
         lock (_gate)
         {
             if (!_dirty) return;
-            _file.Write(_line.WrittenSpan);
-            _file.Flush();
+            try
+            {
+                if (!_failed)
+                {
+                    _file.Write(_line.WrittenSpan);
+                    _file.Flush();
+                }
+            }
+            catch (IOException e)
+            {
+                // A full disk ends the trace, not the game; the log says so (the trace no longer can).
+                _failed = true;
+                FailedBecause = e.Message;
+            }
             _line.ResetWrittenCount();
             _json.Reset(_line);
             _dirty = false;
         }
+        if (FailedBecause is { } why && !_failureLogged)
+        {
+            _failureLogged = true;
+            Log.Error($"trace: writing {Path} failed ({why}); the rest of the run is not traced");
+        }
     }
+
+    /// <summary>Why the trace stopped being written, or null while it works.</summary>
+    public string? FailedBecause { get; private set; }
 
     public void Dispose()
     {
         lock (_gate)
         {
-            _json.Flush();
-            _file.Write(_line.WrittenSpan);
-            _json.Dispose();
-            _file.Flush();
-            _file.Dispose();
+            try
+            {
+                _json.Flush();
+                if (!_failed) _file.Write(_line.WrittenSpan);
+                _json.Dispose();
+                _file.Flush();
+            }
+            catch (IOException) { /* already reported, or nothing more can be said */ }
+            finally { _file.Dispose(); }
         }
     }
 }

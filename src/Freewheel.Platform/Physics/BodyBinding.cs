@@ -66,6 +66,14 @@ internal sealed class BodyBinding
 
     public void MassChanged() => _massDirty = true;
 
+    /// <summary>Brings colliders and mass up to date before a read (they are otherwise built at the next step).</summary>
+    public BodyBinding Current()
+    {
+        World.Flush();
+        if (_massDirty) RecomputeMass();
+        return this;
+    }
+
     public void StateChanged() => ApplyState();
 
     void ApplyState()
@@ -73,6 +81,8 @@ internal sealed class BodyBinding
         Body.AffectedByGravity = Rb.UseGravity;
         Body.EnableCcd = Rb.CollisionDetection == CollisionDetectionMode.Continuous;
         Body.AllowedMotion = AllowedMotion(Rb.Constraints);
+        // A freeze stops the frozen motion now (a wheel locked by its brake stops turning).
+        if (!Rb.IsKinematic) MaskFrozen(ref Body.Data);
         if (Wheels.Count > 0) Body.DeactivationTime = TimeSpan.MaxValue;
     }
 

@@ -30,7 +30,7 @@ public abstract class Collider : Component
     internal PhysicMaterial MaterialOrDefault => _material ?? PhysicMaterial.Default;
 
     /// <summary>The body this collider belongs to, or null for static scenery.</summary>
-    public Rigidbody? AttachedRigidbody => Binding?.Owner ?? FindOwner();
+    public Rigidbody? AttachedRigidbody => Binding != null ? Binding.Owner : FindOwner();
 
     internal int Id => _id != 0 ? _id : (_id = Interlocked.Increment(ref _nextId));
 

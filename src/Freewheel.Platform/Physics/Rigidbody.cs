@@ -52,7 +52,7 @@ public sealed class Rigidbody : Component
     /// </summary>
     public Vector3 CenterOfMass
     {
-        get => _centerOfMassSet ? _centerOfMass : Binding?.AutomaticCenterOfMass ?? _centerOfMass;
+        get => _centerOfMassSet ? _centerOfMass : Binding?.Current().AutomaticCenterOfMass ?? _centerOfMass;
         set => SetCenterOfMass(value, keepInertiaTensor: false);
     }
 
@@ -72,12 +72,12 @@ public sealed class Rigidbody : Component
     public void ResetCenterOfMass() { _centerOfMassSet = false; Binding?.MassChanged(); }
 
     /// <summary>The centre of mass in world space.</summary>
-    public Vector3 WorldCenterOfMass => Binding?.Body.Position ?? Transform.TransformPoint(CenterOfMass);
+    public Vector3 WorldCenterOfMass => Transform.TransformPoint(CenterOfMass);
 
     /// <summary>Diagonal inertia tensor (kg·m²) about the centre of mass, in the object's axes. Until set it follows the colliders and the mass.</summary>
     public Vector3 InertiaTensor
     {
-        get => _inertiaTensorSet ? _inertiaTensor : Binding?.AutomaticInertia ?? _inertiaTensor;
+        get => _inertiaTensorSet ? _inertiaTensor : Binding?.Current().AutomaticInertia ?? _inertiaTensor;
         set
         {
             if (!(value.X > 0f && value.Y > 0f && value.Z > 0f) || !float.IsFinite(value.X + value.Y + value.Z))
@@ -159,13 +159,13 @@ public sealed class Rigidbody : Component
     /// <summary>Pose of the object's origin as the simulation has it.</summary>
     public Vector3 Position
     {
-        get => Binding?.PivotPosition ?? Transform.Position;
+        get => Binding != null && Binding.TransformVersion == Transform.Version ? Binding.PivotPosition : Transform.Position;
         set => Transform.Position = value;
     }
 
     public Quaternion Rotation
     {
-        get => Binding != null ? (Quaternion)Binding.Body.Orientation : Transform.Rotation;
+        get => Binding != null && Binding.TransformVersion == Transform.Version ? Binding.Body.Orientation : Transform.Rotation;
         set => Transform.Rotation = value;
     }
 

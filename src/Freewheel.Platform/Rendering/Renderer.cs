@@ -134,11 +134,59 @@ public sealed class SkinnedMeshRenderer : Renderer
     public override Mesh? DrawnMesh => SharedMesh;
 }
 
-/// <summary>Draws a sprite as a flat picture facing the object's -Z side, sized by the sprite's pixels per unit.</summary>
+/// <summary>
+/// Draws a sprite as a flat picture facing the object's -Z side, sized by the sprite's pixels per unit and
+/// placed by its pivot, blended by its alpha and seen from both sides.
+/// </summary>
 public sealed class SpriteRenderer : Renderer
 {
     public Sprite? Sprite { get; set; }
     public Maths.Color Color { get; set; } = Maths.Color.White;
     public bool FlipX { get; set; }
     public bool FlipY { get; set; }
+
+    [NonSerialized] Mesh? _quad;
+    [NonSerialized] Material? _look;
+    [NonSerialized] Sprite? _builtFor;
+    [NonSerialized] bool _builtFlipX, _builtFlipY;
+    [NonSerialized] System.Numerics.Vector3[] _v = new System.Numerics.Vector3[4];
+    [NonSerialized] System.Numerics.Vector2[] _uv = new System.Numerics.Vector2[4];
+
+    public override Mesh? DrawnMesh
+    {
+        get
+        {
+            var sprite = Sprite;
+            if (sprite == null) return null;
+            if (_quad == null || _builtFor != sprite || _builtFlipX != FlipX || _builtFlipY != FlipY) Build(sprite);
+            _look ??= new Material("sprite", Maths.Color.White, BlendMode.Transparent) { DoubleSided = true };
+            _look.MainTexture = sprite.Texture;
+            _look.Color = Color;
+            if (MaterialAt(0) != _look) SharedMaterial = _look;
+            return _quad;
+        }
+    }
+
+    void Build(Sprite s)
+    {
+        _quad ??= new Mesh("sprite");
+        _v ??= new System.Numerics.Vector3[4];
+        _uv ??= new System.Numerics.Vector2[4];
+        float w = s.Rect.Width / s.PixelsPerUnit, h = s.Rect.Height / s.PixelsPerUnit;
+        float x0 = -s.Pivot.X * w, y0 = -s.Pivot.Y * h;
+        // Texture coordinates count v up from the image's bottom; the rectangle counts rows down from its top.
+        float tw = s.Texture.Width, th = s.Texture.Height;
+        float u0 = s.Rect.X / tw, u1 = (s.Rect.X + s.Rect.Width) / tw;
+        float v0 = 1f - (s.Rect.Y + s.Rect.Height) / th, v1 = 1f - s.Rect.Y / th;
+        if (FlipX) (u0, u1) = (u1, u0);
+        if (FlipY) (v0, v1) = (v1, v0);
+        _v[0] = new(x0, y0, 0f); _v[1] = new(x0, y0 + h, 0f); _v[2] = new(x0 + w, y0 + h, 0f); _v[3] = new(x0 + w, y0, 0f);
+        _uv[0] = new(u0, v0); _uv[1] = new(u0, v1); _uv[2] = new(u1, v1); _uv[3] = new(u1, v0);
+        _quad.Clear();
+        _quad.SetVertices(_v);
+        _quad.SetUvs(_uv);
+        _quad.SetTriangles([0, 1, 2, 0, 2, 3]);
+        _quad.RecalculateNormals();
+        _builtFor = s; _builtFlipX = FlipX; _builtFlipY = FlipY;
+    }
 }

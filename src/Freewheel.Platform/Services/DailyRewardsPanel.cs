@@ -63,6 +63,9 @@ public sealed class DailyRewardsPanel : Behaviour
         if (Rewards.Length == 0) return;
         var reward = Calendar.Claim();
         if (reward == null) return;
+        // The panel's own notice names the reward; the game's claim may say more.
+        ShowPicture(reward.Picture);
+        ShowRewardText(reward.Unit);
         claimedNotice?.SetActive(true);
         Refresh();
         OnClaim.Invoke(reward);

@@ -39,6 +39,22 @@ public class BootTests
     }
 
     [Fact]
+    public void On_the_phone_platform_that_asks_itself_there_is_no_panel_and_the_splash_hands_over_after_six_seconds()
+    {
+        using var w = new ShellWorld(platform: Freewheel.Platform.Services.RuntimePlatform.IPhonePlayer);
+        w.Load("Boot");
+        Assert.False(w.IsShown("Consent"));
+        Assert.True(w.IsShown("Splash"));
+        w.Run(3.1f);
+        Assert.Contains(w.Ads.Banners, b => b.Position == Freewheel.Platform.Ads.BannerPosition.Top && b.Visible);
+        w.Run(2.8f);
+        Assert.Equal("Boot", w.SceneName);
+        w.Run(0.2f);
+        Assert.Equal(1, w.Engine.ActiveScene!.BuildIndex);
+        Assert.Equal(0, w.Int("PrivacyPolicy"));
+    }
+
+    [Fact]
     public void The_splash_bar_fills_over_its_load_time()
     {
         using var w = new ShellWorld();

@@ -58,7 +58,7 @@ public class DailyRewardTests
         w.Click("Claim");
         Assert.Equal(1, w.Int("OffUnlockedPlayer1"));
         Assert.Equal(0, w.Int("Score"));
-        Assert.Equal("", RewardText());
+        Assert.Equal("Off-road bike 2", RewardText()); // the panel's own notice; the claim adds no text
     }
 
     [Fact]

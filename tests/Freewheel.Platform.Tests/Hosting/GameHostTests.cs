@@ -118,6 +118,17 @@ public sealed class GameHostTests : IDisposable
     }
 
     [Fact]
+    public void A_trace_that_cannot_be_written_ends_the_trace_and_not_the_run()
+    {
+        var o = Options("Ride");
+        o.TracePath = "/dev/full";
+        using (var host = new GameHost(o, Registry())) Assert.Equal(0, host.RunHeadless());
+        var log = File.ReadAllText(Path.Combine(_dir, "data", LogFile.FileName));
+        Assert.Contains("error trace: writing /dev/full failed", log);
+        Assert.Contains("host: 120 frames", log);
+    }
+
+    [Fact]
     public void Host_services_point_at_the_data_folder_and_know_the_chosen_platform()
     {
         var o = Options();

@@ -87,6 +87,29 @@ public class BodyTests
     }
 
     [Fact]
+    public void Freezing_the_rotation_of_a_spinning_wheel_locks_it_and_releasing_lets_it_turn()
+    {
+        Rigidbody wheel = null!;
+        using var s = new PhysicsScene(_ =>
+        {
+            wheel = PhysicsScene.Ball("Wheel", new Vector3(0, 5, 0), 0.35f);
+            wheel.UseGravity = false;
+            wheel.AngularDrag = 0f;
+            wheel.MaxAngularVelocity = 60f;
+            wheel.AngularVelocity = new Vector3(0, 0, -30f);
+        });
+        s.Steps(5);
+        Assert.InRange(wheel.AngularVelocity.Z, -30.1f, -29.9f);
+        wheel.Constraints = RigidbodyConstraints.FreezeRotation;
+        wheel.AddTorque(new Vector3(0, 0, -5f), ForceMode.Impulse);
+        s.Steps(5);
+        Assert.Equal(Vector3.Zero, wheel.AngularVelocity);
+        wheel.Constraints = RigidbodyConstraints.None;
+        for (int i = 0; i < 10; i++) { wheel.AddTorque(new Vector3(0, 0, -60f * 0.02f), ForceMode.VelocityChange); s.Steps(1); }
+        Assert.InRange(wheel.AngularVelocity.Z, -12.1f, -11.9f);
+    }
+
+    [Fact]
     public void Switching_kinematic_on_holds_a_body_and_off_releases_it()
     {
         Rigidbody ball = null!;
@@ -210,5 +233,65 @@ public class WorldLifeTests
         Assert.False(PhysicsQuery.Raycast(new Vector3(4, 5, 0), -Vector3.UnitY, out _));
         e.Frame(0.5f);
         Assert.True(GameObject.Find("Ball")!.Transform.Position.Y < 5f);
+    }
+}
+
+public class MassAndMaterialTests
+{
+    [Theory]
+    [InlineData(0f, false)]     // centre of mass in the middle: a tilted post falls over
+    [InlineData(-0.9f, true)]   // 0.1 m above its bottom: it rocks back upright
+    public void The_centre_of_mass_decides_whether_a_tilted_post_rights_itself(float comY, bool stands)
+    {
+        Rigidbody post = null!;
+        using var s = new PhysicsScene(_ =>
+        {
+            PhysicsScene.Ground();
+            post = PhysicsScene.Box("Post", new Vector3(0, 1.02f, 0), new Vector3(0.4f, 2f, 0.4f), mass: 5f);
+            post.Transform.Rotation = Maths.Rotation.Euler(0, 0, 12f);
+            post.SetCenterOfMass(new Vector3(0, comY, 0), keepInertiaTensor: true);
+        });
+        s.Seconds(3f);
+        bool upright = post.Transform.Up.Y > 0.99f;
+        Assert.Equal(stands, upright);
+    }
+
+    [Fact]
+    public void Keeping_the_inertia_tensor_keeps_it_while_the_centre_moves()
+    {
+        Rigidbody box = null!;
+        using var s = new PhysicsScene(_ => box = PhysicsScene.Box("Box", Vector3.Zero, new Vector3(1f, 2f, 3f), mass: 6f));
+        var before = box.InertiaTensor;
+        // A 6 kg 1×2×3 box: I = m(b² + c²)/12 about each axis.
+        Assert.InRange(before.X, 6f * (4f + 9f) / 12f * 0.98f, 6f * (4f + 9f) / 12f * 1.02f);
+        box.SetCenterOfMass(new Vector3(0, -1f, 0), keepInertiaTensor: true);
+        Assert.Equal(before, box.InertiaTensor);
+        box.ResetInertiaTensor();
+        box.CenterOfMass = new Vector3(0, -1f, 0);
+        // Recomputed about the lower centre: the parallel axis term adds m·d² about X and Z.
+        Assert.InRange(box.InertiaTensor.X, before.X + 6f * 0.98f, before.X + 6f * 1.02f);
+        Assert.InRange(box.InertiaTensor.Y, before.Y * 0.98f, before.Y * 1.02f);
+    }
+
+    [Fact]
+    public void Friction_changed_while_sliding_takes_effect_at_once()
+    {
+        Rigidbody box = null!;
+        PhysicMaterial ice = null!;
+        using var s = new PhysicsScene(_ =>
+        {
+            var g = PhysicsScene.Ground();
+            ice = new PhysicMaterial(0f, 0f) { FrictionCombine = PhysicMaterialCombine.Minimum };
+            g.GetComponent<BoxCollider>()!.Material = ice;
+            box = PhysicsScene.Box("Box", new Vector3(0, 0.5f, 0), Vector3.One, friction: 0.5f);
+        });
+        s.Seconds(0.3f);
+        box.Velocity = new Vector3(5f, 0, 0);
+        s.Seconds(1f);
+        Assert.InRange(box.Velocity.X, 4.8f, 5.01f);    // ice: barely slows
+        ice.StaticFriction = ice.DynamicFriction = 1f;   // the box keeps its 0.5, the minimum rules
+        s.Seconds(0.5f);
+        // μ 0.5 takes 5 m/s / (0.5 g) ≈ 1.02 s to stop: after 0.5 s about half the speed is gone.
+        Assert.InRange(box.Velocity.X, 2.0f, 3.0f);
     }
 }

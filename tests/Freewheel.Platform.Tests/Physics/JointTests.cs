@@ -134,4 +134,67 @@ public class JointTests
         s.Seconds(1.5f);
         Assert.InRange(hanging.Transform.Position.Y, 0.2f, 0.3f);
     }
+
+    [Fact]
+    public void A_sprung_linear_limit_lets_a_load_sink_past_the_limit_only_as_far_as_the_spring_allows()
+    {
+        Rigidbody load = null!;
+        using var s = new PhysicsScene(_ =>
+        {
+            load = PhysicsScene.Box("Load", new Vector3(0, 2, 0), new Vector3(0.3f, 0.3f, 0.3f), mass: 10f);
+            var j = load.GameObject.AddComponent<ConfigurableJoint>();
+            j.XMotion = j.ZMotion = ConfigurableJointMotion.Locked;
+            j.YMotion = ConfigurableJointMotion.Limited;
+            j.LinearLimit = new SoftJointLimit(0.05f);
+            j.LinearLimitSpring = new SoftJointLimitSpring(2000f, 300f);
+            j.AngularXMotion = j.AngularYMotion = j.AngularZMotion = ConfigurableJointMotion.Locked;
+        });
+        s.Seconds(3f);
+        // Free for 5 cm, then the spring carries m·g: 98.1 N / 2000 N/m ≈ 4.9 cm more.
+        Assert.InRange(2f - load.Transform.Position.Y, 0.05f + 0.049f * 0.85f, 0.05f + 0.049f * 1.15f);
+        Assert.InRange(load.Transform.Position.X, -1e-3f, 1e-3f);
+        Assert.True(load.Velocity.Length() < 0.01f);
+    }
+
+    [Fact]
+    public void Hard_linear_limits_on_open_axes_keep_a_body_in_its_box()
+    {
+        Rigidbody ball = null!;
+        using var s = new PhysicsScene(_ =>
+        {
+            ball = PhysicsScene.Ball("Ball", new Vector3(0, 3, 0), 0.2f, mass: 2f);
+            var j = ball.GameObject.AddComponent<ConfigurableJoint>();
+            j.XMotion = j.YMotion = ConfigurableJointMotion.Limited;
+            j.ZMotion = ConfigurableJointMotion.Free;
+            j.LinearLimit = new SoftJointLimit(0.3f);
+        });
+        ball.Velocity = new Vector3(2f, 0, 1f);
+        s.Seconds(2f);
+        var p = ball.Transform.Position;
+        Assert.InRange(p.Y, 2.68f, 2.75f);                 // hangs at the lower limit
+        Assert.InRange(p.X, -0.32f, 0.32f);                // kept within the sideways limit
+        Assert.InRange(p.Z, 1.5f, 2.1f);                   // free along Z
+    }
+
+    [Fact]
+    public void A_damper_only_rotation_drive_spins_its_body_at_the_target_angular_velocity()
+    {
+        Rigidbody rotor = null!;
+        using var s = new PhysicsScene(_ =>
+        {
+            rotor = PhysicsScene.Box("Rotor", new Vector3(0, 2, 0), new Vector3(1f, 0.1f, 0.1f), mass: 2f);
+            rotor.UseGravity = false;
+            rotor.MaxAngularVelocity = float.PositiveInfinity;
+            var j = rotor.GameObject.AddComponent<ConfigurableJoint>();
+            j.XMotion = j.YMotion = j.ZMotion = ConfigurableJointMotion.Locked;
+            j.AngularXMotion = ConfigurableJointMotion.Locked;
+            j.AngularYMotion = ConfigurableJointMotion.Free;
+            j.AngularZMotion = ConfigurableJointMotion.Locked;
+            j.AngularYZDrive = new JointDrive(0f, 50f, 100f);
+            j.TargetAngularVelocity = new Vector3(0, 4f, 0);
+        });
+        s.Seconds(2f);
+        Assert.InRange(rotor.AngularVelocity.Y, 3.9f, 4.05f);
+        Assert.InRange(MathF.Abs(rotor.AngularVelocity.X) + MathF.Abs(rotor.AngularVelocity.Z), 0f, 0.01f);
+    }
 }

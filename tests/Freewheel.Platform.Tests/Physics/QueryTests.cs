@@ -105,4 +105,16 @@ public class QueryTests
             Assert.False(PhysicsQuery.Raycast(new Vector3(x, -5, z), Vector3.UnitY, out _));
         }
     }
+
+    [Fact]
+    public void Named_layers_make_masks_and_unknown_names_are_skipped()
+    {
+        Layers.SetName(12, "Scenery");
+        Layers.SetName(13, "Riders");
+        Assert.Equal(12, Layers.NameToLayer("Scenery"));
+        Assert.Equal("Riders", Layers.LayerToName(13));
+        Assert.Equal(-1, Layers.NameToLayer("NoSuchLayer"));
+        Assert.Equal((1 << 12) | (1 << 13), Layers.GetMask("Scenery", "Riders", "NoSuchLayer"));
+        Assert.Throws<ArgumentOutOfRangeException>(() => Layers.SetName(32, "Beyond"));
+    }
 }

@@ -166,4 +166,46 @@ public class WheelTests(ITestOutputHelper output)
         Assert.True(slide.sideSlip > 3f * grip.sideSlip, $"slip {slide.sideSlip} vs {grip.sideSlip}");
         Assert.True(slide.yawRate < 0.7f * grip.yawRate, $"yaw {slide.yawRate} vs {grip.yawRate}");
     }
+
+    [Fact]
+    public void It_rides_over_a_bumpy_mesh_and_stays_on_its_wheels()
+    {
+        Vehicle v = null!;
+        using var s = new PhysicsScene(_ =>
+        {
+            // 120 m of 1 m triangles with 10 cm bumps and a gentle 4 m rise.
+            int nx = 9, nz = 121;
+            var verts = new Vector3[nx * nz];
+            for (int i = 0; i < nx; i++)
+                for (int j = 0; j < nz; j++)
+                    verts[i * nz + j] = new Vector3(i - 4f, 0.05f * MathF.Sin(j * 1.7f) * MathF.Cos(i * 2.3f) + 2f * (1f - MathF.Cos(j * MathF.PI / 120f)), j - 10f);
+            var tris = new List<int>();
+            for (int i = 0; i < nx - 1; i++)
+                for (int j = 0; j < nz - 1; j++)
+                {
+                    int a = i * nz + j, b = a + 1, c = a + nz, d = c + 1;
+                    tris.AddRange(new[] { a, b, d, a, d, c });
+                }
+            new GameObject("Track").AddComponent<MeshCollider>().SetMesh(verts, tris.ToArray());
+            v = Vehicle.Build(new Vector3(0, 0.8f, 0));
+        });
+        s.Seconds(1f); // settle on the suspension
+        float minUp = 1f;
+        for (int i = 0; i < 600 && v.Body.Transform.Position.Z < 95f; i++)
+        {
+            // Within what the rear tyre can pass to the ground: more would only spin it.
+            v.Rear.MotorTorque = Math.Clamp((8f - v.Speed) * 100f, -60f, 60f);
+            // The rider keeps to the middle of the track.
+            var pos = v.Body.Transform.Position;
+            v.Front.SteerAngle = Math.Clamp(-20f * v.Heading - 3f * pos.X, -10f, 10f);
+            s.Steps(1);
+            minUp = MathF.Min(minUp, v.Body.Transform.Up.Y);
+        }
+        var p = v.Body.Transform.Position;
+        output.WriteLine($"reached {p} at {v.Speed} m/s, least upright {minUp}");
+        Assert.True(p.Z > 60f, $"only reached z {p.Z}");
+        Assert.InRange(p.X, -1.5f, 1.5f);
+        Assert.True(minUp > 0.9f, $"tipped to up.y {minUp}");
+        Assert.True(v.Front.IsGrounded || v.Rear.IsGrounded);
+    }
 }

@@ -11,7 +11,10 @@ public sealed record BicycleVariant
     public required Color FrameColour { get; init; }
     public required Color AccentColour { get; init; }
     public Color TyreColour { get; init; } = new(0.12f, 0.12f, 0.13f);
-    /// <summary>Push on the frame (N) by smoothed throttle; the negative side brakes.</summary>
+    /// <summary>
+    /// Push on the frame (N) by smoothed throttle, and (doubled) the brake. It stays well above zero around the
+    /// middle, so a fresh press pushes at once and the brake holds while the smoothed axis swings through zero.
+    /// </summary>
     public required (float throttle, float force)[] Acceleration { get; init; }
     /// <summary>Steer angle (degrees per unit of steer input) by speed (m/s).</summary>
     public required (float speed, float angle)[] Steer { get; init; }

@@ -213,8 +213,7 @@ internal static class MenuKit
         var g = ground.AddComponent<Image>();
         g.Color = Color.FromHex("#4CA64A");
         g.RaycastTarget = false;
-        var trail = Box(ground.Transform, "Trail", Bottom, new Vector2(0f, 18f), new Vector2(4000f, 14f), Color.FromHex("#E2C48A"), 7f);
-        _ = trail;
+        Box(ground.Transform, "Trail", Bottom, new Vector2(0f, 18f), new Vector2(4000f, 14f), Color.FromHex("#E2C48A"), 7f);
         return root;
     }
 
