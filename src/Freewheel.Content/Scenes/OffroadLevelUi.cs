@@ -28,9 +28,12 @@ internal static class OffroadLevelUi
 
         // ---- riding controls ----
         var controls = MenuKit.Group(ui, "Controls");
-        UiFactory.Joystick("SteerStick", controls.GetComponent<UiTransform>()!, MenuKit.BottomLeft, new Vector2(170f, 170f), 220f);
-        UiFactory.TouchKey("Hop", controls.GetComponent<UiTransform>()!, MenuKit.BottomRight, new Vector2(-130f, 150f), new Vector2(130f, 130f), Key.Space, "HOP");
-        UiFactory.TouchKey("Sprint", controls.GetComponent<UiTransform>()!, MenuKit.BottomRight, new Vector2(-290f, 110f), new Vector2(110f, 110f), Key.LeftShift, "SPRINT");
+        var pad = controls.GetComponent<UiTransform>()!;
+        var stick = UiFactory.Joystick("SteerStick", pad, MenuKit.BottomLeft, new Vector2(170f, 170f), 220f);
+        var hop = UiFactory.TouchKey("Hop", pad, MenuKit.BottomRight, new Vector2(-130f, 150f), new Vector2(130f, 130f), Key.Space, "HOP");
+        var sprint = UiFactory.TouchKey("Sprint", pad, MenuKit.BottomRight, new Vector2(-290f, 110f), new Vector2(110f, 110f), Key.LeftShift, "SPRINT");
+        // Dark glass reads on snow and sand alike.
+        foreach (var c in new Component[] { stick, hop, sprint }) c.GetComponent<Image>()!.Color = new Color(0.08f, 0.12f, 0.2f, 0.35f);
         MenuKit.RoundButton(controls.Transform, "onPause", "II", MenuKit.TopRight, new Vector2(-70f, -60f), 84f, new Color(0f, 0f, 0f, 0.35f),
             () => { click(); gui.onPause(); gui.delay(); });
         gui.Controls = controls;
@@ -54,8 +57,8 @@ internal static class OffroadLevelUi
         gui.EnterExitButtonDuplicate = new GameObject[4];
         for (int k = 0; k < 4; k++)
         {
-            gui.EnterExitButton[k] = MenuKit.RoundButton(ui, "EnterExit" + k, "ON", MenuKit.BottomRight, new Vector2(-130f, 330f), 96f, MenuKit.Blue, click);
-            var dup = MenuKit.RoundButton(ui, "EnterExit" + k + "Duplicate", "ON", MenuKit.BottomRight, new Vector2(-130f, 330f), 96f, MenuKit.Blue, click);
+            gui.EnterExitButton[k] = MenuKit.RoundButton(controls.Transform, "EnterExit" + k, "ON", MenuKit.BottomRight, new Vector2(-130f, 330f), 96f, MenuKit.Blue, click);
+            var dup = MenuKit.RoundButton(controls.Transform, "EnterExit" + k + "Duplicate", "ON", MenuKit.BottomRight, new Vector2(-130f, 330f), 96f, MenuKit.Blue, click);
             dup.GameObject.SetActive(false);
             gui.EnterExitButtonDuplicate[k] = dup.GameObject;
         }
@@ -91,7 +94,7 @@ internal static class OffroadLevelUi
         {
             gui.RespawnButton = Btn(card, "RespawnButtonfun", "FREE RESPAWN", 0f, 0f, MenuKit.Green,
                 () => { click(); gui.RespawnButtonfun(); respawn.RespawnRider(); }).GameObject;
-            gui.watchvideobutton = Btn(card, "WatchVideoButtonfun", "RESPAWN ▶ VIDEO", 0f, 0f, MenuKit.Purple,
+            gui.watchvideobutton = Btn(card, "WatchVideoButtonfun", "RESPAWN FOR A VIDEO", 0f, 0f, MenuKit.Purple,
                 () => { click(); gui.WatchVideoButtonfun(); respawn.WatchVideoRespawn(); }).GameObject;
             gui.loading_text = MenuKit.Text(gui.watchvideobutton.Transform, "loading_text", "", 22f, Color.White, MenuKit.Bottom,
                 new Vector2(0f, -24f), new Vector2(300f, 30f));
@@ -104,7 +107,7 @@ internal static class OffroadLevelUi
             Btn(card, "Nobutton", "TRY AGAIN", -0.5f, 0f, MenuKit.Green, () => { click(); gui.Nobutton(); });
             Btn(card, "menubutton_over", "HOME", 0.5f, 0f, MenuKit.Accent, () => { click(); gui.menubutton(); });
             var skip = MenuKit.Group(card, "SkipLevelPanel");
-            Btn(skip.Transform, "OnRewardSkip", "SKIP LEVEL ▶", 0f, -1f, MenuKit.Purple, () => { click(); gui.OnRewardSkip(); });
+            Btn(skip.Transform, "OnRewardSkip", "SKIP FOR A VIDEO", 0f, -1f, MenuKit.Purple, () => { click(); gui.OnRewardSkip(); });
             gui.SkipLevelPanel = skip;
         });
         gui.CongoSkip = Dialog(ui, "CongoSkip", "Level skipped!", "On to the next one.", card =>
@@ -115,7 +118,7 @@ internal static class OffroadLevelUi
         {
             Btn(card, "nextbutton", "NEXT", -0.5f, 0f, MenuKit.Green, () => { click(); gui.nextbutton(); });
             Btn(card, "menubutton_levelcomplete", "HOME", 0.5f, 0f, MenuKit.Accent, () => { click(); gui.menubutton_levelcomplete(); });
-            Btn(card, "TwoXReward", "DOUBLE ▶ +200", -0.5f, -1f, MenuKit.Purple, () => { click(); gui.TwoXReward(); });
+            Btn(card, "TwoXReward", "DOUBLE +200", -0.5f, -1f, MenuKit.Purple, () => { click(); gui.TwoXReward(); });
             Btn(card, "Restartbutton_win", "REPLAY", 0.5f, -1f, MenuKit.Blue, () => { click(); gui.Restartbutton(); });
         });
         gui.WinDialogbox = win;

@@ -6,8 +6,8 @@ using Freewheel.Platform.Maths;
 namespace Freewheel.Game.Track;
 
 /// <summary>
-/// The finish camera: when it is switched on at the finish it stands off to the side of the rider and
-/// circles slowly, looking at them, until the win panel takes over.
+/// The finish camera: when it is switched on at the finish it stands ahead of the rider and off to one side,
+/// looking back at them with the finish gate behind, and circles slowly until the win panel takes over.
 /// </summary>
 public sealed class FinishCamera : Behaviour
 {
@@ -19,7 +19,7 @@ public sealed class FinishCamera : Behaviour
     {
         var rider = game_gui.instance?.SelectedRider;
         if (rider == null) return;
-        _angle = rider.Transform.EulerAngles.Y + 120f;
+        _angle = rider.Transform.EulerAngles.Y + 35f;
         Place(rider.Transform.Position);
     }
 
