@@ -68,6 +68,7 @@ public static class ModeHub
         var menu = Group(root, "MainMenuPanel");
         hub.MainMenuPanel = menu;
         hub.MainMneu = menu;
+        menu.AddComponent<MainMenuSpeedMarker>();
         var m = menu.Transform;
         Boot.Logo(m, new Vector2(0f, 110f));
         hub.mainBiker = m.Find("Logo/Bike")?.GameObject;
