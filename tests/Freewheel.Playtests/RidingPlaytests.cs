@@ -229,6 +229,24 @@ public class RidingPlaytests
         Assert.True(t.Speed > 8f);
     }
 
+    [Theory]
+    [InlineData(1f)]
+    [InlineData(-1f)]
+    public void Steering_in_the_air_spins_the_bicycle_about_the_vertical(float side)
+    {
+        // Steer only once free-style air time has started, and let go before the landing.
+        using var t = new RidingTrack($"1 axis Vertical 1 9\n1 hold LeftShift 9\n5.45 axis Horizontal {side} 0.45", TestTrack.RampLane);
+        float yawAtStart = float.NaN, yawAtEnd = float.NaN;
+        t.RunUntil(6.2f, () =>
+        {
+            if (t.Bike.stuntMode && float.IsNaN(yawAtStart)) yawAtStart = t.Yaw;
+            if (t.Bike.stuntMode) yawAtEnd = t.Yaw;
+        });
+        Assert.False(float.IsNaN(yawAtStart), "never airborne high enough for air control");
+        float spun = Mathx.DeltaAngle(yawAtStart, yawAtEnd);
+        Assert.True(spun * side > 10f, $"spun {spun:0.0} degrees");
+    }
+
     [Fact]
     public void A_hard_landing_counts_sixteen_steps_as_airborne()
     {

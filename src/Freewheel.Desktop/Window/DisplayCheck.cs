@@ -10,6 +10,7 @@ internal static partial class DisplayCheck
 {
     [LibraryImport("libX11.so.6")] private static partial IntPtr XOpenDisplay(IntPtr name);
     [LibraryImport("libX11.so.6")] private static partial int XCloseDisplay(IntPtr display);
+    [LibraryImport("libGL.so.1")] private static partial int glXQueryExtension(IntPtr display, out int errorBase, out int eventBase);
 
     public static bool CanOpenWindow(out string why)
     {
@@ -25,7 +26,13 @@ internal static partial class DisplayCheck
         {
             var d = XOpenDisplay(IntPtr.Zero);
             if (d == IntPtr.Zero) { why = $"cannot connect to the X display {Environment.GetEnvironmentVariable("DISPLAY")}"; return false; }
-            XCloseDisplay(d);
+            try
+            {
+                // Without OpenGL on the display the window would crash inside the native library.
+                if (glXQueryExtension(d, out _, out _) == 0) { why = "the X display offers no OpenGL (GLX)"; return false; }
+            }
+            catch (DllNotFoundException) { why = "OpenGL (libGL) is not installed"; return false; }
+            finally { XCloseDisplay(d); }
             return true;
         }
         catch (DllNotFoundException) { why = "libX11 is not installed"; return false; }

@@ -14,9 +14,12 @@ internal sealed unsafe class FrameOverlay
     float _median, _p95, _physics, _updates, _drawing, _last;
 
     public bool Visible { get; set; }
+    Fonts? _fonts;
 
-    public void Draw(FrameStats stats, SceneRenderer renderer, float lastMs)
+    /// <summary>Draws the overlay; <paramref name="lastMs"/> is the whole previous frame.</summary>
+    public void Draw(FrameStats stats, SceneRenderer renderer, Fonts? fonts, float lastMs)
     {
+        _fonts = fonts;
         if (!Visible) return;
         // Quantiles need a sort: refresh them a few times a second, not every frame.
         if (--_refresh <= 0)
@@ -51,6 +54,11 @@ internal sealed unsafe class FrameOverlay
     // Formats into fixed buffers: the overlay allocates nothing per frame.
     void Line(int x, int y, ReadOnlySpan<char> text)
     {
+        if (_fonts != null)
+        {
+            _fonts.Draw(_fonts.Get(17f, false, out var size), text, new Vector2(x, y), size, Color.RayWhite);
+            return;
+        }
         int n = System.Text.Encoding.UTF8.GetBytes(text, _text.AsSpan(0, _text.Length - 1));
         _text[n] = 0;
         fixed (byte* p = _text) Raylib.DrawText((sbyte*)p, x, y, 18, Color.RayWhite);

@@ -17,7 +17,7 @@ internal sealed unsafe class GpuMesh : IDisposable
     readonly List<Raylib_cs.Mesh>[] _parts;
     int _version = int.MinValue;
     int _vertexCapacity, _indexCapacity;
-    bool _inPlace;
+    bool _inPlace, _warned;
 
     public GpuMesh(PMesh source)
     {
@@ -37,12 +37,18 @@ internal sealed unsafe class GpuMesh : IDisposable
     {
         if (m.Version == _version) return;
         _version = m.Version;
-        if (_inPlace && m.SubMeshCount == 1 && m.VertexCount <= _vertexCapacity && m.TriangleSpan(0).Length <= _indexCapacity)
+        if (_inPlace && m.SubMeshCount == 1 && m.VertexCount <= _vertexCapacity && m.TriangleSpan(0).Length <= _indexCapacity && IndicesInRange(m))
         {
             UpdateInPlace(m);
             return;
         }
         Release();
+        if (!IndicesInRange(m))
+        {
+            // Drawing indices past the vertex buffer could read outside it: such a mesh is not drawn.
+            if (!_warned) { _warned = true; Freewheel.Platform.Core.Log.Warning($"window: mesh \"{m.Name}\" has triangles past its {m.VertexCount} vertices; it is not drawn"); }
+            return;
+        }
         SubMeshCount = Math.Min(m.SubMeshCount, _parts.Length);
         bool direct = m.SubMeshCount == 1 && m.VertexCount <= MaxPartVertices;
         if (direct)
@@ -67,6 +73,14 @@ internal sealed unsafe class GpuMesh : IDisposable
         _inPlace = false;
         var map = new int[m.VertexCount];
         for (int s = 0; s < SubMeshCount; s++) UploadSplit(m, s, map);
+    }
+
+    static bool IndicesInRange(PMesh m)
+    {
+        uint n = (uint)m.VertexCount;
+        for (int s = 0; s < m.SubMeshCount; s++)
+            foreach (var i in m.TriangleSpan(s)) if ((uint)i >= n) return false;
+        return true;
     }
 
     static int RoundUp(int n) { int c = 64; while (c < n) c *= 2; return c; }

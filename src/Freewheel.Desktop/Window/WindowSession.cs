@@ -30,6 +30,7 @@ internal sealed class WindowSession : IDisposable
     int _windowedWidth, _windowedHeight;
     readonly long[] _allocated = new long[FrameStats.Window];
     long _frames;
+    float _lastFrameMs;
 
     public WindowSession(GameHost host)
     {
@@ -74,7 +75,7 @@ internal sealed class WindowSession : IDisposable
             _drawTicks = 0;
             bool go = _host.Step(dt);
             _shots.TakeDue(_host.Engine.Clock.UnscaledTime);
-            _overlay.Draw(_stats, _renderer, (float)((Stopwatch.GetTimestamp() - start) * 1000.0 / freq));
+            _overlay.Draw(_stats, _renderer, _fonts, _lastFrameMs);
             long beforeSwap = Stopwatch.GetTimestamp();
             Raylib.EndDrawing();
             long end = Stopwatch.GetTimestamp();
@@ -83,6 +84,7 @@ internal sealed class WindowSession : IDisposable
             float drawing = (float)((_drawTicks + end - beforeSwap) * 1000.0 / freq);
             float physics = _physics?.TakeMilliseconds() ?? 0f;
             _stats.Add(total, physics, MathF.Max(0f, total - drawing - physics), drawing);
+            _lastFrameMs = total;
             _allocated[_frames++ % _allocated.Length] = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
             if (!go) break;
 

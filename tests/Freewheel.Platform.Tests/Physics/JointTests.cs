@@ -157,6 +157,26 @@ public class JointTests
     }
 
     [Fact]
+    public void Hard_linear_limits_on_open_axes_keep_a_body_in_its_box()
+    {
+        Rigidbody ball = null!;
+        using var s = new PhysicsScene(_ =>
+        {
+            ball = PhysicsScene.Ball("Ball", new Vector3(0, 3, 0), 0.2f, mass: 2f);
+            var j = ball.GameObject.AddComponent<ConfigurableJoint>();
+            j.XMotion = j.YMotion = ConfigurableJointMotion.Limited;
+            j.ZMotion = ConfigurableJointMotion.Free;
+            j.LinearLimit = new SoftJointLimit(0.3f);
+        });
+        ball.Velocity = new Vector3(2f, 0, 1f);
+        s.Seconds(2f);
+        var p = ball.Transform.Position;
+        Assert.InRange(p.Y, 2.68f, 2.75f);                 // hangs at the lower limit
+        Assert.InRange(p.X, -0.32f, 0.32f);                // kept within the sideways limit
+        Assert.InRange(p.Z, 1.5f, 2.1f);                   // free along Z
+    }
+
+    [Fact]
     public void A_damper_only_rotation_drive_spins_its_body_at_the_target_angular_velocity()
     {
         Rigidbody rotor = null!;

@@ -11,7 +11,10 @@ namespace Freewheel.Playtests.Window;
 /// </summary>
 public class WindowSmokeTests
 {
-    static FreewheelProcess.Result RunInVirtualScreen(TempDir dir, params string[] args)
+    static FreewheelProcess.Result RunInVirtualScreen(TempDir dir, params string[] args) =>
+        RunWithServer(dir, "-screen 0 1280x720x24", args);
+
+    static FreewheelProcess.Result RunWithServer(TempDir dir, string serverArgs, params string[] args)
     {
         var xvfb = FindOnPath("xvfb-run") ?? throw new InvalidOperationException("xvfb-run is not installed; .ci/run installs it");
         var psi = new ProcessStartInfo(xvfb)
@@ -20,7 +23,7 @@ public class WindowSmokeTests
         };
         // A random first display number: runs started at the same moment must not share a virtual screen.
         var first = Random.Shared.Next(200, 900).ToString(System.Globalization.CultureInfo.InvariantCulture);
-        foreach (var a in new[] { "-n", first, "-a", "-s", "-screen 0 1280x720x24", FreewheelProcess.Executable, "--data-dir", dir.File("data") }) psi.ArgumentList.Add(a);
+        foreach (var a in new[] { "-n", first, "-a", "-s", serverArgs, FreewheelProcess.Executable, "--data-dir", dir.File("data") }) psi.ArgumentList.Add(a);
         foreach (var a in args) psi.ArgumentList.Add(a);
         return FreewheelProcess.Run(psi, 120_000);
     }
@@ -76,6 +79,18 @@ public class WindowSmokeTests
         Assert.Single(lines);
         Assert.Contains("--headless", lines[0]);
         Assert.DoesNotContain("   at ", r.Stderr);
+    }
+
+    [Fact]
+    public void A_display_without_OpenGL_is_refused_with_one_line_instead_of_a_crash()
+    {
+        using var dir = new TempDir();
+        var r = RunWithServer(dir, "-screen 0 1280x720x24 -extension GLX", "--seconds", "1");
+        Assert.Equal(1, r.ExitCode);
+        var lines = r.Stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Single(lines);
+        Assert.Contains("OpenGL", lines[0]);
+        Assert.Contains("--headless", lines[0]);
     }
 
     [Theory]

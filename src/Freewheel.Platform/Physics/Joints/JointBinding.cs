@@ -34,6 +34,7 @@ internal sealed class JointBinding
     readonly Vector3 _startOffset;
     readonly Vector3 _axisInB;
     bool _ignoring;
+    int _linearOpen;
     float _hingeLimitMin = float.NaN, _hingeLimitMax = float.NaN;
 
     public Vector3 LastForce, LastTorque;
@@ -174,6 +175,7 @@ internal sealed class JointBinding
         Span<ConfigurableJointMotion> lin = stackalloc ConfigurableJointMotion[3] { c.XMotion, c.YMotion, c.ZMotion };
         int locked = 0, open = -1, lockedAxis = -1;
         for (int i = 0; i < 3; i++) { if (lin[i] == ConfigurableJointMotion.Locked) { locked++; lockedAxis = i; } else open = i; }
+        _linearOpen = 3 - locked;
         var anchorOther = anchorWorld - _startOffset;
         if (locked == 3) Add<BallSocket>().Initialize(anchorWorld);
         else if (locked == 2)
@@ -360,15 +362,19 @@ internal sealed class JointBinding
                 cv += MathF.Max(0f, drive.PositionDamper) * Vector3.Dot(targetVel, axis);
                 cap = drive.MaximumForce;
             }
-            if (motion == ConfigurableJointMotion.Limited && c.LinearLimitSpring.Spring > 0f)
+            // A sprung limit, or a hard one the library's constraints do not cover (two or three open axes).
+            bool soft = c.LinearLimitSpring.Spring > 0f;
+            if (motion == ConfigurableJointMotion.Limited && (soft || _linearOpen != 1))
             {
                 float limit = MathF.Abs(c.LinearLimit.Limit);
                 float excess = x > limit ? x - limit : x < -limit ? x + limit : 0f;
                 if (excess != 0f)
                 {
-                    k += c.LinearLimitSpring.Spring;
-                    damp += MathF.Max(0f, c.LinearLimitSpring.Damper);
-                    ke -= c.LinearLimitSpring.Spring * excess;
+                    float spring = soft ? c.LinearLimitSpring.Spring : 1e6f;
+                    float damper = soft ? MathF.Max(0f, c.LinearLimitSpring.Damper) : 2e3f;
+                    k += spring;
+                    damp += damper;
+                    ke -= spring * excess;
                     cap = float.PositiveInfinity;
                 }
             }
