@@ -29,7 +29,10 @@ public sealed class BicycleStepBenchmark : IBenchmark
         try
         {
             using var host = new GameHost(new HostOptions { DataDir = dir, Headless = true, Scene = TestTrack.Name }, GameScenes.CreateRegistry());
-            host.Start(h => InputScriptPlayer.Install(h.Engine, InputScript.Parse("1 axis Vertical 1 1000\n4 axis Horizontal -1 1000", "bench")));
+            // Throttle held, and a slalom down the long straight: short steers to each side in turn.
+            var script = new System.Text.StringBuilder("1 axis Vertical 1 1000\n");
+            for (int k = 0; k < 40; k++) script.Append($"{4 + k * 1.5f} axis Horizontal {(k % 2 == 0 ? 1 : -1)} 0.4\n");
+            host.Start(h => InputScriptPlayer.Install(h.Engine, InputScript.Parse(script.ToString(), "bench")));
             var bike = GameObject.FindObjectOfType<BicycleController>(true)!;
             var timer = new GameObject("StepTimer").AddComponent<StepTimer>();
             const float dt = 0.02f; // one physics step per frame
@@ -37,7 +40,7 @@ public sealed class BicycleStepBenchmark : IBenchmark
             timer.Watch.Reset();
             timer.Steps = 0;
 
-            const int frames = 3000;
+            const int frames = 2000;
             var frame = Stopwatch.StartNew();
             long before = GC.GetAllocatedBytesForCurrentThread();
             int gen0 = GC.CollectionCount(0);
@@ -45,11 +48,11 @@ public sealed class BicycleStepBenchmark : IBenchmark
             long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
             frame.Stop();
             var rb = bike.rb!;
-            output.WriteLine($"at {bike.Transform.Position}, dislodged {bike.GetComponent<BicycleStatus>()!.dislodged}, enabled {bike.Enabled}, throttle {bike.customAccelerationAxis:0.00}");
-            output.WriteLine($"one bicycle and rider on the test track, {frames} frames of one physics step, speed {rb.Velocity.Length():0.0} m/s, airborne {bike.isAirborne}");
+            output.WriteLine($"one bicycle and rider on the test track, {frames} frames of one physics step, speed {rb.Velocity.Length():0.0} m/s, at z {bike.Transform.Position.Z:0}");
             output.WriteLine($"  simulation of the step and its contact calls: {timer.Watch.Elapsed.TotalMilliseconds * 1000 / Math.Max(1, timer.Steps):0.0} us");
             output.WriteLine($"  whole frame (input, step, rider animation and IK, camera): {frame.Elapsed.TotalMilliseconds * 1000 / frames:0.0} us");
             output.WriteLine($"  allocated {allocated} bytes ({(double)allocated / frames:0.##} per frame), gen-0 collections {GC.CollectionCount(0) - gen0}");
+            if (bike.GetComponent<BicycleStatus>()!.dislodged) { output.WriteLine("  FAIL: the ride crashed, so it measured no riding"); return false; }
             if (allocated > 0) { output.WriteLine("  FAIL: riding allocates"); return false; }
             return true;
         }
