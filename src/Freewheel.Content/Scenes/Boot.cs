@@ -86,23 +86,24 @@ public static class Boot
     }
 
     /// <summary>A little bicycle drawn from rings and bars, named "Bike".</summary>
-    internal static GameObject BikeArt(Transform parent, Vector2 anchor, Vector2 position, Color frame)
+    internal static GameObject BikeArt(Transform parent, Vector2 anchor, Vector2 position, Color frame, Color? wheels = null)
     {
+        var ink = wheels ?? Ink;
         var bike = Area(parent, "Bike", anchor, position, new Vector2(260f, 110f));
         var b = bike.Transform;
         foreach (var x in new[] { -80f, 80f })
         {
             var wheel = Box(b, "Wheel", Center, new Vector2(x, -10f), new Vector2(92f, 92f), Color.Clear, 46f);
-            wheel.OutlineColor = Ink;
+            wheel.OutlineColor = ink;
             wheel.OutlineWidth = 9f;
-            Box(b, "Hub", Center, new Vector2(x, -10f), new Vector2(16f, 16f), Ink, 8f);
+            Box(b, "Hub", Center, new Vector2(x, -10f), new Vector2(16f, 16f), ink, 8f);
         }
         Box(b, "TopTube", Center, new Vector2(0f, 30f), new Vector2(150f, 10f), frame, 5f);
         Box(b, "DownTube", Center, new Vector2(0f, -6f), new Vector2(150f, 10f), frame, 5f);
         Box(b, "SeatPost", Center, new Vector2(-30f, 24f), new Vector2(10f, 64f), frame, 5f);
-        Box(b, "Seat", Center, new Vector2(-36f, 56f), new Vector2(46f, 12f), Ink, 6f);
+        Box(b, "Seat", Center, new Vector2(-36f, 56f), new Vector2(46f, 12f), ink, 6f);
         Box(b, "Fork", Center, new Vector2(74f, 20f), new Vector2(10f, 70f), frame, 5f);
-        Box(b, "Bars", Center, new Vector2(84f, 56f), new Vector2(40f, 10f), Ink, 5f);
+        Box(b, "Bars", Center, new Vector2(84f, 56f), new Vector2(40f, 10f), ink, 5f);
         return bike;
     }
 

@@ -68,6 +68,7 @@ public static class ModeHub
         var menu = Group(root, "MainMenuPanel");
         hub.MainMenuPanel = menu;
         hub.MainMneu = menu;
+        menu.AddComponent<MainMenuSpeedMarker>();
         var m = menu.Transform;
         Boot.Logo(m, new Vector2(0f, 110f));
         hub.mainBiker = m.Find("Logo/Bike")?.GameObject;
@@ -100,13 +101,8 @@ public static class ModeHub
         var card = HubButton(parent, hub, name, "", Center, new Vector2(x, -20f), new Vector2(280f, 360f), Card, onClick);
         var c = card.Transform;
         var art = Box(c, "Art", Top, new Vector2(0f, -110f), new Vector2(240f, 190f), colour, 22f);
-        foreach (var wx in new[] { -50f, 50f })
-        {
-            var wheel = Box(art.Transform, "Wheel", Center, new Vector2(wx, -20f), new Vector2(70f, 70f), Color.Clear, 35f);
-            wheel.OutlineColor = Color.White;
-            wheel.OutlineWidth = 8f;
-        }
-        Box(art.Transform, "Frame", Center, new Vector2(0f, 10f), new Vector2(100f, 10f), Color.White, 5f);
+        var bike = Boot.BikeArt(art.Transform, Center, new Vector2(0f, -5f), Color.White, Color.White);
+        bike.Transform.LocalScale = new Vector3(0.8f, 0.8f, 1f);
         Text(c, "Title", title, 40f, Ink, Bottom, new Vector2(0f, 110f), new Vector2(260f, 56f), bold: true);
         Text(c, "Line", line, 24f, Muted, Bottom, new Vector2(0f, 62f), new Vector2(260f, 40f));
     }

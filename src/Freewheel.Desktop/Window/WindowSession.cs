@@ -74,8 +74,8 @@ internal sealed class WindowSession : IDisposable
             Raylib.BeginDrawing();
             _drawTicks = 0;
             bool go = _host.Step(dt);
-            _shots.TakeDue(_host.Engine.Clock.UnscaledTime);
             _overlay.Draw(_stats, _renderer, _fonts, _lastFrameMs);
+            _shots.TakeDue(_host.Engine.Clock.UnscaledTime);   // what is on the screen, the overlay too when shown
             long beforeSwap = Stopwatch.GetTimestamp();
             Raylib.EndDrawing();
             long end = Stopwatch.GetTimestamp();

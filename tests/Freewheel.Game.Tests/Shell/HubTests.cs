@@ -45,6 +45,19 @@ public class HubTests
     }
 
     [Fact]
+    public void Coming_back_to_the_main_menu_restores_normal_speed()
+    {
+        using var w = new ShellWorld();
+        w.Load("ModeHub");
+        w.Click("CloseDailyReward");
+        w.Click("Play");
+        Time.TimeScale = 0f;
+        w.Click("Bckbtn_MS");
+        Assert.True(w.IsShown("MainMenuPanel"));
+        Assert.Equal(1f, Time.TimeScale);
+    }
+
+    [Fact]
     public void The_free_coins_video_watched_to_the_end_pays_exactly_500()
     {
         using var w = new ShellWorld();

@@ -36,7 +36,7 @@ public class WindowSmokeTests
     {
         using var dir = new TempDir();
         var shot = dir.File("shots/render.png");
-        var r = RunInVirtualScreen(dir, "--scene", "RenderTest", "--seconds", "2", "--size", "1280x720", "--screenshot", $"1.5:{shot}");
+        var r = RunInVirtualScreen(dir, "--scene", "RenderTest", "--seconds", "1.3", "--size", "1280x720", "--screenshot", $"1.2:{shot}");
         Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}: {r.Stderr}");
         Assert.True(File.Exists(shot), "no screenshot was written");
 
@@ -60,8 +60,8 @@ public class WindowSmokeTests
         using var dir = new TempDir();
         var script = dir.File("shot.txt");
         var shot = dir.File("scripted.png");
-        File.WriteAllText(script, $"0.5 shot {shot}\n");
-        var r = RunInVirtualScreen(dir, "--scene", "RenderTest", "--seconds", "1", "--input", script);
+        File.WriteAllText(script, $"0.3 shot {shot}\n");
+        var r = RunInVirtualScreen(dir, "--scene", "RenderTest", "--seconds", "0.5", "--input", script);
         Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}: {r.Stderr}");
         Assert.True(new FileInfo(shot).Length > 10_000);
     }

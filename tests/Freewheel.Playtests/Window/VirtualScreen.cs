@@ -1,0 +1,63 @@
+using System.Diagnostics;
+
+namespace Freewheel.Playtests.Window;
+
+/// <summary>
+/// A virtual X screen of our own (Xvfb), so a test can run the game on it and send it real mouse and key
+/// events with xdotool. Both are installed by .ci/run.
+/// </summary>
+internal sealed class VirtualScreen : IDisposable
+{
+    readonly Process _server;
+
+    public string Display { get; }
+
+    public VirtualScreen(int width = 1280, int height = 720)
+    {
+        if (FindOnPath("Xvfb") is not { } xvfb) throw new InvalidOperationException("Xvfb is not installed; .ci/run installs it");
+        for (int attempt = 0; ; attempt++)
+        {
+            int n = Random.Shared.Next(300, 990);
+            if (File.Exists($"/tmp/.X{n}-lock")) continue;
+            var psi = new ProcessStartInfo(xvfb) { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
+            foreach (var a in new[] { $":{n}", "-screen", "0", $"{width}x{height}x24", "-nolisten", "tcp" }) psi.ArgumentList.Add(a);
+            var p = Process.Start(psi)!;
+            var socket = $"/tmp/.X11-unix/X{n}";
+            var until = DateTime.UtcNow.AddSeconds(10);
+            while (!File.Exists(socket) && !p.HasExited && DateTime.UtcNow < until) Thread.Sleep(20);
+            if (File.Exists(socket) && !p.HasExited) { _server = p; Display = $":{n}"; return; }
+            if (!p.HasExited) p.Kill();
+            p.Dispose();
+            if (attempt > 5) throw new InvalidOperationException("could not start a virtual screen");
+        }
+    }
+
+    public ProcessStartInfo Game(params string[] args)
+    {
+        var psi = FreewheelProcess.StartInfo(args);
+        psi.Environment["DISPLAY"] = Display;
+        return psi;
+    }
+
+    /// <summary>Runs xdotool on this screen (for example "mousemove 10 10", "mousedown 1").</summary>
+    public void Xdotool(params string[] args)
+    {
+        var tool = FindOnPath("xdotool") ?? throw new InvalidOperationException("xdotool is not installed; .ci/run installs it");
+        var psi = new ProcessStartInfo(tool) { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        psi.Environment["DISPLAY"] = Display;
+        using var p = Process.Start(psi)!;
+        if (!p.WaitForExit(10_000)) { p.Kill(); throw new TimeoutException("xdotool did not finish"); }
+        if (p.ExitCode != 0) throw new InvalidOperationException($"xdotool {string.Join(' ', args)}: {p.StandardError.ReadToEnd()}");
+    }
+
+    public static string? FindOnPath(string name) =>
+        (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':').Select(d => Path.Combine(d, name)).FirstOrDefault(File.Exists);
+
+    public void Dispose()
+    {
+        try { if (!_server.HasExited) { _server.Kill(); _server.WaitForExit(5000); } }
+        catch (InvalidOperationException) { }
+        _server.Dispose();
+    }
+}
