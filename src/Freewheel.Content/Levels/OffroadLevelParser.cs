@@ -111,10 +111,12 @@ public static class OffroadLevelParser
             minZ = MathF.Min(minZ, p.Y); maxZ = MathF.Max(maxZ, p.Y);
         }
         if (route.Count == 0) minX = minZ = maxX = maxZ = 0f;
-        // Whole cells, so the grid is regular.
-        float width = MathF.Ceiling((maxX - minX + 2f * margin) / cell) * cell;
-        float length = MathF.Ceiling((maxZ - minZ + 2f * margin) / cell) * cell;
-        return new TerrainLayout(width, length, minX - margin, minZ - margin, cell, hills, seed);
+        // Whole cells, so the grid is regular; the grid is shifted off the round numbers the routes are
+        // drawn on, so no straight of the route runs along a grid line.
+        const float shift = 1.37f;
+        float width = MathF.Ceiling((maxX - minX + 2f * margin + shift) / cell) * cell;
+        float length = MathF.Ceiling((maxZ - minZ + 2f * margin + shift) / cell) * cell;
+        return new TerrainLayout(width, length, minX - margin - shift, minZ - margin - shift, cell, hills, seed);
     }
 
     static GroundPose ReadPose(LevelJsonReader r, JsonElement e, string path, bool allowWidth = false)

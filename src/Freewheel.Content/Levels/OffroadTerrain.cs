@@ -5,13 +5,16 @@ using Freewheel.Platform.Maths;
 namespace Freewheel.Content.Levels;
 
 /// <summary>
-/// The ground of a level as a height grid: flat (y = 0) along the ridden corridor, rising into hills beyond it,
-/// with a raised rim at the edge so a rider who strays stays in the level.
+/// The ground of a level as a height grid: flat along the ridden corridor, rising into hills beyond it, with a
+/// raised rim at the edge so a rider who strays stays in the level. The grid's flat part lies a little below
+/// y = 0: the corridor is ridden on one flat slab at y = 0, which has no triangle edges to catch a wheel.
 /// </summary>
 public static class OffroadTerrain
 {
     /// <summary>Half width of the flat corridor beyond the path edge, and the blend into the hills.</summary>
     public const float FlatBeyondPath = 6f, Blend = 14f;
+    /// <summary>How far the flat part of the grid lies under the riding slab.</summary>
+    public const float UnderSlab = 0.05f;
 
     public static float Height(OffroadLevelLayout l, float x, float z)
     {
@@ -19,14 +22,14 @@ public static class OffroadTerrain
         float d = RouteGeometry.Project(l.Route, new Vector2(x, z)).Distance;
         float flat = l.PathWidth * 0.5f + FlatBeyondPath;
         float w = Mathx.SmoothStep(0f, 1f, (d - flat) / Blend);
-        if (w <= 0f) return 0f;
+        if (w <= 0f) return -UnderSlab;
         float n = Perlin.Noise(x * 0.035f + t.Seed * 17.3f, z * 0.035f + t.Seed * 5.1f);
         float n2 = Perlin.Noise(x * 0.11f + t.Seed * 3.7f, z * 0.11f - t.Seed * 9.2f);
         float h = t.Hills * (0.25f + 0.75f * n) + 0.8f * n2;
         // Rim: the last 12 m of the grid climb so the edge is a wall of hills, never a drop.
         float edge = MathF.Min(MathF.Min(x - t.OriginX, t.OriginX + t.Width - x), MathF.Min(z - t.OriginZ, t.OriginZ + t.Length - z));
         float rim = Mathx.SmoothStep(0f, 1f, 1f - edge / 12f) * 6f;
-        return w * h + rim * w;
+        return w * (h + rim) - UnderSlab;
     }
 
     /// <summary>The grid's vertices (level space) and triangles, wound so their normals face up.</summary>

@@ -93,6 +93,10 @@ public static class OffroadTrackBuilder
         var (v, tri, cols, rows) = OffroadTerrain.Grid(l);
         var ground = new GameObject("Terrain", root);
         ground.AddComponent<MeshCollider>().SetMesh(v, tri);
+        var t = l.Terrain;
+        var slab = new GameObject("Ground", root);
+        slab.Transform.LocalPosition = new Vector3(t.OriginX + t.Width / 2f, -1f, t.OriginZ + t.Length / 2f);
+        slab.AddComponent<BoxCollider>().Size = new Vector3(t.Width, 2f, t.Length);
         var b = new FlatMeshBuilder();
         for (int r = 0; r + 1 < rows; r++)
             for (int c = 0; c + 1 < cols; c++)

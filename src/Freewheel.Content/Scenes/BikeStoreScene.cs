@@ -40,9 +40,9 @@ internal static class BikeStoreScene
         screen.Score = balance;
         screen.UserCoinsText = balance;
 
-        screen.leftButton = MenuKit.RoundButton(ui, "leftRightState_previous", "<", new Vector2(0f, 0.5f), new Vector2(90f, 20f), 110f, accent,
+        screen.leftButton = MenuKit.RoundButton(ui, "leftRightState_previous", "<", new Vector2(0f, 0.5f), new Vector2(470f, -40f), 100f, accent,
             () => { click(); screen.leftRightState(false); }).GameObject;
-        screen.rightButton = MenuKit.RoundButton(ui, "leftRightState_next", ">", new Vector2(1f, 0.5f), new Vector2(-90f, 20f), 110f, accent,
+        screen.rightButton = MenuKit.RoundButton(ui, "leftRightState_next", ">", new Vector2(1f, 0.5f), new Vector2(-90f, -40f), 100f, accent,
             () => { click(); screen.leftRightState(true); }).GameObject;
 
         var specs = new GameObject[bikes.Count];
@@ -58,14 +58,14 @@ internal static class BikeStoreScene
         screen.loading_Text = percent;
         screen.LoadingBar = bar;
 
-        var cost = MenuKit.Box(ui, "costOfPlayer", MenuKit.Bottom, new Vector2(0f, 190f), new Vector2(260f, 66f), new Color(0f, 0f, 0f, 0.35f), 33f);
+        var cost = MenuKit.Box(ui, "costOfPlayer", MenuKit.Bottom, new Vector2(180f, 190f), new Vector2(260f, 66f), new Color(0f, 0f, 0f, 0.35f), 33f);
         MenuKit.Box(cost.Transform, "Coin", new Vector2(0f, 0.5f), new Vector2(40f, 0f), new Vector2(46f, 46f), MenuKit.Gold, 23f);
         var price = MenuKit.Text(cost.Transform, "Price", bikes.Count > 1 ? bikes[1].Price.ToString() : "", 34f, Color.White,
             new Vector2(1f, 0.5f), new Vector2(-100f, 0f), new Vector2(160f, 60f), TextAlignment.MiddleLeft, bold: true);
         screen.costOfPlayer = cost.GameObject;
-        screen.buyPlayer = MenuKit.Button(ui, "buyProduct", "BUY", MenuKit.Bottom, new Vector2(0f, 90f), new Vector2(300f, 90f), MenuKit.Green,
+        screen.buyPlayer = MenuKit.Button(ui, "buyProduct", "BUY", MenuKit.Bottom, new Vector2(180f, 90f), new Vector2(300f, 90f), MenuKit.Green,
             () => { click(); screen.buyProduct(); }, 40f).GameObject;
-        screen.selectPlayer = MenuKit.Button(ui, "selectedPlayer", "RIDE", MenuKit.Bottom, new Vector2(0f, 90f), new Vector2(300f, 90f), MenuKit.Accent,
+        screen.selectPlayer = MenuKit.Button(ui, "selectedPlayer", "RIDE", MenuKit.Bottom, new Vector2(180f, 90f), new Vector2(300f, 90f), MenuKit.Accent,
             () => { click(); loading.SetActive(true); screen.selectedPlayer(); }, 40f).GameObject;
         // The price label follows the bike on show.
         screen.leftButton.GetComponent<Button>()!.OnClick.Add(() => price.Text = bikes[screen.currentSelected].Price.ToString());
@@ -85,7 +85,8 @@ internal static class BikeStoreScene
     {
         var card = MenuKit.CardPanel(ui, "Spec" + index, new Vector2(330f, 300f), Vector2.Zero);
         var t = card.GetComponent<UiTransform>()!;
-        t.Place(new Vector2(1f, 0.5f), new Vector2(-360f, 40f), new Vector2(330f, 300f));
+        t.Place(new Vector2(0f, 0.5f), new Vector2(40f, 40f), new Vector2(330f, 300f));
+        t.Pivot = new Vector2(0f, 0.5f);
         MenuKit.Text(card.Transform, "Name", bike.Name, 34f, MenuKit.Ink, MenuKit.Top, new Vector2(0f, -40f), new Vector2(300f, 50f), bold: true);
         Rating(card.Transform, "Speed", bike.Speed, -100f, accent);
         Rating(card.Transform, "Grip", bike.Grip, -160f, accent);

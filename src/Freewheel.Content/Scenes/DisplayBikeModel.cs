@@ -98,8 +98,10 @@ internal static class DisplayBikeModel
             Bar(b, knee, foot, 0.1f, skin);
             Bar(b, shoulder + new Vector3(s * 1.1f, 0f, 0f), hands + new Vector3(s * 1.4f, 0f, 0f), 0.08f, jersey);
         }
-        var headCentre = shoulder + new Vector3(0f, 0.2f, 0.08f);
-        TrackMeshes.Cone(b, headCentre - new Vector3(0f, 0.11f, 0f), 0.12f, 0.12f, 7, skin);
-        TrackMeshes.Cone(b, headCentre, 0.15f, 0.14f, 7, jersey * 0.8f);
+        var neck = shoulder + new Vector3(0f, 0.1f, 0.06f);
+        TrackMeshes.Prism(b, neck, 0.11f, 0.2f, 8, skin);
+        // Helmet: a short wide cap over the head.
+        TrackMeshes.Prism(b, neck + new Vector3(0f, 0.14f, 0f), 0.14f, 0.1f, 8, jersey);
+        TrackMeshes.Cone(b, neck + new Vector3(0f, 0.24f, 0f), 0.14f, 0.06f, 8, jersey);
     }
 }

@@ -68,13 +68,13 @@ internal static class OffroadLevelUi
         gui.Fill = MenuKit.Bar(fade.Transform, "Fill", MenuKit.Center, new Vector2(0f, -90f), new Vector2(520f, 26f), MenuKit.Accent, 1f);
         gui.FadeScreen = fade;
 
-        // The hint sits above the fade so a first-time rider can read it while the level starts.
-        var hintCanvas = MenuKit.Canvas("HintCanvas", sortOrder: 5);
-        var hint = MenuKit.CardPanel(hintCanvas.Transform, "Hint", new Vector2(560f, 250f), new Vector2(0f, -190f));
-        MenuKit.Text(hint.Transform, "HintText", "Up to pedal, Left/Right to steer\nShift to sprint, Space to hop", 28f, MenuKit.Ink, MenuKit.Center,
-            new Vector2(0f, 30f), new Vector2(520f, 120f));
-        MenuKit.Button(hint.Transform, "HintDisapear", "GOT IT", MenuKit.Bottom, new Vector2(0f, 55f), new Vector2(220f, 70f), MenuKit.Green,
-            () => { click(); gui.HintDisapear(); hint.SetActive(false); }, 28f);
+        // The first level's hint rides with the controls, so it leaves with them at the finish.
+        var hint = MenuKit.CardPanel(controls.Transform, "Hint", new Vector2(520f, 170f));
+        hint.GetComponent<UiTransform>()!.Place(MenuKit.Top, new Vector2(0f, -130f), new Vector2(520f, 170f));
+        MenuKit.Text(hint.Transform, "HintText", "Up to pedal, Left/Right to steer\nShift to sprint, Space to hop", 26f, MenuKit.Ink, MenuKit.Center,
+            new Vector2(0f, 28f), new Vector2(500f, 90f));
+        MenuKit.Button(hint.Transform, "HintDisapear", "GOT IT", MenuKit.Bottom, new Vector2(0f, 40f), new Vector2(200f, 56f), MenuKit.Green,
+            () => { click(); gui.HintDisapear(); hint.SetActive(false); }, 24f);
         hint.SetActive(false);
         gui.Hint = hint;
 

@@ -34,7 +34,9 @@ internal static class ShowroomStage
         var models = new GameObject[bikes.Count];
         for (int i = 0; i < bikes.Count; i++)
         {
-            var m = DisplayBikeModel.Create("Bike" + i, bikes[i].Paint, new Color(0.95f, 0.95f, 0.97f));
+            var p = bikes[i].Paint;
+            var jersey = new Color(0.35f + p.R * 0.5f, 0.35f + p.G * 0.5f, 0.35f + p.B * 0.5f);
+            var m = DisplayBikeModel.Create("Bike" + i, p, jersey);
             m.Transform.SetParent(turntable.Transform, false);
             m.Transform.LocalRotation = Rotation.Euler(0f, 90f, 0f);
             m.SetActive(i == 0);
@@ -42,8 +44,9 @@ internal static class ShowroomStage
         }
 
         var cam = new GameObject("Main Camera") { Tag = Camera.MainCameraTag };
-        cam.Transform.Position = new Vector3(-0.4f, 1.35f, -3.4f);
-        cam.Transform.LookAt(new Vector3(-0.4f, 0.6f, 0f));
+        // The bike stands right of centre, clear of the panel on the left.
+        cam.Transform.Position = new Vector3(-1.1f, 1.7f, -5.2f);
+        cam.Transform.LookAt(new Vector3(-1.1f, 0.55f, 0f));
         var camera = cam.AddComponent<Camera>();
         camera.FieldOfView = 45f;
         camera.ClearFlags = CameraClearFlags.Skybox;

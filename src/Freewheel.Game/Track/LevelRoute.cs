@@ -21,8 +21,8 @@ public sealed class LevelRoute : Behaviour
         for (int i = 1; i < points.Length; i++)
         {
             s += Vector2.Distance(points[i - 1], points[i]);
+            if (s > along + 15f) break;
             if (s >= along && i < speeds.Length && speeds[i] > 0f) return speeds[i];
-            if (s >= along + 15f) break;
         }
         return 0f;
     }
