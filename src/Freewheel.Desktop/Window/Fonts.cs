@@ -113,16 +113,27 @@ internal sealed unsafe class Fonts : ITextMeasurer, IDisposable
 
     public Vector2 Measure(string text, float fontSize, bool bold, float lineSpacing, float wrapWidth)
     {
-        var font = Get(fontSize, bold, out var size);
-        float widest = 0f;
-        int lines = 0;
-        TextLayout.ForEachLine(this, font, text, size, wrapWidth, (start, length, width) =>
+        // Scroll views ask every frame: answer repeated questions from a small cache.
+        for (int i = 0; i < _measured.Count; i++)
         {
-            lines++;
-            widest = MathF.Max(widest, width);
-        });
-        return new Vector2(widest, MathF.Max(1, lines) * fontSize * lineSpacing);
+            var m = _measured[i];
+            if (ReferenceEquals(m.Text, text) && m.Size == fontSize && m.Bold == bold && m.Spacing == lineSpacing && m.Wrap == wrapWidth) return m.Result;
+        }
+        var font = Get(fontSize, bold, out var size);
+        _widest = 0f;
+        _lineCount = 0;
+        TextLayout.ForEachLine(this, font, text, size, wrapWidth, _countLine);
+        var result = new Vector2(_widest, MathF.Max(1, _lineCount) * fontSize * lineSpacing);
+        if (_measured.Count == 32) _measured.RemoveAt(0);
+        _measured.Add((text, fontSize, bold, lineSpacing, wrapWidth, result));
+        return result;
     }
+
+    readonly List<(string Text, float Size, bool Bold, float Spacing, float Wrap, Vector2 Result)> _measured = new();
+    float _widest;
+    int _lineCount;
+    TextLayout.LineAction? _countLineAction;
+    TextLayout.LineAction _countLine => _countLineAction ??= (_, _, width) => { _lineCount++; _widest = MathF.Max(_widest, width); };
 
     public void Dispose()
     {

@@ -31,6 +31,7 @@ internal sealed class WindowSession : IDisposable
     readonly long[] _allocated = new long[FrameStats.Window];
     long _frames;
     float _lastFrameMs;
+    int _drawFaults;
 
     public WindowSession(GameHost host)
     {
@@ -103,8 +104,22 @@ internal sealed class WindowSession : IDisposable
     void Draw()
     {
         long t0 = Stopwatch.GetTimestamp();
-        if (_world != null) _renderer.Draw(_world);
-        if (_ui != null && _uiSystem != null) _ui.Draw(_uiSystem.GetDrawList());
+        try
+        {
+            if (_world != null) _renderer.Draw(_world);
+            if (_ui != null && _uiSystem != null) _ui.Draw(_uiSystem.GetDrawList());
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            // A drawing fault loses a picture, not the game: say so in the log, a few times at most.
+            if (_drawFaults++ < 5) Log.Error($"window: drawing failed: {e.GetType().Name}: {e.Message}");
+            Rlgl.DrawRenderBatchActive();
+            Raylib.EndMode3D();
+            Raylib.EndScissorMode();
+            Raylib.EndBlendMode();
+            Rlgl.EnableDepthMask();
+            Rlgl.EnableBackfaceCulling();
+        }
         _drawTicks += Stopwatch.GetTimestamp() - t0;
     }
 
