@@ -74,7 +74,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         world.ViewHeight = Math.Max(1, Raylib.GetScreenHeight());
 
         _cameras.Clear();
-        foreach (var c in world.Cameras) _cameras.Add(c);
+        var cams = world.Cameras;
+        for (int i = 0; i < cams.Count; i++) _cameras.Add(cams[i]);
         // Insertion sort keeps equal depths in their order and allocates nothing.
         for (int i = 1; i < _cameras.Count; i++)
         {
@@ -83,7 +84,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             _cameras[j + 1] = c;
         }
         if (_cameras.Count == 0) Raylib.ClearBackground(new Raylib_cs.Color(24, 28, 36, 255));
-        foreach (var cam in _cameras) DrawCamera(world, cam);
+        for (int i = 0; i < _cameras.Count; i++) DrawCamera(world, _cameras[i]);
         _meshes.Sweep();
         _textures.Sweep();
     }

@@ -32,6 +32,8 @@ internal sealed class WindowSession : IDisposable
     long _frames;
     float _lastFrameMs;
     int _drawFaults;
+    bool _trustVsync;
+    int _fastFrames;
 
     public WindowSession(GameHost host)
     {
@@ -58,6 +60,9 @@ internal sealed class WindowSession : IDisposable
         });
 
         int fps = _host.Options.Fps;
+        // Where the screen refreshes at the asked rate, its vertical sync paces the frames; elsewhere the game does.
+        int refresh = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
+        _trustVsync = fps > 0 && refresh == fps;
         double budget = fps > 0 ? 1.0 / fps : 0.0;
         double freq = Stopwatch.Frequency;
         long last = Stopwatch.GetTimestamp();
@@ -89,7 +94,18 @@ internal sealed class WindowSession : IDisposable
             _allocated[_frames++ % _allocated.Length] = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
             if (!go) break;
 
-            if (budget > 0)
+            if (budget > 0 && _trustVsync)
+            {
+                // The swap waits for the screen; if frames come much faster than asked, it does not.
+                _fastFrames = (end - start) / freq < budget * 0.6 ? _fastFrames + 1 : 0;
+                if (_fastFrames > 30)
+                {
+                    _trustVsync = false;
+                    Log.Info("window: vertical sync does not hold the frame rate; pacing frames in the game");
+                }
+                deadline = Stopwatch.GetTimestamp();
+            }
+            else if (budget > 0)
             {
                 deadline += (long)(budget * freq);
                 long now = Stopwatch.GetTimestamp();

@@ -46,7 +46,8 @@ public sealed class Camera : Component
         {
             var world = Engine.Current?.GetService<RenderWorld>();
             if (world == null) return null;
-            foreach (var c in world.Cameras) if (c.CompareTag(MainCameraTag)) return c;
+            var cams = world.Cameras;
+            for (int i = 0; i < cams.Count; i++) if (cams[i].CompareTag(MainCameraTag)) return cams[i];
             return null;
         }
     }

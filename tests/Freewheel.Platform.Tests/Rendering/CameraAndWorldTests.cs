@@ -22,6 +22,9 @@ public class CameraAndWorldTests
         e.LoadSceneNow("S");
         Assert.Same(main, Camera.Main);
         Assert.Equal(2, Camera.AllCamerasCount);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 100; i++) _ = Camera.Main;               // cameras ask for it every frame
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
         main.Enabled = false;
         Assert.Null(Camera.Main);
         Assert.Equal(1, Camera.AllCamerasCount);
