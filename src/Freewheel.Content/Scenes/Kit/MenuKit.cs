@@ -40,13 +40,7 @@ internal static class MenuKit
     public static readonly Vector2 BottomRight = new(1f, 0f);
 
     /// <summary>A canvas at the scene root; later sort orders draw on top.</summary>
-    public static GameObject Canvas(string name, int sortOrder = 0)
-    {
-        var go = new GameObject(name);
-        go.AddComponent<UiTransform>().Stretch();
-        go.AddComponent<Canvas>().SortOrder = sortOrder;
-        return go;
-    }
+    public static GameObject Canvas(string name, int sortOrder = 0) => UiFactory.Canvas(name, sortOrder: sortOrder).GameObject;
 
     /// <summary>
     /// An element filling its parent, shown and hidden as a whole. It carries a clear panel so that the
@@ -54,14 +48,10 @@ internal static class MenuKit
     /// </summary>
     public static GameObject Group(Transform parent, string name, bool active = true)
     {
-        var go = new GameObject(name, parent);
-        go.AddComponent<UiTransform>().Stretch();
-        var p = go.AddComponent<Panel>();
-        p.Color = Color.Clear;
-        p.CornerRadius = 0f;
+        var p = UiFactory.FullPanel(name, parent, Color.Clear);
         p.RaycastTarget = false;
-        go.SetActive(active);
-        return go;
+        p.GameObject.SetActive(active);
+        return p.GameObject;
     }
 
     /// <summary>An empty element of a fixed size at an anchor.</summary>
@@ -75,11 +65,7 @@ internal static class MenuKit
     /// <summary>A full-screen panel of one colour.</summary>
     public static GameObject Screen(Transform parent, string name, Color colour, bool active = true)
     {
-        var go = new GameObject(name, parent);
-        go.AddComponent<UiTransform>().Stretch();
-        var p = go.AddComponent<Panel>();
-        p.Color = colour;
-        p.CornerRadius = 0f;
+        var go = UiFactory.FullPanel(name, parent, colour).GameObject;
         go.SetActive(active);
         return go;
     }
