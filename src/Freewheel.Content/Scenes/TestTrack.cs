@@ -1,4 +1,5 @@
 using System.Numerics;
+using Freewheel.Content.Prefabs;
 using Freewheel.Content.Prefabs.Bicycle;
 using Freewheel.Game.Riding;
 using Freewheel.Platform.Core;
@@ -93,16 +94,7 @@ public static class TestTrack
 
         var bike = BicyclePrefab.Build(variant, start, 0f);
 
-        var cam = new GameObject("Main Camera") { Tag = Camera.MainCameraTag };
-        cam.Transform.Position = start + new Vector3(0f, 2.2f, -5f);
-        cam.AddComponent<Camera>().FieldOfView = 60f;
-        cam.AddComponent<PerfectMouseLook>().autoRotate = true;
-        var chase = cam.AddComponent<BicycleCamera>();
-        chase.distance = 4.2f;
-        chase.height = 1.7f;
-        chase.heightDamping = 3f;
-        chase.lookAtHeight = 1.0f;
-        chase.rotationSnapTime = 0.25f;
+        var cam = ChaseCameraPrefab.Build(start + new Vector3(0f, 2.2f, -5f), distance: 4.2f, height: 1.7f);
         var camSwitch = cam.AddComponent<TPSCamSwitch>();
         camSwitch.cyclist = bike.Transform.Find("Rider/RiderModel")?.GameObject;
         camSwitch.externalCharacter = bike.Transform.Find("OnFootRider")?.GameObject;
