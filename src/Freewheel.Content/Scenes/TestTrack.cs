@@ -7,6 +7,7 @@ using Freewheel.Platform.Maths;
 using Freewheel.Platform.Physics;
 using Freewheel.Platform.Rendering;
 using Freewheel.Platform.Rendering.Meshes;
+using static Freewheel.Content.Scenery.SceneryBuilder;
 
 namespace Freewheel.Content.Scenes;
 
@@ -88,9 +89,7 @@ public static class TestTrack
         foreach (var (name, at) in new[] { (StraightStart, StraightLane), (RampStart, RampLane), (HopStart, HopLane), (WallStart, WallLane), (SlopeStart, SlopeLane) })
             new GameObject(name).Transform.Position = at;
 
-        var sun = new GameObject("Sun");
-        sun.Transform.Rotation = Rotation.Euler(50f, -30f, 0f);
-        sun.AddComponent<Light>();
+        Sun(elevation: 50f, heading: -30f);
 
         var bike = BicyclePrefab.Build(variant, start, 0f);
 
@@ -108,14 +107,7 @@ public static class TestTrack
         return go;
     }
 
-    static GameObject Visual(string name, Vector3 centre, Vector3 size, Material m)
-    {
-        var go = new GameObject(name);
-        go.Transform.Position = centre;
-        go.AddComponent<MeshFilter>().SharedMesh = MeshFactory.Box(size);
-        go.AddComponent<MeshRenderer>().SharedMaterial = m;
-        return go;
-    }
+    static GameObject Visual(string name, Vector3 centre, Vector3 size, Material m) => Prop(name, MeshFactory.Box(size), m, centre);
 
     /// <summary>
     /// A ramp of horizontal <paramref name="length"/> starting at <paramref name="z"/>, rising at
