@@ -276,22 +276,24 @@ public sealed class MainScene : Behaviour
     public void OnClickPrivacy()
     {
         PrivacySubPanel?.SetActive(true);
-        RateBtn?.SetActive(false);
-        Morebtn?.SetActive(false);
-        PrivacyBtn?.SetActive(false);
-        ExitBtn?.SetActive(false);
-        Playbtn?.SetActive(false);
+        ShowMenuButtons(false);
     }
 
     public void OnClickCross()
     {
         Click();
         PrivacySubPanel?.SetActive(false);
-        RateBtn?.SetActive(true);
-        Morebtn?.SetActive(true);
-        PrivacyBtn?.SetActive(true);
-        ExitBtn?.SetActive(true);
-        Playbtn?.SetActive(true);
+        ShowMenuButtons(true);
+    }
+
+    /// <summary>The front menu's buttons, hidden while the privacy text is open.</summary>
+    void ShowMenuButtons(bool shown)
+    {
+        RateBtn?.SetActive(shown);
+        Morebtn?.SetActive(shown);
+        PrivacyBtn?.SetActive(shown);
+        ExitBtn?.SetActive(shown);
+        Playbtn?.SetActive(shown);
     }
 
     public void PrivacyPolicy() => App.OpenUrl(privacyUrl);
