@@ -39,9 +39,6 @@ internal static class MenuKit
     public static readonly Vector2 BottomLeft = new(0f, 0f);
     public static readonly Vector2 BottomRight = new(1f, 0f);
 
-    public static Color Hex(uint rgba) =>
-        Color.FromBytes((byte)(rgba >> 24), (byte)(rgba >> 16), (byte)(rgba >> 8), (byte)rgba);
-
     /// <summary>A canvas at the scene root; later sort orders draw on top.</summary>
     public static GameObject Canvas(string name, int sortOrder = 0)
     {
