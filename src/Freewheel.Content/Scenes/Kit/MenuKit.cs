@@ -58,7 +58,7 @@ internal static class MenuKit
     public static GameObject Area(Transform parent, string name, Vector2 anchor, Vector2 position, Vector2 size)
     {
         var go = new GameObject(name, parent);
-        go.AddComponent<UiTransform>().Put(anchor, position, size);
+        go.AddComponent<UiTransform>().PlaceCentred(anchor, position, size);
         return go;
     }
 
@@ -73,7 +73,7 @@ internal static class MenuKit
     public static Image Box(Transform parent, string name, Vector2 anchor, Vector2 position, Vector2 size, Color colour, float radius = 0f)
     {
         var go = new GameObject(name, parent);
-        go.AddComponent<UiTransform>().Put(anchor, position, size);
+        go.AddComponent<UiTransform>().PlaceCentred(anchor, position, size);
         var img = go.AddComponent<Image>();
         img.Color = colour;
         img.CornerRadius = radius;
@@ -85,7 +85,7 @@ internal static class MenuKit
     public static GameObject CardPanel(Transform parent, string name, Vector2 size, Vector2 position = default)
     {
         var go = new GameObject(name, parent);
-        go.AddComponent<UiTransform>().Put(Center, position, size);
+        go.AddComponent<UiTransform>().PlaceCentred(Center, position, size);
         var p = go.AddComponent<Panel>();
         p.Color = Card;
         p.CornerRadius = 28f;
@@ -98,7 +98,7 @@ internal static class MenuKit
         Vector2 anchor, Vector2 position, Vector2 size, TextAlignment align = TextAlignment.MiddleCenter, bool bold = false)
     {
         var go = new GameObject(name, parent);
-        go.AddComponent<UiTransform>().Put(anchor, position, size);
+        go.AddComponent<UiTransform>().PlaceCentred(anchor, position, size);
         var l = go.AddComponent<Label>();
         l.Text = text;
         l.FontSize = fontSize;
@@ -113,7 +113,7 @@ internal static class MenuKit
         Color colour, Action onClick, float fontSize = 30f, Color? captionColour = null)
     {
         var go = new GameObject(name, parent);
-        go.AddComponent<UiTransform>().Put(anchor, position, size);
+        go.AddComponent<UiTransform>().PlaceCentred(anchor, position, size);
         var img = go.AddComponent<Image>();
         img.Color = colour;
         img.CornerRadius = MathF.Min(size.Y * 0.5f, 24f);
@@ -261,17 +261,5 @@ internal static class MenuKit
     {
         button.OnClick.Add(handler);
         return button;
-    }
-
-    /// <summary>
-    /// Places an element by its centre: <paramref name="position"/> is the centre's offset from the anchor
-    /// point, so an element anchored at the top with a negative y hangs below the top edge.
-    /// </summary>
-    public static void Put(this UiTransform t, Vector2 anchor, Vector2 position, Vector2 size)
-    {
-        t.AnchorMin = t.AnchorMax = anchor;
-        t.Pivot = Center;
-        t.AnchoredPosition = position;
-        t.SizeDelta = size;
     }
 }
