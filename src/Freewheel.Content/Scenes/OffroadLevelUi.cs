@@ -118,7 +118,7 @@ internal static class OffroadLevelUi
         {
             Btn(card, "nextbutton", "NEXT", -0.5f, 0f, MenuKit.Green, () => { click(); gui.nextbutton(); });
             Btn(card, "menubutton_levelcomplete", "HOME", 0.5f, 0f, MenuKit.Accent, () => { click(); gui.menubutton_levelcomplete(); });
-            Btn(card, "TwoXReward", "DOUBLE +200", -0.5f, -1f, MenuKit.Purple, () => { click(); gui.TwoXReward(); });
+            Btn(card, "TwoXReward", "DOUBLE ▶ +200", -0.5f, -1f, MenuKit.Purple, () => { click(); gui.TwoXReward(); });
             Btn(card, "Restartbutton_win", "REPLAY", 0.5f, -1f, MenuKit.Blue, () => { click(); gui.Restartbutton(); });
         });
         gui.WinDialogbox = win;
