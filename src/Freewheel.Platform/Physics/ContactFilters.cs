@@ -91,8 +91,8 @@ internal sealed class ContactFilter(PhysicsWorld world, INarrowPhaseFilter? inne
         return !(Inside(a, b, foot, face) && Inside(b, c, foot, face) && Inside(c, a, foot, face));
     }
 
-    // The foot lies on the inner side of edge p→q (with a tenth of a millimetre per metre of slack, so a ball
-    // right on a shared edge counts as over both faces).
+    // The foot lies on the inner side of edge p→q, or within a tenth of a millimetre of it, so a ball right
+    // on a shared edge counts as over both faces.
     static bool Inside(in JVector p, in JVector q, in JVector foot, in JVector face)
     {
         var edge = q - p;
