@@ -14,19 +14,14 @@ internal sealed class LevelJsonReader(string file, int level)
 
     public LevelDataException Fail(string field, string problem) => new(File, Level, field, problem);
 
-    public JsonElement Object(JsonElement parent, string path, string name, bool required = true)
-    {
-        string field = Join(path, name);
-        if (!parent.TryGetProperty(name, out var e))
-        {
-            if (required) throw Fail(field, "missing");
-            return default;
-        }
-        if (e.ValueKind != JsonValueKind.Object) throw Fail(field, "must be an object");
-        return e;
-    }
+    public JsonElement Object(JsonElement parent, string path, string name, bool required = true) =>
+        Member(parent, path, name, required, JsonValueKind.Object, "must be an object");
 
-    public JsonElement Array(JsonElement parent, string path, string name, bool required = false)
+    public JsonElement Array(JsonElement parent, string path, string name, bool required = false) =>
+        Member(parent, path, name, required, JsonValueKind.Array, "must be a list");
+
+    /// <summary>A member of one kind; an absent optional one is the default element.</summary>
+    JsonElement Member(JsonElement parent, string path, string name, bool required, JsonValueKind kind, string wrongKind)
     {
         string field = Join(path, name);
         if (!parent.TryGetProperty(name, out var e))
@@ -34,7 +29,7 @@ internal sealed class LevelJsonReader(string file, int level)
             if (required) throw Fail(field, "missing");
             return default;
         }
-        if (e.ValueKind != JsonValueKind.Array) throw Fail(field, "must be a list");
+        if (e.ValueKind != kind) throw Fail(field, wrongKind);
         return e;
     }
 

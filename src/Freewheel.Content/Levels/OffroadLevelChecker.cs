@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Freewheel.Game.Track;
+using Freewheel.Platform.Maths;
 
 namespace Freewheel.Content.Levels;
 
@@ -28,7 +29,7 @@ public static class OffroadLevelChecker
                 throw Fail($"route[{i}]", $"is {M(Vector2.Distance(route[i - 1], route[i]))} m from the point before; points are at least 2 m apart");
         for (int i = 1; i + 1 < route.Count; i++)
         {
-            float turn = MathF.Abs(DeltaAngle(RouteGeometry.Heading(route[i] - route[i - 1]), RouteGeometry.Heading(route[i + 1] - route[i])));
+            float turn = MathF.Abs(Mathx.DeltaAngle(RouteGeometry.Heading(route[i] - route[i - 1]), RouteGeometry.Heading(route[i + 1] - route[i])));
             if (turn > MaxTurnDegrees) throw Fail($"route[{i}]", $"turns by {M(turn)} degrees; at most {M(MaxTurnDegrees)} can be ridden");
         }
         for (int i = 0; i < l.RouteSpeeds.Count; i++)
@@ -111,13 +112,5 @@ public static class OffroadLevelChecker
                 if (ride.Samples[i].T <= ride.Samples[i - 1].T)
                     throw Fail($"{f}.samples[{i}].t", "must be later than the sample before");
         }
-    }
-
-    static float DeltaAngle(float a, float b)
-    {
-        float d = (b - a) % 360f;
-        if (d > 180f) d -= 360f;
-        if (d < -180f) d += 360f;
-        return d;
     }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Freewheel.Content.Prefabs.Bicycle;
 using Freewheel.Content.Scenes.Kit;
 using Freewheel.Game.Selection;
 using Freewheel.Platform.Core;
@@ -7,8 +8,11 @@ using Freewheel.Platform.UI;
 
 namespace Freewheel.Content.Scenes;
 
-/// <summary>One bike of a store: its name, price and the three ratings shown on its panel (0..1).</summary>
-public sealed record StoreBike(string Name, int Price, float Speed, float Grip, float Jump, Color Paint);
+/// <summary>One bike of a store: the variant the level rides and its price in this store (scene data).</summary>
+public sealed record StoreBike(BicycleVariant Variant, int Price)
+{
+    public string Name => Variant.Name;
+}
 
 /// <summary>
 /// Builds a mode's bike store: the showroom with the bikes on a turntable, the store screen and its coin
@@ -83,22 +87,27 @@ internal static class BikeStoreScene
 
     static GameObject SpecPanel(Transform ui, int index, StoreBike bike, Color accent, bool shown)
     {
-        var card = MenuKit.CardPanel(ui, "Spec" + index, new Vector2(330f, 300f), Vector2.Zero);
+        var size = new Vector2(330f, 380f);
+        var card = MenuKit.CardPanel(ui, "Spec" + index, size, Vector2.Zero);
         var t = card.GetComponent<UiTransform>()!;
-        t.Place(new Vector2(0f, 0.5f), new Vector2(40f, 40f), new Vector2(330f, 300f));
+        t.Place(new Vector2(0f, 0.5f), new Vector2(40f, 20f), size);
         t.Pivot = new Vector2(0f, 0.5f);
         MenuKit.Text(card.Transform, "Name", bike.Name, 34f, MenuKit.Ink, MenuKit.Top, new Vector2(0f, -40f), new Vector2(300f, 50f), bold: true);
-        Rating(card.Transform, "Speed", bike.Speed, -100f, accent);
-        Rating(card.Transform, "Grip", bike.Grip, -160f, accent);
-        Rating(card.Transform, "Jump", bike.Jump, -220f, accent);
+        var r = BicycleRatings.Of(bike.Variant);
+        Rating(card.Transform, "Speed", "Top speed", r.SpeedText, r.SpeedBar, -95f, accent);
+        Rating(card.Transform, "Acceleration", "Acceleration", r.AccelerationText, r.AccelerationBar, -165f, accent);
+        Rating(card.Transform, "Jump", "Hop", r.HopText, r.HopBar, -235f, accent);
+        Rating(card.Transform, "Grip", "Grip", r.GripText, r.GripBar, -305f, accent);
         card.SetActive(shown);
         return card;
     }
 
-    static void Rating(Transform card, string name, float value, float y, Color accent)
+    /// <summary>A rating: its title and figure on one line, the bar under them.</summary>
+    static void Rating(Transform card, string name, string title, string figure, float fill, float y, Color accent)
     {
-        MenuKit.Text(card, name, name, 24f, MenuKit.Muted, MenuKit.TopLeft, new Vector2(70f, y), new Vector2(110f, 40f), TextAlignment.MiddleLeft);
-        MenuKit.Bar(card, name + "Bar", MenuKit.TopLeft, new Vector2(215f, y), new Vector2(170f, 22f), accent, Mathx.Clamp01(value))
+        MenuKit.Text(card, name, title, 22f, MenuKit.Muted, MenuKit.TopLeft, new Vector2(135f, y), new Vector2(210f, 30f), TextAlignment.MiddleLeft);
+        MenuKit.Text(card, name + "Value", figure, 22f, MenuKit.Ink, MenuKit.TopRight, new Vector2(-120f, y), new Vector2(180f, 30f), TextAlignment.MiddleRight, bold: true);
+        MenuKit.Bar(card, name + "Bar", MenuKit.TopLeft, new Vector2(165f, y - 30f), new Vector2(270f, 18f), accent, fill)
             .GameObject.Transform.Parent!.GetComponent<Image>()!.Color = MenuKit.CardSoft;
     }
 

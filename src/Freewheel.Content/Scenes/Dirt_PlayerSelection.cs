@@ -1,11 +1,11 @@
+using Freewheel.Content.Prefabs.Bicycle;
 using Freewheel.Content.Scenes.Kit;
 using Freewheel.Game.Selection;
 using Freewheel.Platform.Core;
-using Freewheel.Platform.Maths;
 
 namespace Freewheel.Content.Scenes;
 
-/// <summary>The dirt bike store: four dirt-jump bikes, the first free.</summary>
+/// <summary>The dirt bike store: the four bikes the levels ride, at dirt prices, the first free.</summary>
 public static class Dirt_PlayerSelection
 {
     public const int BuildIndex = 8;
@@ -13,10 +13,10 @@ public static class Dirt_PlayerSelection
 
     public static readonly StoreBike[] Bikes =
     {
-        new("Dust Devil", 0, 0.5f, 0.5f, 0.5f, Color.FromHex("#B86B2B")),
-        new("Berm Buster", 600, 0.6f, 0.65f, 0.7f, Color.FromHex("#9B51E0")),
-        new("Clay Comet", 1400, 0.75f, 0.7f, 0.8f, Color.FromHex("#2F80ED")),
-        new("Dune Baron", 3000, 0.9f, 0.8f, 0.95f, Color.FromHex("#EB5757")),
+        new(BicycleVariants.Roadster, 0),
+        new(BicycleVariants.Trail, 600),
+        new(BicycleVariants.Jumper, 1400),
+        new(BicycleVariants.Racer, 3000),
     };
 
     public static void Build(Scene scene) =>

@@ -8,8 +8,8 @@ using Freewheel.Platform.Rendering.Meshes;
 namespace Freewheel.Content.Scenes;
 
 /// <summary>
-/// A bicycle with its rider as one low-poly mesh, for the showroom turntable and the rivals that replay
-/// recorded rides. Nothing in it moves; its origin is on the ground between the wheels, facing +Z.
+/// A bicycle with its rider as one low-poly mesh, for the rivals that replay recorded rides: one mesh per
+/// rival keeps many of them cheap to draw. Nothing in it moves; its origin is on the ground between the wheels, facing +Z.
 /// </summary>
 internal static class DisplayBikeModel
 {

@@ -1,11 +1,11 @@
+using Freewheel.Content.Prefabs.Bicycle;
 using Freewheel.Content.Scenes.Kit;
 using Freewheel.Game.Selection;
 using Freewheel.Platform.Core;
-using Freewheel.Platform.Maths;
 
 namespace Freewheel.Content.Scenes;
 
-/// <summary>The off-road bike store: four trail bikes, the first free.</summary>
+/// <summary>The off-road bike store: the four bikes the levels ride, at off-road prices, the first free.</summary>
 public static class Off_PlayerSelection
 {
     public const int BuildIndex = 6;
@@ -14,10 +14,10 @@ public static class Off_PlayerSelection
     /// <summary>The off-road bikes in store order; the level scene's riders follow the same order.</summary>
     public static readonly StoreBike[] Bikes =
     {
-        new("Trail Cub", 0, 0.45f, 0.55f, 0.4f, Color.FromHex("#2F80ED")),
-        new("Mud Hopper", 500, 0.6f, 0.7f, 0.55f, Color.FromHex("#27AE60")),
-        new("Ridge Racer", 1200, 0.8f, 0.6f, 0.7f, Color.FromHex("#EB5757")),
-        new("Summit King", 2500, 0.95f, 0.85f, 0.9f, Color.FromHex("#FFC83D")),
+        new(BicycleVariants.Roadster, 0),
+        new(BicycleVariants.Trail, 500),
+        new(BicycleVariants.Jumper, 1200),
+        new(BicycleVariants.Racer, 2500),
     };
 
     public static void Build(Scene scene) =>

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Freewheel.Content.Levels;
+using Freewheel.Content.Prefabs;
 using Freewheel.Content.Prefabs.Bicycle;
 using Freewheel.Game;
 using Freewheel.Game.Levels;
@@ -82,16 +83,7 @@ public static class Off_RoadMode
             enter.OnClick.Add(() => panels.Hud.SetActive(true));
         }
 
-        var cam = new GameObject("Main Camera") { Tag = Camera.MainCameraTag };
-        cam.Transform.Position = new Vector3(0f, 2.2f, -5f);
-        cam.AddComponent<Camera>().FieldOfView = 60f;
-        cam.AddComponent<PerfectMouseLook>().autoRotate = true;
-        var chase = cam.AddComponent<BicycleCamera>();
-        chase.distance = 4.6f;
-        chase.height = 1.9f;
-        chase.heightDamping = 3f;
-        chase.lookAtHeight = 1.0f;
-        chase.rotationSnapTime = 0.25f;
+        ChaseCameraPrefab.Build(new Vector3(0f, 2.2f, -5f), distance: 4.6f, height: 1.9f);
 
         var wiring = new TrackWiring(gui, respawn, panels.Controls, panels.GameFail,
             colour => DisplayBikeModel.Create("RivalBike", colour, colour));

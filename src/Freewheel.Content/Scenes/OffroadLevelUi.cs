@@ -64,7 +64,7 @@ internal static class OffroadLevelUi
         }
 
         // ---- start fade ----
-        var fade = MenuKit.Screen(ui, "FadeScreen", MenuKit.Hex(0x1E2A3AFF), active: false);
+        var fade = MenuKit.Screen(ui, "FadeScreen", Color.FromHex("#1E2A3AFF"), active: false);
         gui.Level_No = MenuKit.Text(fade.Transform, "Level_No", "", 76f, Color.White, MenuKit.Center, new Vector2(0f, 80f), new Vector2(900f, 110f), bold: true);
         MenuKit.Text(fade.Transform, "Tip", "Ride the dirt path to the finish gate. Keep clear of water and drops!", 28f, MenuKit.SkyBottom,
             MenuKit.Center, new Vector2(0f, -10f), new Vector2(1000f, 50f));
@@ -118,7 +118,7 @@ internal static class OffroadLevelUi
         {
             Btn(card, "nextbutton", "NEXT", -0.5f, 0f, MenuKit.Green, () => { click(); gui.nextbutton(); });
             Btn(card, "menubutton_levelcomplete", "HOME", 0.5f, 0f, MenuKit.Accent, () => { click(); gui.menubutton_levelcomplete(); });
-            Btn(card, "TwoXReward", "DOUBLE +200", -0.5f, -1f, MenuKit.Purple, () => { click(); gui.TwoXReward(); });
+            Btn(card, "TwoXReward", "DOUBLE ▶ +200", -0.5f, -1f, MenuKit.Purple, () => { click(); gui.TwoXReward(); });
             Btn(card, "Restartbutton_win", "REPLAY", 0.5f, -1f, MenuKit.Blue, () => { click(); gui.Restartbutton(); });
         });
         gui.WinDialogbox = win;

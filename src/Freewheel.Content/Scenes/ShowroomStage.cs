@@ -1,5 +1,6 @@
 using System.Numerics;
 using Freewheel.Content.Levels;
+using Freewheel.Content.Prefabs.Bicycle;
 using Freewheel.Game.Selection;
 using Freewheel.Platform.Core;
 using Freewheel.Platform.Maths;
@@ -8,10 +9,13 @@ using Freewheel.Platform.Rendering.Meshes;
 
 namespace Freewheel.Content.Scenes;
 
-/// <summary>The 3D showroom of a bike store: a floor, a turntable carrying the bikes, a camera and the light.</summary>
+/// <summary>The 3D showroom of a bike store: a floor with a dark stand, the bikes each on its own turntable, a camera and the light.</summary>
 internal static class ShowroomStage
 {
     public sealed record Stage(GameObject Env, GameObject[] Bikes);
+
+    /// <summary>Front wheel toward the camera's right, the rider standing behind the bike.</summary>
+    const float StartYaw = 60f;
 
     public static Stage Build(IReadOnlyList<StoreBike> bikes)
     {
@@ -28,17 +32,15 @@ internal static class ShowroomStage
         sun.Transform.EulerAngles = new Vector3(50f, -30f, 0f);
         sun.AddComponent<Light>().Intensity = 1.1f;
 
-        var turntable = new GameObject("Turntable");
-        turntable.Transform.Position = new Vector3(0f, 0.08f, 0f);
-        turntable.AddComponent<Turntable>().degreesPerSecond = 25f;
+        // Each bike turns on its own so it comes on stage at the same angle; the dark disc under it stays put.
         var models = new GameObject[bikes.Count];
         for (int i = 0; i < bikes.Count; i++)
         {
-            var p = bikes[i].Paint;
-            var jersey = new Color(0.35f + p.R * 0.5f, 0.35f + p.G * 0.5f, 0.35f + p.B * 0.5f);
-            var m = DisplayBikeModel.Create("Bike" + i, p, jersey);
-            m.Transform.SetParent(turntable.Transform, false);
-            m.Transform.LocalRotation = Rotation.Euler(0f, 90f, 0f);
+            var m = DisplayBicyclePrefab.Build(bikes[i].Variant, "Bike" + i);
+            m.Transform.Position = new Vector3(0f, 0.08f, 0f);
+            var turn = m.AddComponent<Turntable>();
+            turn.degreesPerSecond = 25f;
+            turn.startYaw = StartYaw;
             m.SetActive(i == 0);
             models[i] = m;
         }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Freewheel.Content.Prefabs;
 using Freewheel.Content.Prefabs.Bicycle;
 using Freewheel.Game.Riding;
 using Freewheel.Platform.Core;
@@ -6,6 +7,7 @@ using Freewheel.Platform.Maths;
 using Freewheel.Platform.Physics;
 using Freewheel.Platform.Rendering;
 using Freewheel.Platform.Rendering.Meshes;
+using static Freewheel.Content.Scenery.SceneryBuilder;
 
 namespace Freewheel.Content.Scenes;
 
@@ -87,22 +89,11 @@ public static class TestTrack
         foreach (var (name, at) in new[] { (StraightStart, StraightLane), (RampStart, RampLane), (HopStart, HopLane), (WallStart, WallLane), (SlopeStart, SlopeLane) })
             new GameObject(name).Transform.Position = at;
 
-        var sun = new GameObject("Sun");
-        sun.Transform.Rotation = Rotation.Euler(50f, -30f, 0f);
-        sun.AddComponent<Light>();
+        Sun(elevation: 50f, heading: -30f);
 
         var bike = BicyclePrefab.Build(variant, start, 0f);
 
-        var cam = new GameObject("Main Camera") { Tag = Camera.MainCameraTag };
-        cam.Transform.Position = start + new Vector3(0f, 2.2f, -5f);
-        cam.AddComponent<Camera>().FieldOfView = 60f;
-        cam.AddComponent<PerfectMouseLook>().autoRotate = true;
-        var chase = cam.AddComponent<BicycleCamera>();
-        chase.distance = 4.2f;
-        chase.height = 1.7f;
-        chase.heightDamping = 3f;
-        chase.lookAtHeight = 1.0f;
-        chase.rotationSnapTime = 0.25f;
+        var cam = ChaseCameraPrefab.Build(start + new Vector3(0f, 2.2f, -5f), distance: 4.2f, height: 1.7f);
         var camSwitch = cam.AddComponent<TPSCamSwitch>();
         camSwitch.cyclist = bike.Transform.Find("Rider/RiderModel")?.GameObject;
         camSwitch.externalCharacter = bike.Transform.Find("OnFootRider")?.GameObject;
@@ -116,14 +107,7 @@ public static class TestTrack
         return go;
     }
 
-    static GameObject Visual(string name, Vector3 centre, Vector3 size, Material m)
-    {
-        var go = new GameObject(name);
-        go.Transform.Position = centre;
-        go.AddComponent<MeshFilter>().SharedMesh = MeshFactory.Box(size);
-        go.AddComponent<MeshRenderer>().SharedMaterial = m;
-        return go;
-    }
+    static GameObject Visual(string name, Vector3 centre, Vector3 size, Material m) => Prop(name, MeshFactory.Box(size), m, centre);
 
     /// <summary>
     /// A ramp of horizontal <paramref name="length"/> starting at <paramref name="z"/>, rising at

@@ -14,9 +14,21 @@ namespace Freewheel.Desktop.Window;
 /// </summary>
 internal sealed unsafe class Fonts : ITextMeasurer, IDisposable
 {
-    /// <summary>Printable ASCII, Latin-1 and the punctuation the game's texts use.</summary>
-    static readonly int[] Codepoints = Enumerable.Range(32, 95).Concat(Enumerable.Range(160, 96))
-        .Concat("–—‘’“”•·…←→↑↓✓✔×€№".EnumerateRunes().Select(r => r.Value)).Distinct().ToArray();
+    /// <summary>
+    /// Printable ASCII, Latin-1, and the punctuation and symbols the game's texts use (play marks, stars, close
+    /// crosses, music notes). Only these glyphs are baked into a loaded font; anything else draws as '?'.
+    /// The system's DejaVu Sans, regular and bold, has all of them.
+    /// </summary>
+    internal static readonly int[] Codepoints = Enumerable.Range(32, 95).Concat(Enumerable.Range(160, 96))
+        .Concat("–—‘’“”•·…←→↑↓✓✔✕✖×€№▶◀▷◁★☆♪♫♥●○■□▲▼".EnumerateRunes().Select(r => r.Value)).Distinct().ToArray();
+
+    /// <summary>Whether every character of <paramref name="text"/> has a glyph in the loaded fonts.</summary>
+    internal static bool Covers(string text)
+    {
+        foreach (var r in text.EnumerateRunes())
+            if (r.Value != '\n' && Array.IndexOf(Codepoints, r.Value) < 0) return false;
+        return true;
+    }
 
     readonly string? _regularPath, _boldPath;
     readonly Dictionary<int, Font> _loaded = new();

@@ -1,6 +1,6 @@
+using Freewheel.Game.Shell;
 using Freewheel.Platform.Ads;
 using Freewheel.Platform.Core;
-using Freewheel.Platform.Storage;
 using Freewheel.Platform.UI;
 
 namespace Freewheel.Game.Ads;
@@ -28,7 +28,6 @@ public sealed class ShowInterstitialRewarded : Behaviour
     void Completed(bool completed)
     {
         if (!completed) return;
-        rewardamount = Prefs.GetInt("Score", 0) + 100;
-        Prefs.SetInt("Score", rewardamount);
+        rewardamount = CoinBalance.Credit(100);
     }
 }

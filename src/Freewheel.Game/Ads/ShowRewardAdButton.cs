@@ -1,6 +1,6 @@
+using Freewheel.Game.Shell;
 using Freewheel.Platform.Ads;
 using Freewheel.Platform.Core;
-using Freewheel.Platform.Storage;
 
 namespace Freewheel.Game.Ads;
 
@@ -18,7 +18,7 @@ public sealed class ShowRewardAdButton : Behaviour
         if (!completed) return;
         Log.Info("Working");
         AdsPopup?.SetActive(false);
-        Prefs.SetInt("Score", Prefs.GetInt("Score", 0) + 500);
+        CoinBalance.Credit(500);
         CoinsPopup?.SetActive(true);
     }
 }

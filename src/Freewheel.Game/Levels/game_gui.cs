@@ -372,7 +372,7 @@ public sealed class game_gui : Behaviour
     public void RewarDX(bool earned)
     {
         if (!earned) return;
-        Prefs.SetInt("Score", Prefs.GetInt("Score") + 200);
+        CoinBalance.Credit(200);
         CoinPanel?.SetActive(true);
     }
 

@@ -90,12 +90,11 @@ public sealed class RagdollJointImitation : Behaviour
         foreach (var k in t.Children) CollectTagged(k, into);
     }
 
-    static Transform? FindDeep(Transform? t, string name)
+    /// <summary>The bone named <paramref name="name"/>: <paramref name="t"/> itself or the first one below it, depth first.</summary>
+    internal static Transform? FindDeep(Transform? t, string name)
     {
         if (t == null) return null;
-        if (t.Name == name) return t;
-        foreach (var k in t.Children) { var f = FindDeep(k, name); if (f != null) return f; }
-        return null;
+        return t.Name == name ? t : t.FindDeep(name);
     }
 
     /// <summary>Copies the rider's pose onto the ragdoll and the ragdoll's pose onto the animated copy, once.</summary>

@@ -36,16 +36,9 @@ public sealed class TPSCamSwitch : Behaviour
         var ragdoll = bicycleStatus?.instantiatedRagdoll;
         if (bicycleStatus != null && bicycleStatus.dislodged && ragdoll != null && !ragdoll.IsDestroyed)
         {
-            if (_hipsOf != ragdoll) { _hipsOf = ragdoll; _hips = FindDeep(ragdoll.Transform, RagdollJointImitation.HipsName); }
+            if (_hipsOf != ragdoll) { _hipsOf = ragdoll; _hips = RagdollJointImitation.FindDeep(ragdoll.Transform, RagdollJointImitation.HipsName); }
             if (_hips != null) cam.target = _hips;
         }
         else if (externalCharacter == null && cyclist != null) cam.target = cyclist.Transform.Root;
-    }
-
-    static Transform? FindDeep(Transform t, string name)
-    {
-        if (t.Name == name) return t;
-        for (int i = 0; i < t.ChildCount; i++) { var f = FindDeep(t.GetChild(i), name); if (f != null) return f; }
-        return null;
     }
 }

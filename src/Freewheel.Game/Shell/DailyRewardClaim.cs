@@ -16,7 +16,7 @@ public sealed class DailyRewardClaim : Behaviour
             Prefs.SetInt(reward.KeyName, reward.Value);
             return;
         }
-        Prefs.SetInt("Score", Prefs.GetInt("Score", 0) + reward.Amount);
+        CoinBalance.Credit(reward.Amount);
         MainScene.instance?.shocoin();
         if (panel == null) return;
         panel.ShowPicture(reward.Picture);

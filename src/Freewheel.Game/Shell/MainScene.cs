@@ -56,7 +56,7 @@ public sealed class MainScene : Behaviour
         SoundManager._SoundManager?.stopMusic();
         var panel = rewardPanel?.GetComponent<DailyRewardsPanel>();
         if (panel != null && panel.IsRewardWaiting) rewardPanelCanvas?.SetActive(true);
-        if (Score != null) Score.Text = "  " + Prefs.GetInt("Score", 0);
+        if (Score != null) Score.Text = "  " + CoinBalance.Current;
         instance = this;
         GlobalScripts.CurrLevelIndex = Prefs.GetInt("CurrentMission", 0);
     }
@@ -276,22 +276,24 @@ public sealed class MainScene : Behaviour
     public void OnClickPrivacy()
     {
         PrivacySubPanel?.SetActive(true);
-        RateBtn?.SetActive(false);
-        Morebtn?.SetActive(false);
-        PrivacyBtn?.SetActive(false);
-        ExitBtn?.SetActive(false);
-        Playbtn?.SetActive(false);
+        ShowMenuButtons(false);
     }
 
     public void OnClickCross()
     {
         Click();
         PrivacySubPanel?.SetActive(false);
-        RateBtn?.SetActive(true);
-        Morebtn?.SetActive(true);
-        PrivacyBtn?.SetActive(true);
-        ExitBtn?.SetActive(true);
-        Playbtn?.SetActive(true);
+        ShowMenuButtons(true);
+    }
+
+    /// <summary>The front menu's buttons, hidden while the privacy text is open.</summary>
+    void ShowMenuButtons(bool shown)
+    {
+        RateBtn?.SetActive(shown);
+        Morebtn?.SetActive(shown);
+        PrivacyBtn?.SetActive(shown);
+        ExitBtn?.SetActive(shown);
+        Playbtn?.SetActive(shown);
     }
 
     public void PrivacyPolicy() => App.OpenUrl(privacyUrl);
@@ -314,16 +316,16 @@ public sealed class MainScene : Behaviour
             Log.Info("No Video Available");
             return;
         }
-        Prefs.SetInt("Score", Prefs.GetInt("Score", 0) + 500);
+        CoinBalance.Credit(500);
         CoinsPanel?.SetActive(true);
         shocoin();
     }
 
-    public void LevelReward() => Prefs.SetInt("Score", Prefs.GetInt("Score", 0) + 100);
+    public void LevelReward() => CoinBalance.Credit(100);
 
     public void shocoin()
     {
-        int balance = Prefs.GetInt("Score", 0);
+        int balance = CoinBalance.Current;
         Log.Info("SCORE: " + balance);
         if (Score != null) Score.Text = "  " + balance;
     }

@@ -57,7 +57,7 @@ public sealed class Player : Behaviour, IFollowedVehicle
     static void PayLevelReward()
     {
         if (MainScene.instance != null) MainScene.instance.LevelReward();
-        else Prefs.SetInt("Score", Prefs.GetInt("Score") + 100);
+        else CoinBalance.Credit(100);
     }
 
     public void LevleComplete()

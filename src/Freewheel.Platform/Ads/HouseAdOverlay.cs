@@ -105,7 +105,7 @@ public sealed class HouseAdOverlay : Behaviour
     static Image Box(Transform parent, string name, Vector2 anchor, Vector2 position, Vector2 size, Color colour, float radius)
     {
         var go = new GameObject(name, parent);
-        Centred(go.AddComponent<UiTransform>(), anchor, position, size);
+        go.AddComponent<UiTransform>().PlaceCentred(anchor, position, size);
         var img = go.AddComponent<Image>();
         img.Color = colour;
         img.CornerRadius = radius;
@@ -116,22 +116,13 @@ public sealed class HouseAdOverlay : Behaviour
     static Label Text(Transform parent, string name, string text, float size, Color colour, Vector2 anchor, Vector2 position, Vector2 box, bool bold = false)
     {
         var go = new GameObject(name, parent);
-        Centred(go.AddComponent<UiTransform>(), anchor, position, box);
+        go.AddComponent<UiTransform>().PlaceCentred(anchor, position, box);
         var l = go.AddComponent<Label>();
         l.Text = text;
         l.FontSize = size;
         l.Color = colour;
         l.Bold = bold;
         return l;
-    }
-
-    /// <summary>Places an element by its centre, offset from its anchor point.</summary>
-    static void Centred(UiTransform t, Vector2 anchor, Vector2 position, Vector2 size)
-    {
-        t.AnchorMin = t.AnchorMax = anchor;
-        t.Pivot = new Vector2(0.5f, 0.5f);
-        t.AnchoredPosition = position;
-        t.SizeDelta = size;
     }
 
     static Color Accent(HouseAdCreative c) =>

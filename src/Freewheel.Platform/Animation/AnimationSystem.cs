@@ -10,9 +10,9 @@ namespace Freewheel.Platform.Animation;
 public sealed class AnimationSystem
 {
     readonly Engine _engine;
-    readonly ComponentSet<Animator> _animators = new();
-    readonly ComponentSet<ClipAnimation> _clips = new();
-    readonly ComponentSet<Rig> _rigs = new();
+    readonly PassList<Animator> _animators = new(16);
+    readonly PassList<ClipAnimation> _clips = new(16);
+    readonly PassList<Rig> _rigs = new(16);
 
     AnimationSystem(Engine engine) => _engine = engine;
 
@@ -29,11 +29,11 @@ public sealed class AnimationSystem
     /// <summary>The engine's animation system, installed on first use.</summary>
     internal static AnimationSystem For(Engine engine) => engine.GetService<AnimationSystem>() ?? Install(engine);
 
-    internal void Register(Animator a) => _animators.Add(a);
+    internal void Register(Animator a) => _animators.AddOnce(a);
     internal void Unregister(Animator a) => _animators.Remove(a);
-    internal void Register(ClipAnimation c) => _clips.Add(c);
+    internal void Register(ClipAnimation c) => _clips.AddOnce(c);
     internal void Unregister(ClipAnimation c) => _clips.Remove(c);
-    internal void Register(Rig r) => _rigs.Add(r);
+    internal void Register(Rig r) => _rigs.AddOnce(r);
     internal void Unregister(Rig r) => _rigs.Remove(r);
 
     /// <summary>Poses every skeleton for this frame.</summary>

@@ -46,27 +46,23 @@ internal sealed class BoneGuard
         }
     }
 
-    public void Before()
-    {
-        for (int i = 0; i < _bones.Length; i++)
-        {
-            var t = _bones[i];
-            if (t == null) continue;
-            _inPos[i] = t.LocalPosition;
-            _inRot[i] = t.LocalRotation;
-        }
-    }
+    public void Before() => Capture(_inPos, _inRot);
 
     public void After()
     {
+        Capture(_outPos, _outRot);
+        _written = true;
+    }
+
+    void Capture(Vector3[] positions, Quaternion[] rotations)
+    {
         for (int i = 0; i < _bones.Length; i++)
         {
             var t = _bones[i];
             if (t == null) continue;
-            _outPos[i] = t.LocalPosition;
-            _outRot[i] = t.LocalRotation;
+            positions[i] = t.LocalPosition;
+            rotations[i] = t.LocalRotation;
         }
-        _written = true;
     }
 
     /// <summary>Blends the solved local pose back towards the pose before the solver.</summary>

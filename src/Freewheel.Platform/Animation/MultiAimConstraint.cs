@@ -9,10 +9,8 @@ namespace Freewheel.Platform.Animation;
 /// of its sources' positions; with <see cref="UseWorldUp"/>, its <see cref="UpAxis"/> leans towards
 /// <see cref="WorldUp"/>.
 /// </summary>
-public sealed class MultiAimConstraint : RigConstraint
+public sealed class MultiAimConstraint : SourcedConstraint
 {
-    public Transform? ConstrainedObject;
-    public readonly List<ConstraintSource> Sources = new();
     /// <summary>The local axis that points at the sources.</summary>
     public Vector3 AimAxis = Vector3.UnitZ;
     public Vector3 UpAxis = Vector3.UnitY;
@@ -25,13 +23,6 @@ public sealed class MultiAimConstraint : RigConstraint
 
     [NonSerialized] Quaternion _offset = Quaternion.Identity;
     [NonSerialized] bool _offsetTaken;
-
-    private protected override bool Prepare()
-    {
-        if (ConstrainedObject == null) return false;
-        Guard.Watch(ConstrainedObject);
-        return true;
-    }
 
     private protected override void Solve(float weight)
     {

@@ -8,10 +8,8 @@ namespace Freewheel.Platform.Animation;
 /// sources mixed by their weights. With <see cref="MaintainOffset"/> the object keeps the offset it had
 /// from each source at the first evaluation.
 /// </summary>
-public sealed class MultiParentConstraint : RigConstraint
+public sealed class MultiParentConstraint : SourcedConstraint
 {
-    public Transform? ConstrainedObject;
-    public readonly List<ConstraintSource> Sources = new();
     public bool MaintainOffset = true;
     public bool ConstrainPosition = true;
     public bool ConstrainRotation = true;
@@ -19,13 +17,6 @@ public sealed class MultiParentConstraint : RigConstraint
     [NonSerialized] Vector3[] _posOffsets = Array.Empty<Vector3>();
     [NonSerialized] Quaternion[] _rotOffsets = Array.Empty<Quaternion>();
     [NonSerialized] Transform?[] _offsetSources = Array.Empty<Transform?>();
-
-    private protected override bool Prepare()
-    {
-        if (ConstrainedObject == null) return false;
-        Guard.Watch(ConstrainedObject);
-        return true;
-    }
 
     private protected override void Solve(float weight)
     {

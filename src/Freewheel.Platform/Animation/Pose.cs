@@ -139,14 +139,7 @@ internal sealed class Pose
         for (int c = 0; c < _count; c++)
         {
             bool use = weight > 0f && (allowed == null || allowed[c]);
-            if (use && _wPos[c] > 0f)
-            {
-                var p = _accPos[c] + _restPos[c] * MathF.Max(0f, 1f - _wPos[c]);
-                if (_wPos[c] > 1f) p /= _wPos[c];
-                _outPos[c] = blending == LayerBlending.Additive
-                    ? _outPos[c] + (p - _restPos[c]) * weight
-                    : Vector3.Lerp(_outPos[c], p, weight);
-            }
+            if (use && _wPos[c] > 0f) _outPos[c] = Blend(_outPos[c], _accPos[c], _restPos[c], _wPos[c], weight, blending);
             if (use && _wRot[c] > 0f)
             {
                 var q = _accRot[c] + _restRot[c] * MathF.Max(0f, 1f - _wRot[c]);
@@ -158,17 +151,23 @@ internal sealed class Pose
                 }
                 else _outRot[c] = Quaternion.Slerp(_outRot[c], q, weight);
             }
-            if (use && _wScale[c] > 0f)
-            {
-                var s = _accScale[c] + _restScale[c] * MathF.Max(0f, 1f - _wScale[c]);
-                if (_wScale[c] > 1f) s /= _wScale[c];
-                _outScale[c] = blending == LayerBlending.Additive
-                    ? _outScale[c] + (s - _restScale[c]) * weight
-                    : Vector3.Lerp(_outScale[c], s, weight);
-            }
+            if (use && _wScale[c] > 0f) _outScale[c] = Blend(_outScale[c], _accScale[c], _restScale[c], _wScale[c], weight, blending);
             _accPos[c] = default; _accRot[c] = default; _accScale[c] = default;
             _wPos[c] = 0f; _wRot[c] = 0f; _wScale[c] = 0f;
         }
+    }
+
+    /// <summary>
+    /// One channel of a layer onto the result: the accumulated clips, topped up with the rest value where their
+    /// weights sum below one and averaged where above, then mixed in or added by the layer's weight.
+    /// </summary>
+    static Vector3 Blend(Vector3 current, Vector3 accumulated, Vector3 rest, float clipWeights, float weight, LayerBlending blending)
+    {
+        var v = accumulated + rest * MathF.Max(0f, 1f - clipWeights);
+        if (clipWeights > 1f) v /= clipWeights;
+        return blending == LayerBlending.Additive
+            ? current + (v - rest) * weight
+            : Vector3.Lerp(current, v, weight);
     }
 
     /// <summary>Writes the result to the transforms: only the values some clip animates.</summary>

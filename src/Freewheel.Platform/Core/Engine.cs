@@ -30,7 +30,7 @@ public sealed class Engine : IDisposable
     Scene? _building;
     Scene? _active;
 
-    readonly BehaviourList _update = new(), _fixed = new(), _late = new();
+    readonly PassList<Behaviour> _update = new(64), _fixed = new(64), _late = new(64);
     readonly List<Component> _pendingStart = new();
     readonly List<(object target, float due)> _destroyQueue = new();
     readonly List<SceneLoadOperation> _asyncLoads = new();

@@ -53,6 +53,17 @@ public sealed class UiTransform : Component
         AnchoredPosition = position; SizeDelta = size;
     }
 
+    /// <summary>
+    /// Anchors at one point of the parent and places the element by its centre: <paramref name="position"/> is the
+    /// centre's offset from the anchor point, so an element anchored at the top with a negative y hangs below the top edge.
+    /// </summary>
+    public void PlaceCentred(Vector2 anchor, Vector2 position, Vector2 size)
+    {
+        AnchorMin = AnchorMax = anchor;
+        Pivot = new(0.5f, 0.5f);
+        AnchoredPosition = position; SizeDelta = size;
+    }
+
     // ---- screen space ----
 
     /// <summary>The rectangle on the screen, in pixels (y up), as laid out now.</summary>

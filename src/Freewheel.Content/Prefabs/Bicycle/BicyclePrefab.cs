@@ -59,26 +59,7 @@ public static class BicyclePrefab
         var rearWheel = PhysicsWheel(root, "RearPhysicsWheel", RearAxle, rMat, v.WheelMass, steered: false);
 
         var looks = new BicycleLooks(v);
-        var geometry = new CycleGeometry();
-        looks.Frame(Part(root, "FrameMesh", Vector3.Zero));
-        geometry.handles = Part(root, "Handles", HandlebarPivot);
-        looks.Handlebar(geometry.handles);
-        geometry.lowerFork = Part(root, "LowerFork", new Vector3(0f, HeadTop.Y - 0.08f, FrontAxle.Z));
-        looks.Fork(geometry.lowerFork, FrontAxle.Y - (HeadTop.Y - 0.08f));
-        geometry.fWheelVisual = Part(root, "FrontWheelVisual", FrontAxle);
-        looks.Wheel(Part(geometry.fWheelVisual, "FrontWheelMesh", Vector3.Zero));
-        geometry.RWheel = Part(rearWheel, "RearWheelMesh", Vector3.Zero);
-        looks.Wheel(geometry.RWheel);
-        geometry.crank = Part(root, "Crank", BottomBracket);
-        looks.Crank(geometry.crank);
-        geometry.lPedal = Part(root, "LeftPedal", BottomBracket + new Vector3(-PedalSpread, -CrankRadius, 0f));
-        geometry.rPedal = Part(root, "RightPedal", BottomBracket + new Vector3(PedalSpread, CrankRadius, 0f));
-        looks.Pedal(geometry.lPedal);
-        looks.Pedal(geometry.rPedal);
-        geometry.fGear = Part(root, "FrontSprocket", BottomBracket + new Vector3(0.06f, 0f, 0f));
-        looks.Sprocket(geometry.fGear, 0.1f);
-        geometry.rGear = Part(root, "RearSprocket", RearAxle + new Vector3(0.06f, 0f, 0f));
-        looks.Sprocket(geometry.rGear, 0.05f);
+        var geometry = Visuals(root, looks, rearWheel);
 
         var inactive = Part(root, "InactiveColliders", Vector3.Zero);
         foreach (var axle in new[] { FrontAxle, RearAxle })
@@ -135,7 +116,7 @@ public static class BicyclePrefab
             suspension.fSuspension = frontWheel;
             suspension.frontSpring = v.FrontSpring;
             suspension.frontDamper = v.FrontDamper;
-            suspension.frontSuspensionMesh = geometry.lowerFork.Transform.GetChild(0).GameObject;
+            suspension.frontSuspensionMesh = geometry.lowerFork!.Transform.GetChild(0).GameObject;
         }
 
         var status = root.AddComponent<BicycleStatus>();
@@ -145,6 +126,36 @@ public static class BicyclePrefab
 
         RiderPrefab.Build(root, geometry, status, looks);
         return root;
+    }
+
+    /// <summary>
+    /// The visible bicycle on <paramref name="root"/>: frame, handlebar, fork, wheels, crank, pedals and sprockets,
+    /// placed where the controller poses them. The rear wheel's mesh goes on <paramref name="rearWheel"/>, which
+    /// sits on the rear axle (the physics wheel when riding).
+    /// </summary>
+    internal static CycleGeometry Visuals(GameObject root, BicycleLooks looks, GameObject rearWheel)
+    {
+        var geometry = new CycleGeometry();
+        looks.Frame(Part(root, "FrameMesh", Vector3.Zero));
+        geometry.handles = Part(root, "Handles", HandlebarPivot);
+        looks.Handlebar(geometry.handles);
+        geometry.lowerFork = Part(root, "LowerFork", new Vector3(0f, HeadTop.Y - 0.08f, FrontAxle.Z));
+        looks.Fork(geometry.lowerFork, FrontAxle.Y - (HeadTop.Y - 0.08f));
+        geometry.fWheelVisual = Part(root, "FrontWheelVisual", FrontAxle);
+        looks.Wheel(Part(geometry.fWheelVisual, "FrontWheelMesh", Vector3.Zero));
+        geometry.RWheel = Part(rearWheel, "RearWheelMesh", Vector3.Zero);
+        looks.Wheel(geometry.RWheel);
+        geometry.crank = Part(root, "Crank", BottomBracket);
+        looks.Crank(geometry.crank);
+        geometry.lPedal = Part(root, "LeftPedal", BottomBracket + new Vector3(-PedalSpread, -CrankRadius, 0f));
+        geometry.rPedal = Part(root, "RightPedal", BottomBracket + new Vector3(PedalSpread, CrankRadius, 0f));
+        looks.Pedal(geometry.lPedal);
+        looks.Pedal(geometry.rPedal);
+        geometry.fGear = Part(root, "FrontSprocket", BottomBracket + new Vector3(0.06f, 0f, 0f));
+        looks.Sprocket(geometry.fGear, 0.1f);
+        geometry.rGear = Part(root, "RearSprocket", RearAxle + new Vector3(0.06f, 0f, 0f));
+        looks.Sprocket(geometry.rGear, 0.05f);
+        return geometry;
     }
 
     static GameObject PhysicsWheel(GameObject root, string name, Vector3 axle, PhysicMaterial material, float mass, bool steered)
@@ -170,7 +181,7 @@ public static class BicyclePrefab
         return wheel;
     }
 
-    static GameObject Part(GameObject parent, string name, Vector3 localPosition)
+    internal static GameObject Part(GameObject parent, string name, Vector3 localPosition)
     {
         var go = new GameObject(name, parent.Transform) { Layer = parent.Layer };
         go.Transform.LocalPosition = localPosition;

@@ -109,11 +109,7 @@ public static class RiderPrefab
         };
 
         // The rider on foot stands beside the bicycle while not riding.
-        var onFoot = new GameObject("OnFootRider", bike.Transform) { Layer = bike.Layer };
-        onFoot.Transform.LocalPosition = new Vector3(-0.5f, 0f, 0.1f);
-        var footBones = RiderSkeleton.Build(onFoot.Transform, tagTracked: false);
-        ApplyPose(footBones, RiderPoses.Standing());
-        looks.Body(footBones);
+        var onFoot = StandingFigure(bike, looks, "OnFootRider");
         onFoot.AddComponent<Animator>().Graph = RiderPoses.SingleClipGraph("Stand", RiderPoses.Standing());
         onFoot.SetActive(!status.onBike);
         anim.externalCharacter = onFoot;
@@ -126,6 +122,20 @@ public static class RiderPrefab
 
         status.ragdollTemplate = Ragdoll(bike, looks);
         return rider;
+    }
+
+    /// <summary>Where the rider stands beside the bicycle, in the bicycle's space.</summary>
+    public static readonly Vector3 BesideTheBike = new(-0.5f, 0f, 0.1f);
+
+    /// <summary>The rider's body standing beside the bicycle, posed but not animated.</summary>
+    public static GameObject StandingFigure(GameObject bike, BicycleLooks looks, string name)
+    {
+        var figure = new GameObject(name, bike.Transform) { Layer = bike.Layer };
+        figure.Transform.LocalPosition = BesideTheBike;
+        var bones = RiderSkeleton.Build(figure.Transform, tagTracked: false);
+        ApplyPose(bones, RiderPoses.Standing());
+        looks.Body(bones);
+        return figure;
     }
 
     static GameObject Target(GameObject parent, string name, Vector3 local)

@@ -39,17 +39,8 @@ internal static class MenuKit
     public static readonly Vector2 BottomLeft = new(0f, 0f);
     public static readonly Vector2 BottomRight = new(1f, 0f);
 
-    public static Color Hex(uint rgba) =>
-        Color.FromBytes((byte)(rgba >> 24), (byte)(rgba >> 16), (byte)(rgba >> 8), (byte)rgba);
-
     /// <summary>A canvas at the scene root; later sort orders draw on top.</summary>
-    public static GameObject Canvas(string name, int sortOrder = 0)
-    {
-        var go = new GameObject(name);
-        go.AddComponent<UiTransform>().Stretch();
-        go.AddComponent<Canvas>().SortOrder = sortOrder;
-        return go;
-    }
+    public static GameObject Canvas(string name, int sortOrder = 0) => UiFactory.Canvas(name, sortOrder: sortOrder).GameObject;
 
     /// <summary>
     /// An element filling its parent, shown and hidden as a whole. It carries a clear panel so that the
@@ -57,32 +48,24 @@ internal static class MenuKit
     /// </summary>
     public static GameObject Group(Transform parent, string name, bool active = true)
     {
-        var go = new GameObject(name, parent);
-        go.AddComponent<UiTransform>().Stretch();
-        var p = go.AddComponent<Panel>();
-        p.Color = Color.Clear;
-        p.CornerRadius = 0f;
+        var p = UiFactory.FullPanel(name, parent, Color.Clear);
         p.RaycastTarget = false;
-        go.SetActive(active);
-        return go;
+        p.GameObject.SetActive(active);
+        return p.GameObject;
     }
 
     /// <summary>An empty element of a fixed size at an anchor.</summary>
     public static GameObject Area(Transform parent, string name, Vector2 anchor, Vector2 position, Vector2 size)
     {
         var go = new GameObject(name, parent);
-        go.AddComponent<UiTransform>().Put(anchor, position, size);
+        go.AddComponent<UiTransform>().PlaceCentred(anchor, position, size);
         return go;
     }
 
     /// <summary>A full-screen panel of one colour.</summary>
     public static GameObject Screen(Transform parent, string name, Color colour, bool active = true)
     {
-        var go = new GameObject(name, parent);
-        go.AddComponent<UiTransform>().Stretch();
-        var p = go.AddComponent<Panel>();
-        p.Color = colour;
-        p.CornerRadius = 0f;
+        var go = UiFactory.FullPanel(name, parent, colour).GameObject;
         go.SetActive(active);
         return go;
     }
@@ -90,7 +73,7 @@ internal static class MenuKit
     public static Image Box(Transform parent, string name, Vector2 anchor, Vector2 position, Vector2 size, Color colour, float radius = 0f)
     {
         var go = new GameObject(name, parent);
-        go.AddComponent<UiTransform>().Put(anchor, position, size);
+        go.AddComponent<UiTransform>().PlaceCentred(anchor, position, size);
         var img = go.AddComponent<Image>();
         img.Color = colour;
         img.CornerRadius = radius;
@@ -102,7 +85,7 @@ internal static class MenuKit
     public static GameObject CardPanel(Transform parent, string name, Vector2 size, Vector2 position = default)
     {
         var go = new GameObject(name, parent);
-        go.AddComponent<UiTransform>().Put(Center, position, size);
+        go.AddComponent<UiTransform>().PlaceCentred(Center, position, size);
         var p = go.AddComponent<Panel>();
         p.Color = Card;
         p.CornerRadius = 28f;
@@ -115,7 +98,7 @@ internal static class MenuKit
         Vector2 anchor, Vector2 position, Vector2 size, TextAlignment align = TextAlignment.MiddleCenter, bool bold = false)
     {
         var go = new GameObject(name, parent);
-        go.AddComponent<UiTransform>().Put(anchor, position, size);
+        go.AddComponent<UiTransform>().PlaceCentred(anchor, position, size);
         var l = go.AddComponent<Label>();
         l.Text = text;
         l.FontSize = fontSize;
@@ -130,7 +113,7 @@ internal static class MenuKit
         Color colour, Action onClick, float fontSize = 30f, Color? captionColour = null)
     {
         var go = new GameObject(name, parent);
-        go.AddComponent<UiTransform>().Put(anchor, position, size);
+        go.AddComponent<UiTransform>().PlaceCentred(anchor, position, size);
         var img = go.AddComponent<Image>();
         img.Color = colour;
         img.CornerRadius = MathF.Min(size.Y * 0.5f, 24f);
@@ -278,17 +261,5 @@ internal static class MenuKit
     {
         button.OnClick.Add(handler);
         return button;
-    }
-
-    /// <summary>
-    /// Places an element by its centre: <paramref name="position"/> is the centre's offset from the anchor
-    /// point, so an element anchored at the top with a negative y hangs below the top edge.
-    /// </summary>
-    public static void Put(this UiTransform t, Vector2 anchor, Vector2 position, Vector2 size)
-    {
-        t.AnchorMin = t.AnchorMax = anchor;
-        t.Pivot = Center;
-        t.AnchoredPosition = position;
-        t.SizeDelta = size;
     }
 }

@@ -1,29 +1,39 @@
-namespace Freewheel.Platform.Animation;
+namespace Freewheel.Platform.Core;
 
 /// <summary>
-/// Components taking part in a pass. Removal during the pass leaves a hole closed afterwards, so an
-/// animation event may disable anything without disturbing the iteration.
+/// The members of one per-frame pass (behaviours for a kind of call, animators, rigs). Removal leaves a hole
+/// that is closed after the current pass, so a call may disable anything without disturbing the iteration.
 /// </summary>
-internal sealed class ComponentSet<T> where T : class
+internal sealed class PassList<T> where T : class
 {
-    T?[] _items = new T?[16];
+    T?[] _items;
     int _count;
     bool _holes;
+
+    public PassList(int capacity) => _items = new T?[capacity];
 
     public int Count => _count;
     public T? this[int i] => _items[i];
 
     public void Add(T item)
     {
-        for (int i = 0; i < _count; i++) if (ReferenceEquals(_items[i], item)) return;
         if (_count == _items.Length) Array.Resize(ref _items, _count * 2);
         _items[_count++] = item;
     }
 
+    /// <summary>Adds <paramref name="item"/> unless it is already a member.</summary>
+    public void AddOnce(T item)
+    {
+        for (int i = 0; i < _count; i++) if (ReferenceEquals(_items[i], item)) return;
+        Add(item);
+    }
+
     public void Remove(T item)
     {
-        for (int i = 0; i < _count; i++)
+        for (int i = _count - 1; i >= 0; i--)
+        {
             if (ReferenceEquals(_items[i], item)) { _items[i] = null; _holes = true; return; }
+        }
     }
 
     public void Compact()
