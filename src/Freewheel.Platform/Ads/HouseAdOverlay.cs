@@ -56,17 +56,17 @@ public sealed class HouseAdOverlay : Behaviour
 
         _full = UiFactory.FullPanel("HouseAdFullScreen", this, Dim).GameObject;
 
-        _fullCard = Box(_full.Transform, "AdCard", new Vector2(0.5f, 0.5f), new Vector2(0f, 10f), new Vector2(980f, 540f), Color.White, 32f);
-        _fullArt = Box(_fullCard.Transform, "AdArt", new Vector2(0.5f, 1f), new Vector2(0f, -150f), new Vector2(900f, 250f), Color.White, 24f);
+        _fullCard = UiFactory.Box("AdCard", _full.Transform, new Vector2(0.5f, 0.5f), new Vector2(0f, 10f), new Vector2(980f, 540f), Color.White, 32f);
+        _fullArt = UiFactory.Box("AdArt", _fullCard.Transform, new Vector2(0.5f, 1f), new Vector2(0f, -150f), new Vector2(900f, 250f), Color.White, 24f);
         _fullKind = Text(_fullArt.Transform, "AdKind", "", 24f, new Color(1f, 1f, 1f, 0.85f), new Vector2(0f, 1f), new Vector2(120f, -30f), new Vector2(220f, 40f), bold: true);
         _fullHeadline = Text(_fullArt.Transform, "AdHeadline", "", 76f, Color.White, new Vector2(0.5f, 0.5f), new Vector2(0f, 10f), new Vector2(860f, 110f), bold: true);
         _fullLine = Text(_fullCard.Transform, "AdLine", "", 34f, new Color(0.12f, 0.16f, 0.23f, 1f), new Vector2(0.5f, 0.5f), new Vector2(0f, -60f), new Vector2(900f, 60f));
         _fullHint = Text(_fullCard.Transform, "AdHint", "", 24f, new Color(0.42f, 0.48f, 0.56f, 1f), new Vector2(0.5f, 0f), new Vector2(0f, 130f), new Vector2(900f, 40f));
 
-        var bar = Box(_fullCard.Transform, "AdProgress", new Vector2(0.5f, 0f), new Vector2(-40f, 70f), new Vector2(760f, 22f), new Color(0.9f, 0.92f, 0.95f, 1f), 11f);
-        _fullProgress = Box(bar.Transform, "Fill", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(760f, 22f), Color.White, 11f);
+        var bar = UiFactory.Box("AdProgress", _fullCard.Transform, new Vector2(0.5f, 0f), new Vector2(-40f, 70f), new Vector2(760f, 22f), new Color(0.9f, 0.92f, 0.95f, 1f), 11f);
+        _fullProgress = UiFactory.Box("Fill", bar.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(760f, 22f), Color.White, 11f);
         _fullProgress.FillMethod = FillMethod.Horizontal;
-        var ring = Box(_fullCard.Transform, "AdCountdownRing", new Vector2(1f, 0f), new Vector2(-70f, 70f), new Vector2(76f, 76f), new Color(0.12f, 0.16f, 0.23f, 1f), 38f);
+        var ring = UiFactory.Box("AdCountdownRing", _fullCard.Transform, new Vector2(1f, 0f), new Vector2(-70f, 70f), new Vector2(76f, 76f), new Color(0.12f, 0.16f, 0.23f, 1f), 38f);
         _fullCountdown = Text(ring.Transform, "AdCountdown", "", 34f, Color.White, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(76f, 76f), bold: true);
 
         var closeGo = new GameObject("CloseShowing", _full.Transform);
@@ -90,23 +90,12 @@ public sealed class HouseAdOverlay : Behaviour
         var slot = new BannerSlot { Root = root, Rect = rect, Back = back };
         var button = root.AddComponent<Button>();
         button.OnClick.Add(() => { if (slot.Banner != null) _ads.ClickBanner(slot.Banner); });
-        var tag = Box(root.Transform, "AdTag", new Vector2(0f, 1f), new Vector2(26f, -16f), new Vector2(40f, 22f), new Color(1f, 1f, 1f, 0.9f), 6f);
+        var tag = UiFactory.Box("AdTag", root.Transform, new Vector2(0f, 1f), new Vector2(26f, -16f), new Vector2(40f, 22f), new Color(1f, 1f, 1f, 0.9f), 6f);
         Text(tag.Transform, "Text", "AD", 16f, new Color(0.2f, 0.2f, 0.2f, 1f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(40f, 22f), bold: true);
         slot.Headline = Text(root.Transform, "Headline", "", 26f, Color.White, new Vector2(0.5f, 1f), new Vector2(0f, -22f), new Vector2(StripWidth - 100f, 32f), bold: true);
         slot.Line = Text(root.Transform, "Line", "", 18f, new Color(1f, 1f, 1f, 0.9f), new Vector2(0.5f, 1f), new Vector2(0f, -48f), new Vector2(StripWidth - 100f, 24f));
         root.SetActive(false);
         return slot;
-    }
-
-    static Image Box(Transform parent, string name, Vector2 anchor, Vector2 position, Vector2 size, Color colour, float radius)
-    {
-        var go = new GameObject(name, parent);
-        go.AddComponent<UiTransform>().PlaceCentred(anchor, position, size);
-        var img = go.AddComponent<Image>();
-        img.Color = colour;
-        img.CornerRadius = radius;
-        img.RaycastTarget = false;
-        return img;
     }
 
     static Label Text(Transform parent, string name, string text, float size, Color colour, Vector2 anchor, Vector2 position, Vector2 box, bool bold = false)

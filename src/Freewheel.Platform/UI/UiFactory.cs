@@ -56,6 +56,18 @@ public static class UiFactory
         return p;
     }
 
+    /// <summary>A coloured image placed by its centre that lets the pointer through (cards, bars, badges).</summary>
+    public static Image Box(string name, Component parent, Vector2 anchor, Vector2 position, Vector2 size, Color color, float cornerRadius = 0f)
+    {
+        var go = new GameObject(name, parent.Transform);
+        go.AddComponent<UiTransform>().PlaceCentred(anchor, position, size);
+        var img = go.AddComponent<Image>();
+        img.Color = color;
+        img.CornerRadius = cornerRadius;
+        img.RaycastTarget = false;
+        return img;
+    }
+
     public static Image Image(string name, Component parent, Vector2 anchor, Vector2 position, Vector2 size, Color color)
     {
         var img = Element(name, parent, anchor, position, size).GameObject.AddComponent<Image>();

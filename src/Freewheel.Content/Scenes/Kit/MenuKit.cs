@@ -70,16 +70,8 @@ internal static class MenuKit
         return go;
     }
 
-    public static Image Box(Transform parent, string name, Vector2 anchor, Vector2 position, Vector2 size, Color colour, float radius = 0f)
-    {
-        var go = new GameObject(name, parent);
-        go.AddComponent<UiTransform>().PlaceCentred(anchor, position, size);
-        var img = go.AddComponent<Image>();
-        img.Color = colour;
-        img.CornerRadius = radius;
-        img.RaycastTarget = false;
-        return img;
-    }
+    public static Image Box(Transform parent, string name, Vector2 anchor, Vector2 position, Vector2 size, Color colour, float radius = 0f) =>
+        UiFactory.Box(name, parent, anchor, position, size, colour, radius);
 
     /// <summary>A white card with a soft outline: the body of every dialog.</summary>
     public static GameObject CardPanel(Transform parent, string name, Vector2 size, Vector2 position = default)
