@@ -54,11 +54,7 @@ public sealed class HouseAdOverlay : Behaviour
         _ads.Changed += () => _dirty = true;
         for (int i = 0; i < MaxBanners; i++) _slots[i] = BuildSlot(i);
 
-        _full = new GameObject("HouseAdFullScreen", Transform);
-        _full.AddComponent<UiTransform>().Stretch();
-        var dim = _full.AddComponent<Panel>();
-        dim.Color = Dim;
-        dim.CornerRadius = 0f;
+        _full = UiFactory.FullPanel("HouseAdFullScreen", this, Dim).GameObject;
 
         _fullCard = Box(_full.Transform, "AdCard", new Vector2(0.5f, 0.5f), new Vector2(0f, 10f), new Vector2(980f, 540f), Color.White, 32f);
         _fullArt = Box(_fullCard.Transform, "AdArt", new Vector2(0.5f, 1f), new Vector2(0f, -150f), new Vector2(900f, 250f), Color.White, 24f);

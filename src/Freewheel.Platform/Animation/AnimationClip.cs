@@ -55,28 +55,21 @@ public sealed class AnimationClip
     }
 
     /// <summary>Local position keys: (time, position) pairs joined by straight lines.</summary>
-    public AnimationClip SetPositionKeys(string path, params (float time, Vector3 position)[] keys)
-    {
-        SetCurve(path, ClipProperty.PositionX, Line(keys, static v => v.X));
-        SetCurve(path, ClipProperty.PositionY, Line(keys, static v => v.Y));
-        SetCurve(path, ClipProperty.PositionZ, Line(keys, static v => v.Z));
-        return this;
-    }
+    public AnimationClip SetPositionKeys(string path, params (float time, Vector3 position)[] keys) =>
+        SetVectorKeys(path, ClipProperty.PositionX, ClipProperty.PositionY, ClipProperty.PositionZ, keys);
 
     /// <summary>Local rotation keys in Euler degrees: (time, pitch/yaw/roll) pairs joined by straight lines.</summary>
-    public AnimationClip SetRotationKeys(string path, params (float time, Vector3 euler)[] keys)
-    {
-        SetCurve(path, ClipProperty.RotationX, Line(keys, static v => v.X));
-        SetCurve(path, ClipProperty.RotationY, Line(keys, static v => v.Y));
-        SetCurve(path, ClipProperty.RotationZ, Line(keys, static v => v.Z));
-        return this;
-    }
+    public AnimationClip SetRotationKeys(string path, params (float time, Vector3 euler)[] keys) =>
+        SetVectorKeys(path, ClipProperty.RotationX, ClipProperty.RotationY, ClipProperty.RotationZ, keys);
 
-    public AnimationClip SetScaleKeys(string path, params (float time, Vector3 scale)[] keys)
+    public AnimationClip SetScaleKeys(string path, params (float time, Vector3 scale)[] keys) =>
+        SetVectorKeys(path, ClipProperty.ScaleX, ClipProperty.ScaleY, ClipProperty.ScaleZ, keys);
+
+    AnimationClip SetVectorKeys(string path, ClipProperty x, ClipProperty y, ClipProperty z, (float time, Vector3 v)[] keys)
     {
-        SetCurve(path, ClipProperty.ScaleX, Line(keys, static v => v.X));
-        SetCurve(path, ClipProperty.ScaleY, Line(keys, static v => v.Y));
-        SetCurve(path, ClipProperty.ScaleZ, Line(keys, static v => v.Z));
+        SetCurve(path, x, Line(keys, static v => v.X));
+        SetCurve(path, y, Line(keys, static v => v.Y));
+        SetCurve(path, z, Line(keys, static v => v.Z));
         return this;
     }
 

@@ -33,11 +33,7 @@ public sealed class StoreLinkNotice : Behaviour
     void Build()
     {
         _card = new GameObject("StoreNoticeCard", Transform);
-        var t = _card.AddComponent<UiTransform>();
-        t.AnchorMin = t.AnchorMax = new Vector2(0.5f, 0f);
-        t.Pivot = new Vector2(0.5f, 0f);
-        t.AnchoredPosition = new Vector2(0f, 40f);
-        t.SizeDelta = new Vector2(760f, 110f);
+        _card.AddComponent<UiTransform>().Place(new Vector2(0.5f, 0f), new Vector2(0f, 40f), new Vector2(760f, 110f));
         var panel = _card.AddComponent<Panel>();
         panel.Color = new Color(0.12f, 0.16f, 0.23f, 0.94f);
         panel.CornerRadius = 24f;
@@ -51,10 +47,7 @@ public sealed class StoreLinkNotice : Behaviour
     Label Text(string name, string text, float size, float y)
     {
         var go = new GameObject(name, _card.Transform);
-        var t = go.AddComponent<UiTransform>();
-        t.AnchorMin = t.AnchorMax = t.Pivot = new Vector2(0.5f, 0.5f);
-        t.AnchoredPosition = new Vector2(0f, y);
-        t.SizeDelta = new Vector2(720f, 40f);
+        go.AddComponent<UiTransform>().Place(new Vector2(0.5f, 0.5f), new Vector2(0f, y), new Vector2(720f, 40f));
         var l = go.AddComponent<Label>();
         l.Text = text;
         l.FontSize = size;

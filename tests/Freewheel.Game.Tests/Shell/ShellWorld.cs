@@ -95,7 +95,6 @@ sealed class ShellWorld : IDisposable
         for (float t = 0; t < seconds - 1e-4f; t += dt) Engine.Frame(dt);
     }
 
-    /// <summary>Clicks the active button of that name as the player would.</summary>
     /// <summary>Holds a key for one frame.</summary>
     public void Press(Key key)
     {
@@ -105,6 +104,7 @@ sealed class ShellWorld : IDisposable
         Engine.Frame(1f / 60f);
     }
 
+    /// <summary>Clicks the active button of that name as the player would.</summary>
     public void Click(string name)
     {
         var go = GameObject.Find(name) ?? throw new InvalidOperationException($"no active object \"{name}\"");
