@@ -25,9 +25,7 @@ public static class ModeHub
     {
         AdLayer.Current?.UseCreatives(HouseAdverts.All);
         SoundManagerPrefab.Create();
-        // The hub's own click (found by name) and menu music.
-        SoundManagerPrefab.Source("ButtonClickSound", SoundManagerPrefab.Click, loop: false, playOnEnable: false);
-        var music = SoundManagerPrefab.Source("MenuMusic", SoundManagerPrefab.MenuMusic, loop: true, playOnEnable: true, volume: 0.8f);
+        var music = SoundManagerPrefab.HubSounds();
 
         var hubObject = new GameObject("MainScene");
         var hub = hubObject.AddComponent<MainScene>();

@@ -23,8 +23,7 @@ public static class StuntScene
     {
         AdLayer.Current?.UseCreatives(HouseAdverts.All);
         SoundManagerPrefab.Create();
-        SoundManagerPrefab.Source("ButtonClickSound", SoundManagerPrefab.Click, loop: false, playOnEnable: false);
-        var music = SoundManagerPrefab.Source("MenuMusic", SoundManagerPrefab.MenuMusic, loop: true, playOnEnable: true, volume: 0.8f);
+        var music = SoundManagerPrefab.HubSounds();
 
         var hub = new GameObject("MainScene").AddComponent<MainScene>();
         hub.mainSound = music.GameObject;

@@ -30,6 +30,13 @@ public static class SoundManagerPrefab
         return go;
     }
 
+    /// <summary>A hub scene's own click (found by name) and its menu music, which starts at once; returns the music.</summary>
+    public static AudioSource HubSounds()
+    {
+        Source("ButtonClickSound", Click, loop: false, playOnEnable: false);
+        return Source("MenuMusic", MenuMusic, loop: true, playOnEnable: true, volume: 0.8f);
+    }
+
     /// <summary>An object with one source playing <paramref name="clip"/>; looping music starts when enabled.</summary>
     public static AudioSource Source(string name, AudioClip clip, bool loop, bool playOnEnable, float volume = 1f)
     {
