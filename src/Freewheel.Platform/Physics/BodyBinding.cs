@@ -236,8 +236,14 @@ internal sealed class BodyBinding
         if (t.Version != TransformVersion)
         {
             var rot = t.Rotation;
+            var pos = t.Position;
+            // Only turned (the controller sets rotations every step): turn about the pivot without taking the
+            // position through the transform, whose rounding far from the origin would nudge the body.
+            if (_writtenValid && pos == _writtenPosition && (Vector3)Body.Position == _writtenBodyPosition)
+                Body.Position = (Vector3)Body.Position + Vector3.Transform(_com, rot) - Vector3.Transform(_com, (Quaternion)Body.Orientation);
+            else
+                Body.Position = pos + Vector3.Transform(_com, rot);
             Body.Orientation = rot;
-            Body.Position = t.Position + Vector3.Transform(_com, rot);
             TransformVersion = t.Version;
         }
 
@@ -287,6 +293,18 @@ internal sealed class BodyBinding
             if (Rb.AngularDrag > 0f) d.AngularVelocity *= 1f / (1f + Rb.AngularDrag * dt);
             ClampAngular(ref d);
         }
+    }
+
+    Vector3 _writtenPosition, _writtenBodyPosition;
+    bool _writtenValid;
+
+    /// <summary>After all poses are written: what the transform now says and where the body is.</summary>
+    public void PoseWritten()
+    {
+        TransformVersion = Rb.Transform.Version;
+        _writtenPosition = Rb.Transform.Position;
+        _writtenBodyPosition = Body.Position;
+        _writtenValid = true;
     }
 
     public void PostStep()

@@ -421,7 +421,7 @@ public sealed partial class PhysicsWorld : IPhysicsSimulation, IDisposable
             if (b.Body.IsActive || b.TransformVersion != b.Rb.Transform.Version) b.WritePose();
         }
         // Second pass: a parent's write moves its children, so versions are taken after all writes.
-        for (int i = 0; i < _bodies.Count; i++) _bodies[i].TransformVersion = _bodies[i].Rb.Transform.Version;
+        for (int i = 0; i < _bodies.Count; i++) _bodies[i].PoseWritten();
         for (int i = 0; i < _statics.Count; i++)
         {
             var s = _statics[i];

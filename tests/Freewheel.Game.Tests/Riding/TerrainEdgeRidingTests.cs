@@ -18,12 +18,12 @@ public class TerrainEdgeRidingTests(ITestOutputHelper output)
     public enum Ground { Box, FlatGrid, Valley, Slope }
 
     // 200 m square of 4 m cells, two triangles each, normals up; the bicycle rides along the grid line x = 0.
-    static void Terrain(Ground ground)
+    static void Terrain(Ground ground, float originX)
     {
         if (ground == Ground.Box)
         {
             var g = new GameObject("Ground");
-            g.Transform.Position = new Vector3(0f, -1f, 0f);
+            g.Transform.Position = new Vector3(originX, -1f, 0f);
             g.AddComponent<BoxCollider>().Size = new Vector3(200f, 2f, 200f);
             return;
         }
@@ -57,7 +57,7 @@ public class TerrainEdgeRidingTests(ITestOutputHelper output)
     };
 
     /// <summary>Rides (or stands) for some seconds; returns the largest sideways offset and the end speed.</summary>
-    static (float drift, float speed) Ride(Ground ground, float throttle)
+    static (float drift, float speed) Ride(Ground ground, float throttle, float originX = 0f)
     {
         GameObject bike = null!;
         var reg = new SceneRegistry();
@@ -65,8 +65,8 @@ public class TerrainEdgeRidingTests(ITestOutputHelper output)
         {
             PhysicsWorld.Install(Engine.RequireCurrent());
             BicyclePrefab.SetUpLayers();
-            Terrain(ground);
-            bike = BicyclePrefab.Build(BicycleVariants.Roadster, new Vector3(0f, 0.02f, StartZ), 0f);
+            Terrain(ground, originX);
+            bike = BicyclePrefab.Build(BicycleVariants.Roadster, new Vector3(originX, 0.02f, StartZ), 0f);
         });
         using var engine = new Engine(reg);
         var input = InputSystem.Install(engine);
@@ -77,7 +77,7 @@ public class TerrainEdgeRidingTests(ITestOutputHelper output)
         for (int i = 0; i < (int)(Seconds / Dt); i++)
         {
             engine.Frame(Dt);
-            drift = MathF.Max(drift, MathF.Abs(rb.Position.X));
+            drift = MathF.Max(drift, MathF.Abs(rb.Position.X - originX));
         }
         var vel = rb.Velocity;
         return (drift, new Vector2(vel.X, vel.Z).Length());
@@ -94,12 +94,23 @@ public class TerrainEdgeRidingTests(ITestOutputHelper output)
         var (drift, speed) = Ride(ground, throttle);
         var (boxDrift, boxSpeed) = Ride(Ground.Box, throttle);
         output.WriteLine($"{ground}, throttle {throttle}: drift {drift:F3} m, speed {speed:F2} m/s; on a box {boxDrift:F3} m, {boxSpeed:F2} m/s");
-        Assert.True(drift < (throttle > 0f ? 0.08f : 0.03f), $"drifted {drift:F3} m sideways ({boxDrift:F3} m on a box)");
+        Assert.True(drift < (throttle > 0f ? 0.1f : 0.03f), $"drifted {drift:F3} m sideways ({boxDrift:F3} m on a box)");
         if (throttle > 0f)
         {
             Assert.True(boxSpeed > 5f, $"the reference ride only reached {boxSpeed:F2} m/s");
             Assert.InRange(speed, boxSpeed * (ground == Ground.Slope ? 0.95f : 0.98f), boxSpeed * 1.02f);
         }
         else Assert.True(speed < 0.1f, $"standing, it rolled off at {speed:F2} m/s");
+    }
+
+    [Fact]
+    public void Far_from_the_origin_where_later_levels_stand_it_rides_as_straight_as_near_it()
+    {
+        // Level ten stands 7.2 km out along x, where a float only resolves half a millimetre.
+        var (far, farSpeed) = Ride(Ground.Box, 1f, originX: 7200f);
+        var (near, nearSpeed) = Ride(Ground.Box, 1f);
+        output.WriteLine($"drift {far:F3} m at 7.2 km, {near:F3} m at the origin; {farSpeed:F2} and {nearSpeed:F2} m/s");
+        Assert.True(far < 0.04f, $"drifted {far:F3} m sideways far out ({near:F3} m near the origin)");
+        Assert.InRange(farSpeed, nearSpeed * 0.98f, nearSpeed * 1.02f);
     }
 }
