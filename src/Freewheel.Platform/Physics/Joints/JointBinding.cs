@@ -134,7 +134,7 @@ internal sealed class JointBinding
         {
             case HingeJoint h:
                 _hinge = new LibHinge(world.World, other, a.Body, anchorWorld, axisWorld, AngularLimit.Full, LibDrive.Motor);
-                _hinge.Motor.MaximumTorque = 0f;
+                _hinge.Motor!.MaximumTorque = 0f;
                 ApplyHingeLimits(h);
                 break;
             case ConfigurableJoint c:
@@ -297,7 +297,7 @@ internal sealed class JointBinding
     {
         if (_hinge == null) return;
         ApplyHingeLimits(h);
-        var motor = _hinge.Motor;
+        var motor = _hinge.Motor!;
         if (h.UseMotor && h.Motor.Force > 0f)
         {
             float target = h.Motor.TargetVelocity * Maths.Rotation.Deg2Rad;
