@@ -170,6 +170,9 @@ public class CommandLineTests
         Assert.Contains(lines, l => l.Kind() == "log" && l.GetProperty("level").GetString() == "error" &&
                                     l.GetProperty("message").GetString()!.Contains("fresh store"));
         Assert.Contains(lines, l => l.Kind() == "scene");
+        // The player is told once, in the run that set the file aside.
+        Assert.Single(lines, l => l.Kind() == "ui" && l.GetProperty("path").GetString()!.EndsWith("NoticeCard") &&
+                                  l.GetProperty("state").GetString() == "shown");
         Assert.Contains("fresh store", File.ReadAllText(Path.Combine(tmp.Path, "freewheel.log")));
         using var store = KeyValueStore.Open(Path.Combine(tmp.Path, KeyValueStore.FileName));
         Assert.Equal(3, store.GetInt("Score"));

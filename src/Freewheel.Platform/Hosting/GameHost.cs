@@ -118,7 +118,7 @@ public sealed class GameHost : IDisposable
         AudioSystem.Install(Engine, new NullAudioBackend());
         AnimationSystem.Install(Engine);
         AdLayer.Install(Engine);
-        StoreLinkNotice.Install(Engine, Services);
+        PlayerNotice.Install(Engine, Services);
         if (_script != null) InputScript = InputScriptPlayer.Install(Engine, _script);
     }
 

@@ -145,10 +145,10 @@ public class HubTests
         w.Load("ModeHub");
         w.Click("CloseDailyReward");
         w.Click("RateUsGame");
-        Assert.True(w.IsShown("StoreNoticeCard"));
-        Assert.Contains("game.freewheel.bicycle", GameObject.Find("StoreNoticeCard")!.Transform.Find("Line")!.GameObject.GetComponent<Label>()!.Text);
+        Assert.True(w.IsShown("NoticeCard"));
+        Assert.Contains("game.freewheel.bicycle", GameObject.Find("NoticeCard")!.Transform.Find("Line")!.GameObject.GetComponent<Label>()!.Text);
         w.Run(3.2f);
-        Assert.False(w.IsShown("StoreNoticeCard"));
+        Assert.False(w.IsShown("NoticeCard"));
     }
 
     [Fact]

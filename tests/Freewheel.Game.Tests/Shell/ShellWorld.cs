@@ -65,7 +65,7 @@ sealed class ShellWorld : IDisposable
         UiSystem.Install(Engine, Input);
         AudioSystem.Install(Engine, new NullAudioBackend());
         Ads = AdLayer.Install(Engine, ads ?? new AdSettings { RewardedVideoSeconds = 2f });
-        StoreLinkNotice.Install(Engine, services);
+        PlayerNotice.Install(Engine, services);
         _sink = (_, m) => LogLines.Add(m);
         Log.AddSink(_sink);
     }

@@ -107,6 +107,53 @@ public sealed class GameHostTests : IDisposable
         Assert.Equal(200, store.GetInt("Score"));
     }
 
+    List<JsonElement> NoticeCardLines() => Trace().FindAll(l =>
+        l.GetProperty("kind").GetString() == "ui" && l.GetProperty("path").GetString()!.EndsWith("NoticeCard"));
+
+    void WriteGarbageStore()
+    {
+        Directory.CreateDirectory(Path.Combine(_dir, "data"));
+        var garbage = new byte[2048];
+        new Random(3).NextBytes(garbage);
+        File.WriteAllBytes(Path.Combine(_dir, "data", KeyValueStore.FileName), garbage);
+    }
+
+    [Fact]
+    public void A_store_that_had_to_be_set_aside_is_told_to_the_player_once_in_that_run_only()
+    {
+        WriteGarbageStore();
+        using (var host = new GameHost(Options(seconds: PlayerNotice.RecoveredStoreSeconds + 1), Registry()))
+        {
+            host.Start();
+            host.Step(1 / 60f);
+            host.Step(1 / 60f);
+            var notice = host.Engine.PersistentScene.RootObjects.Select(g => g.GetComponent<PlayerNotice>()).Single(n => n != null)!;
+            Assert.True(notice.IsShowing);
+            Assert.Equal(KeyValueStore.RecoveredNoticeText, notice.Line);
+            host.RunHeadless();
+            Assert.False(notice.IsShowing);
+        }
+        var states = NoticeCardLines().Select(l => l.GetProperty("state").GetString()).ToList();
+        Assert.Equal(new[] { "shown", "hidden" }, states);
+
+        using (var host = new GameHost(Options(seconds: 1), Registry())) host.RunHeadless();
+        Assert.Empty(NoticeCardLines());
+    }
+
+    [Fact]
+    public void The_notice_closes_on_its_close_button()
+    {
+        WriteGarbageStore();
+        using var host = new GameHost(Options(), Registry());
+        host.Start();
+        host.Step(1 / 60f);
+        host.Step(1 / 60f);
+        var close = GameObject.Find("CloseNotice")!.GetComponent<Freewheel.Platform.UI.Button>()!;
+        Assert.True(close.Click());
+        host.Step(1 / 60f);
+        Assert.Null(GameObject.Find("NoticeCard"));
+    }
+
     [Fact]
     public void Set_keys_are_readable_by_the_first_scene()
     {
