@@ -62,6 +62,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public int DrawCalls { get; private set; }
     public int ObjectsDrawn { get; private set; }
 
+    /// <summary>Moves every camera along its right and up axes this frame, in metres (the screen shake).</summary>
+    public Vector2 ViewOffset { get; set; }
+
     public SceneRenderer()
     {
         _white = new Raylib_cs.Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
@@ -93,9 +96,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         var settings = world.Settings;
         var t = cam.Transform;
-        var pos = t.Position;
         var fwd = t.Forward;
         var up = t.Up;
+        var pos = t.Position + t.Right * ViewOffset.X + up * ViewOffset.Y;
         float near = MathF.Max(0.01f, cam.NearClipPlane), far = MathF.Max(near + 0.1f, cam.FarClipPlane);
 
         switch (cam.ClearFlags)

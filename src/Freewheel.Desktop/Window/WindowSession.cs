@@ -20,6 +20,7 @@ internal sealed class WindowSession : IDisposable
     readonly FrameStats _stats = new();
     readonly FrameOverlay _overlay = new();
     readonly Screenshots _shots;
+    readonly ScreenShake _shake = new();
     Fonts? _fonts;
     UiPainter? _ui;
     UiSystem? _uiSystem;
@@ -52,6 +53,7 @@ internal sealed class WindowSession : IDisposable
             _uiSystem = engine.GetService<UiSystem>();
             if (_uiSystem != null) _uiSystem.TextMeasurer = _fonts;
             engine.Drawing += Draw;
+            h.Services.Vibrated += _shake.Kick;
             if (engine.Physics != null) engine.Physics = _physics = new TimedPhysics(engine.Physics);
             if (h.InputScript != null) h.InputScript.Screenshot = _shots.Request;
             engine.GetService<InputSystem>()?.AddDevice(new RaylibInput());
@@ -122,6 +124,8 @@ internal sealed class WindowSession : IDisposable
         long t0 = Stopwatch.GetTimestamp();
         try
         {
+            _shake.Advance((float)_host.Engine.Clock.UnscaledDeltaTime);
+            _renderer.ViewOffset = _shake.Offset;
             if (_world != null) _renderer.Draw(_world);
             if (_ui != null && _uiSystem != null) _ui.Draw(_uiSystem.GetDrawList());
         }

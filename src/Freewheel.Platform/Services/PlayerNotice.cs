@@ -49,7 +49,7 @@ public sealed class PlayerNotice : Behaviour
         _card = new GameObject("NoticeCard", Transform);
         _card.AddComponent<UiTransform>().Place(new Vector2(0.5f, 1f), new Vector2(0f, -30f), new Vector2(840f, 130f));
         var panel = _card.AddComponent<Panel>();
-        panel.Color = new Color(0.12f, 0.16f, 0.23f, 0.94f);
+        panel.Color = new Color(0.12f, 0.16f, 0.23f, 1f);
         panel.CornerRadius = 24f;
         _title = Text("Title", 30f, 30f);
         _title.Bold = true;
