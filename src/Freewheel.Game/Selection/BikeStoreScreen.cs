@@ -45,7 +45,7 @@ public abstract class BikeStoreScreen : Behaviour
     protected override void Start()
     {
         Env?.SetActive(true);
-        int score = Prefs.GetInt("Score");
+        int score = CoinBalance.Current;
         Log.Info("SCORE: " + score);
         if (Score != null) Score.Text = "  " + score;
         if (Prefs.GetInt(OwnedKey(0)) == 0) Prefs.SetInt(OwnedKey(0), 1);
@@ -138,13 +138,13 @@ public abstract class BikeStoreScreen : Behaviour
     public void RewarDX(bool completed)
     {
         if (!completed) return;
-        Prefs.SetInt("Score", Prefs.GetInt("Score") + 200);
+        CoinBalance.Credit(200);
         CoinPanel?.SetActive(true);
     }
 
     public void updateCoins()
     {
-        if (UserCoinsText != null) UserCoinsText.Text = Prefs.GetInt("Score").ToString();
+        if (UserCoinsText != null) UserCoinsText.Text = CoinBalance.Current.ToString();
     }
 
     public void playButtonSound() => SoundManager._SoundManager?.playButtonClickSound();

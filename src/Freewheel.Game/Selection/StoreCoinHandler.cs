@@ -1,3 +1,4 @@
+using Freewheel.Game.Shell;
 using Freewheel.Platform.Core;
 using Freewheel.Platform.Storage;
 
@@ -15,20 +16,20 @@ public abstract class StoreCoinHandler : Behaviour
 
     public int getTotalEarnedCoins()
     {
-        totalEarnedCoins = Prefs.GetInt("Score", 0);
+        totalEarnedCoins = CoinBalance.Current;
         return totalEarnedCoins;
     }
 
     public void setTotalEarnedCoins(int temp)
     {
         totalEarnedCoins = temp;
-        Prefs.SetInt("Score", temp);
+        Prefs.SetInt(CoinBalance.Key, temp);
     }
 
     /// <summary>Whether the balance covers the price of bike <paramref name="temp"/>.</summary>
     public bool buyCurrentProduct(int temp)
     {
-        totalEarnedCoins = Prefs.GetInt("Score", 0);
+        totalEarnedCoins = CoinBalance.Current;
         return totalEarnedCoins >= costOfProduct[temp];
     }
 

@@ -98,17 +98,8 @@ public sealed class HouseAdOverlay : Behaviour
         return slot;
     }
 
-    static Label Text(Transform parent, string name, string text, float size, Color colour, Vector2 anchor, Vector2 position, Vector2 box, bool bold = false)
-    {
-        var go = new GameObject(name, parent);
-        go.AddComponent<UiTransform>().PlaceCentred(anchor, position, box);
-        var l = go.AddComponent<Label>();
-        l.Text = text;
-        l.FontSize = size;
-        l.Color = colour;
-        l.Bold = bold;
-        return l;
-    }
+    static Label Text(Transform parent, string name, string text, float size, Color colour, Vector2 anchor, Vector2 position, Vector2 box, bool bold = false) =>
+        UiFactory.CentredLabel(name, parent, text, size, colour, anchor, position, box, bold: bold);
 
     static Color Accent(HouseAdCreative c) =>
         Color.FromBytes((byte)(c.Accent >> 24), (byte)(c.Accent >> 16), (byte)(c.Accent >> 8), (byte)c.Accent);

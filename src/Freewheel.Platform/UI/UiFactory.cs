@@ -90,6 +90,21 @@ public static class UiFactory
         return bar;
     }
 
+    /// <summary>A label placed by its centre (see <see cref="UiTransform.PlaceCentred"/>).</summary>
+    public static Label CentredLabel(string name, Component parent, string text, float fontSize, Color color,
+        Vector2 anchor, Vector2 position, Vector2 size, TextAlignment alignment = TextAlignment.MiddleCenter, bool bold = false)
+    {
+        var go = new GameObject(name, parent.Transform);
+        go.AddComponent<UiTransform>().PlaceCentred(anchor, position, size);
+        var l = go.AddComponent<Label>();
+        l.Text = text;
+        l.FontSize = fontSize;
+        l.Color = color;
+        l.Alignment = alignment;
+        l.Bold = bold;
+        return l;
+    }
+
     public static Label Label(string name, Component parent, Vector2 anchor, Vector2 position, Vector2 size, string text,
         float fontSize = 28f, TextAlignment alignment = TextAlignment.MiddleCenter, Color? color = null, bool bold = false)
     {

@@ -87,18 +87,8 @@ internal static class MenuKit
     }
 
     public static Label Text(Transform parent, string name, string text, float fontSize, Color colour,
-        Vector2 anchor, Vector2 position, Vector2 size, TextAlignment align = TextAlignment.MiddleCenter, bool bold = false)
-    {
-        var go = new GameObject(name, parent);
-        go.AddComponent<UiTransform>().PlaceCentred(anchor, position, size);
-        var l = go.AddComponent<Label>();
-        l.Text = text;
-        l.FontSize = fontSize;
-        l.Color = colour;
-        l.Alignment = align;
-        l.Bold = bold;
-        return l;
-    }
+        Vector2 anchor, Vector2 position, Vector2 size, TextAlignment align = TextAlignment.MiddleCenter, bool bold = false) =>
+        UiFactory.CentredLabel(name, parent, text, fontSize, colour, anchor, position, size, align, bold);
 
     /// <summary>A rounded button with a caption; its object is named after the operation it calls.</summary>
     public static Button Button(Transform parent, string name, string caption, Vector2 anchor, Vector2 position, Vector2 size,
