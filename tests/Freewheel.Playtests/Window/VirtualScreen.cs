@@ -4,7 +4,7 @@ namespace Freewheel.Playtests.Window;
 
 /// <summary>
 /// A virtual X screen of our own (Xvfb), so a test can run the game on it and send it real mouse and key
-/// events with xdotool. Both are installed by .ci/run.
+/// events with xdotool. Both are installed by tools/test.
 /// </summary>
 internal sealed class VirtualScreen : IDisposable
 {
@@ -14,7 +14,7 @@ internal sealed class VirtualScreen : IDisposable
 
     public VirtualScreen(int width = 1280, int height = 720)
     {
-        if (FindOnPath("Xvfb") is not { } xvfb) throw new InvalidOperationException("Xvfb is not installed; .ci/run installs it");
+        if (FindOnPath("Xvfb") is not { } xvfb) throw new InvalidOperationException("Xvfb is not installed; tools/test installs it");
         for (int attempt = 0; ; attempt++)
         {
             int n = Random.Shared.Next(300, 990);
@@ -42,7 +42,7 @@ internal sealed class VirtualScreen : IDisposable
     /// <summary>Runs xdotool on this screen (for example "mousemove 10 10", "mousedown 1").</summary>
     public void Xdotool(params string[] args)
     {
-        var tool = FindOnPath("xdotool") ?? throw new InvalidOperationException("xdotool is not installed; .ci/run installs it");
+        var tool = FindOnPath("xdotool") ?? throw new InvalidOperationException("xdotool is not installed; tools/test installs it");
         var psi = new ProcessStartInfo(tool) { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
         foreach (var a in args) psi.ArgumentList.Add(a);
         psi.Environment["DISPLAY"] = Display;

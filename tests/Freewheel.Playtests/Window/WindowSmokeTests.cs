@@ -6,7 +6,7 @@ using Freewheel.Platform.Rendering;
 namespace Freewheel.Playtests.Window;
 
 /// <summary>
-/// The game in a real window on a virtual screen (xvfb-run, installed by .ci/run): it starts, draws, saves
+/// The game in a real window on a virtual screen (xvfb-run, installed by tools/test): it starts, draws, saves
 /// pictures and exits cleanly.
 /// </summary>
 public class WindowSmokeTests
@@ -16,7 +16,7 @@ public class WindowSmokeTests
 
     static FreewheelProcess.Result RunWithServer(TempDir dir, string serverArgs, params string[] args)
     {
-        var xvfb = FindOnPath("xvfb-run") ?? throw new InvalidOperationException("xvfb-run is not installed; .ci/run installs it");
+        var xvfb = FindOnPath("xvfb-run") ?? throw new InvalidOperationException("xvfb-run is not installed; tools/test installs it");
         var psi = new ProcessStartInfo(xvfb)
         {
             UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true,
