@@ -198,25 +198,12 @@ public sealed class Engine : IDisposable
     /// <summary>Wakes a subtree that became active: each object's components, parents first.</summary>
     void Wake(GameObject go)
     {
-        if (!go.ActiveSelf || go.IsDestroyed) return;
-        var comps = go.Components;
-        for (int i = 0; i < comps.Count; i++) WakeComponent(comps[i]);
-        var kids = go.Transform.Children;
-        for (int i = 0; i < kids.Count; i++) Wake(kids[i].GameObject);
+        if (go.ActiveSelf && !go.IsDestroyed) WakeSubtree(go);
     }
 
     void Sleep(GameObject go)
     {
-        if (!go.ActiveSelf) return;
-        var comps = go.Components;
-        for (int i = 0; i < comps.Count; i++)
-        {
-            var c = comps[i];
-            if (c.EnabledCalled) DisableNow(c);
-            if (c is Behaviour b) Scheduler.StopAll(b);
-        }
-        var kids = go.Transform.Children;
-        for (int i = 0; i < kids.Count; i++) Sleep(kids[i].GameObject);
+        if (go.ActiveSelf) SleepSubtree(go);
     }
 
     internal void HierarchyActivationChanged(GameObject go, bool nowActive)
@@ -224,11 +211,13 @@ public sealed class Engine : IDisposable
         if (nowActive) WakeSubtree(go); else SleepSubtree(go);
     }
 
+    /// <summary>Wakes an object's components and its active children, whatever its own flag says.</summary>
     void WakeSubtree(GameObject go)
     {
         var comps = go.Components;
         for (int i = 0; i < comps.Count; i++) WakeComponent(comps[i]);
-        foreach (var k in go.Transform.Children.ToArray()) Wake(k.GameObject);
+        var kids = go.Transform.Children;
+        for (int i = 0; i < kids.Count; i++) Wake(kids[i].GameObject);
     }
 
     void SleepSubtree(GameObject go)
@@ -240,7 +229,8 @@ public sealed class Engine : IDisposable
             if (c.EnabledCalled) DisableNow(c);
             if (c is Behaviour b) Scheduler.StopAll(b);
         }
-        foreach (var k in go.Transform.Children.ToArray()) Sleep(k.GameObject);
+        var kids = go.Transform.Children;
+        for (int i = 0; i < kids.Count; i++) Sleep(kids[i].GameObject);
     }
 
     internal void ComponentEnabledChanged(Component c)
