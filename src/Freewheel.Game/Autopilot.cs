@@ -9,7 +9,7 @@ using Freewheel.Platform.Physics;
 namespace Freewheel.Game;
 
 /// <summary>
-/// Rides the active off-road level along its route, for tests and a demo ride. It is an input device like a
+/// Rides the active level of any mode along its route, for tests and a demo ride. It is an input device like a
 /// keyboard: it writes the "Horizontal" and "Vertical" axes (and R to get back on after a fall) and nothing
 /// else, so the bicycle is driven exactly as a player drives it.
 /// </summary>
@@ -24,11 +24,10 @@ public sealed class Autopilot : IInputDevice
     /// <summary>Speed ridden where the route names none (m/s).</summary>
     public float CruiseSpeed = 30f;
 
-    game_gui? _gui;
+    IRiddenLevel? _level;
     LevelRoute? _route;
     GameObject? _rider;
     Rigidbody? _frame;
-    Track.Player? _finishWatch;
     Riding.BicycleStatus? _status;
     Riding.BicycleController? _bike;
     float _progress;
@@ -102,24 +101,21 @@ public sealed class Autopilot : IInputDevice
         else _downSince = -1f;
     }
 
-    bool RideStarted() => _gui!.FadeScreen == null || !_gui.FadeScreen.ActiveInHierarchy;
-    bool Finished() => _finishWatch != null && _finishWatch.isGameCompleted;
+    bool RideStarted() => _level!.RideStarted;
+    bool Finished() => _level!.Finished;
 
     bool Bind()
     {
-        var gui = game_gui.instance;
-        if (gui == null || gui.IsDestroyed) { _gui = null; return false; }
-        if (gui != _gui)
+        var level = RiddenLevel.Current;
+        if (level == null || level.IsDestroyed) { _level = null; return false; }
+        if (level != _level)
         {
-            _gui = gui;
+            _level = level;
             _progress = 0f;
             _lastTime = -1f;
-            _rider = gui.SelectedRider;
-            _route = gui.ActiveLevel >= 1 && gui.ActiveLevel <= gui.GameLevels.Length
-                ? gui.GameLevels[gui.ActiveLevel - 1].GetComponentInChildren<LevelRoute>(true)
-                : null;
+            _rider = level.SelectedRider;
+            _route = level.ActiveLevelObject?.GetComponentInChildren<LevelRoute>(true);
             _frame = _rider?.GetComponent<Rigidbody>();
-            _finishWatch = _rider?.GetComponent<Track.Player>();
             _status = _rider?.GetComponentInChildren<Riding.BicycleStatus>(true);
             _bike = _rider?.GetComponent<Riding.BicycleController>();
         }

@@ -1,43 +1,21 @@
-using System.Globalization;
-
 namespace Freewheel.Content.Levels;
 
 /// <summary>The ten off-road level files shipped beside the game (Levels/Offroad/levelNN.json).</summary>
 public static class OffroadLevelFiles
 {
+    public static readonly LevelFileSet Set = new("Offroad", 10);
+
     public const int Count = 10;
 
-    public static string Folder => Path.Combine(AppContext.BaseDirectory, "Levels", "Offroad");
+    public static string Folder => Set.Folder;
 
-    public static string FileName(int level) => "level" + level.ToString("00", CultureInfo.InvariantCulture) + ".json";
+    public static string FileName(int level) => LevelFileSet.FileName(level);
 
     /// <summary>Reads and checks one level; a bad file fails with a message naming the file, level and field.</summary>
-    public static OffroadLevelLayout Load(int level, string? folder = null)
-    {
-        folder ??= Folder;
-        string name = "Levels/Offroad/" + FileName(level);
-        string path = Path.Combine(folder, FileName(level));
-        string text;
-        try { text = File.ReadAllText(path); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            throw new LevelDataException(name, level, "file", e is FileNotFoundException or DirectoryNotFoundException ? "missing" : "unreadable: " + e.Message);
-        }
-        return ParseAndCheck(name, level, text);
-    }
+    public static OffroadLevelLayout Load(int level, string? folder = null) => Set.Load(level, folder);
 
-    public static OffroadLevelLayout ParseAndCheck(string file, int level, string json)
-    {
-        var layout = OffroadLevelParser.Parse(file, level, json);
-        OffroadLevelChecker.Check(file, layout);
-        return layout;
-    }
+    public static OffroadLevelLayout ParseAndCheck(string file, int level, string json) => Set.ParseAndCheck(file, level, json);
 
     /// <summary>All ten levels, level 1 first.</summary>
-    public static OffroadLevelLayout[] LoadAll(string? folder = null)
-    {
-        var all = new OffroadLevelLayout[Count];
-        for (int i = 0; i < Count; i++) all[i] = Load(i + 1, folder);
-        return all;
-    }
+    public static OffroadLevelLayout[] LoadAll(string? folder = null) => Set.LoadAll(folder);
 }

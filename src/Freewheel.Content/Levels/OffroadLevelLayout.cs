@@ -31,7 +31,7 @@ public sealed record RecordedRide(float Delay, IReadOnlyList<RideSample> Samples
 public sealed record TerrainLayout(float Width, float Length, float OriginX, float OriginZ, float Cell, float Hills, int Seed);
 
 /// <summary>
-/// One off-road level as read from its data file: the ground, the track pieces, the markers, the spawn and the
+/// One level of any mode as read from its data file (the format began with the off-road levels): the ground, the track pieces, the markers, the spawn and the
 /// route from the spawn through the checkpoints to the finish. Coordinates are metres, local to the level.
 /// </summary>
 public sealed record OffroadLevelLayout(
@@ -55,6 +55,9 @@ public sealed record OffroadLevelLayout(
     IReadOnlyList<RecordedRide> Rivals)
 {
     public bool IsRace => Opponent != null;
+
+    /// <summary>The level's weather: "none", "rain" or "snow".</summary>
+    public string Weather { get; init; } = "none";
 
     /// <summary>Length of the route in metres.</summary>
     public float RouteLength

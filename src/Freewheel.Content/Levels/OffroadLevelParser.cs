@@ -9,12 +9,13 @@ public static class OffroadLevelParser
     static readonly string[] TopFields =
     {
         "level", "name", "palette", "terrain", "pathWidth", "spawn", "route", "checkpoints", "ramps", "containers",
-        "obstacles", "crashZones", "failZones", "finish", "opponent", "rivals",
+        "obstacles", "crashZones", "failZones", "finish", "opponent", "rivals", "weather",
     };
 
     public static readonly string[] Palettes = { "meadow", "autumn", "desert", "dusk", "snow" };
     public static readonly string[] ObstacleKinds = { "log", "rock", "barrel", "fence" };
     public static readonly string[] FailKinds = { "water", "pit", "edge" };
+    public static readonly string[] Weathers = { "none", "rain", "snow" };
 
     public static OffroadLevelLayout Parse(string file, int expectedLevel, string json)
     {
@@ -41,6 +42,10 @@ public static class OffroadLevelParser
             if (System.Array.IndexOf(Palettes, palette) < 0)
                 throw r.Fail("palette", $"\"{palette}\" is not one of {string.Join(", ", Palettes)}");
 
+            string weather = r.Text(root, "", "weather", "none");
+            if (System.Array.IndexOf(Weathers, weather) < 0)
+                throw r.Fail("weather", $"\"{weather}\" is not one of {string.Join(", ", Weathers)}");
+
             var route = ReadRoute(r, root, out var speeds);
             var terrain = ReadTerrain(r, root, route);
             float pathWidth = r.Number(root, "", "pathWidth", 5f);
@@ -62,7 +67,7 @@ public static class OffroadLevelParser
             var rivals = ReadList(r, root, "rivals", (e, p) => ReadRide(r, e, p));
 
             return new OffroadLevelLayout(level, name, palette, terrain, pathWidth, spawn, route, speeds, checkpoints, ramps,
-                containers, obstacles, crash, fail, finish, finishWidth, opponent, rivals);
+                containers, obstacles, crash, fail, finish, finishWidth, opponent, rivals) { Weather = weather };
         }
     }
 

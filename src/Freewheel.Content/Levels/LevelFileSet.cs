@@ -1,0 +1,48 @@
+using System.Globalization;
+
+namespace Freewheel.Content.Levels;
+
+/// <summary>
+/// One mode's level files shipped beside the game (Levels/MODE/levelNN.json), all in the one level format:
+/// read by the one parser, checked by the one checker, then by the mode's own check when it has one.
+/// </summary>
+public sealed class LevelFileSet(string mode, int count, Action<string, OffroadLevelLayout>? modeCheck = null)
+{
+    public string Mode { get; } = mode;
+    public int Count { get; } = count;
+
+    public string Folder => Path.Combine(AppContext.BaseDirectory, "Levels", Mode);
+
+    public static string FileName(int level) => "level" + level.ToString("00", CultureInfo.InvariantCulture) + ".json";
+
+    /// <summary>Reads and checks one level; a bad file fails with a message naming the file, level and field.</summary>
+    public OffroadLevelLayout Load(int level, string? folder = null)
+    {
+        folder ??= Folder;
+        string name = "Levels/" + Mode + "/" + FileName(level);
+        string path = Path.Combine(folder, FileName(level));
+        string text;
+        try { text = File.ReadAllText(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new LevelDataException(name, level, "file", e is FileNotFoundException or DirectoryNotFoundException ? "missing" : "unreadable: " + e.Message);
+        }
+        return ParseAndCheck(name, level, text);
+    }
+
+    public OffroadLevelLayout ParseAndCheck(string file, int level, string json)
+    {
+        var layout = OffroadLevelParser.Parse(file, level, json);
+        OffroadLevelChecker.Check(file, layout);
+        modeCheck?.Invoke(file, layout);
+        return layout;
+    }
+
+    /// <summary>All the mode's levels, level 1 first.</summary>
+    public OffroadLevelLayout[] LoadAll(string? folder = null)
+    {
+        var all = new OffroadLevelLayout[Count];
+        for (int i = 0; i < Count; i++) all[i] = Load(i + 1, folder);
+        return all;
+    }
+}
