@@ -9,8 +9,12 @@ using Freewheel.Platform.Rendering.Meshes;
 
 namespace Freewheel.Content.Levels;
 
-/// <summary>What the track pieces are wired to in the level scene.</summary>
-public sealed record TrackWiring(game_gui Gui, TrackRespawn Respawn, GameObject Controls, GameObject GameFail, Func<Color, GameObject> RivalModel);
+/// <summary>
+/// What the track pieces are wired to in the level scene: what a fail zone reports, what a checkpoint reports
+/// when the rider passes (none where the rider's own respawner watches the "Checkpoint" tag), the controls a
+/// fail zone hides, the race-lost panel and the look of a rival.
+/// </summary>
+public sealed record TrackWiring(Action OnFail, Action<Transform>? OnCheckpoint, GameObject Controls, GameObject GameFail, Func<Color, GameObject> RivalModel);
 
 /// <summary>The objects of one built level.</summary>
 public sealed record BuiltLevel(GameObject Root, Transform Spawn, GameObject[] Rivals);
@@ -236,7 +240,7 @@ public static class OffroadTrackBuilder
     static void Wire(GameObject zone, TrackWiring wiring)
     {
         var fail = zone.AddComponent<FailedTrigger>();
-        fail.onEnter.Add(wiring.Respawn.ReportFail);
+        fail.onEnter.Add(wiring.OnFail);
         fail.ControlPanel = wiring.Controls;
     }
 
@@ -260,10 +264,13 @@ public static class OffroadTrackBuilder
             TrackMeshes.Box(b, post + new Vector3(0, 1.9f, 0) + TrackPoint(new Vector3(side * -0.45f, 0f, 0f), c.Yaw), c.Yaw, new Vector3(0.8f, 0.55f, 0.04f),
                 new Color(0.15f, 0.75f, 0.95f));
         }
-        var gate = Solid(root, "Checkpoint" + (i + 1), basePos, c.Yaw, new Vector3(2f * half, 3f, 2f), trigger: true);
-        var marker = gate.AddComponent<trigger>();
-        var pose = gate.Transform;
-        marker.onEnter.Add(() => wiring.Respawn.CheckpointPassed(pose));
+        var gate = Solid(root, "Checkpoint" + (i + 1), basePos, c.Yaw, new Vector3(2f * half, 3f, 2f), tag: "Checkpoint", trigger: true);
+        if (wiring.OnCheckpoint is { } passed)
+        {
+            var marker = gate.AddComponent<trigger>();
+            var pose = gate.Transform;
+            marker.onEnter.Add(() => passed(pose));
+        }
     }
 
     static void BuildFinish(OffroadLevelLayout l, Transform root, FlatMeshBuilder b)

@@ -85,7 +85,7 @@ public static class Off_RoadMode
 
         ChaseCameraPrefab.Build(new Vector3(0f, 2.2f, -5f), distance: 4.6f, height: 1.9f);
 
-        var wiring = new TrackWiring(gui, respawn, panels.Controls, panels.GameFail,
+        var wiring = new TrackWiring(respawn.ReportFail, respawn.CheckpointPassed, panels.Controls, panels.GameFail,
             colour => DisplayBikeModel.Create("RivalBike", colour, colour));
         var levels = new GameObject[layouts.Length];
         var spawns = new Transform[layouts.Length];

@@ -1,15 +1,17 @@
 using System.Numerics;
+using Freewheel.Game.Levels;
 using Freewheel.Platform.Core;
 using Freewheel.Platform.Rendering;
 
 namespace Freewheel.Game.Track;
 
 /// <summary>
-/// Keeps a weather effect (rain, snow) over the viewer: it stands above and a little ahead of the main camera,
-/// level whatever the camera's pitch, so the drops fall straight down around the rider wherever they ride.
+/// Keeps an effect with the player: weather (rain, snow) above and a little ahead of the main camera, level
+/// whatever the camera's pitch so the drops fall straight down; a burst (coins) on the level's rider.
 /// </summary>
-public sealed class WeatherFollow : Behaviour
+public sealed class EffectFollow : Behaviour
 {
+    public bool followRider;
     public float height = 9f;
     public float ahead = 6f;
 
@@ -19,6 +21,12 @@ public sealed class WeatherFollow : Behaviour
 
     void Follow()
     {
+        if (followRider)
+        {
+            var rider = RiddenLevel.Current?.SelectedRider;
+            if (rider != null) Transform.Position = rider.Transform.Position + new Vector3(0f, height, 0f);
+            return;
+        }
         var cam = Camera.Main;
         if (cam == null) return;
         var t = cam.Transform;
