@@ -121,9 +121,10 @@ public static class Dirt_RoadMode
         }
         else if (l.Weather == "snow")
         {
-            look.skyTop = new Color(0.62f, 0.70f, 0.82f);
-            look.skyHorizon = new Color(0.90f, 0.92f, 0.96f);
-            look.fog = new Color(0.88f, 0.90f, 0.95f);
+            // A heavy grey-blue sky: the white flakes read against it.
+            look.skyTop = new Color(0.42f, 0.50f, 0.62f);
+            look.skyHorizon = new Color(0.70f, 0.75f, 0.82f);
+            look.fog = new Color(0.74f, 0.78f, 0.85f);
             look.fogStart = 30f;
             look.fogEnd = 240f;
         }
@@ -133,7 +134,7 @@ public static class Dirt_RoadMode
     static GameObject Weather(string name, Action<ParticleSystem> style)
     {
         var go = new GameObject(name);
-        go.AddComponent<EffectFollow>();
+        go.AddComponent<EffectFollow>().height = 7f;
         var emitter = new GameObject(name + "Emitter", go.Transform);
         emitter.Transform.LocalRotation = Rotation.Euler(90f, 0f, 0f); // local +Z points down
         var ps = emitter.AddComponent<ParticleSystem>();
@@ -147,23 +148,24 @@ public static class Dirt_RoadMode
 
     static void RainDrops(ParticleSystem ps)
     {
-        ps.MaxParticles = 520;
-        ps.EmissionRate = 460f;
+        ps.MaxParticles = 720;
+        ps.EmissionRate = 640f;
         ps.StartLifetime = new ParticleRange(0.9f, 1.1f);
         ps.StartSpeed = new ParticleRange(13f, 16f);
-        ps.StartSize = new ParticleRange(0.45f, 0.6f);
-        ps.StartColor = new Color(0.78f, 0.84f, 0.95f, 0.75f);
-        ps.EndColor = new Color(0.78f, 0.84f, 0.95f, 0.55f);
+        ps.StartSize = new ParticleRange(0.6f, 0.85f);
+        ps.StartColor = new Color(0.85f, 0.9f, 1f, 0.9f);
+        ps.EndColor = new Color(0.85f, 0.9f, 1f, 0.7f);
         ps.Material = new Material("RainDrop", Color.White, BlendMode.Transparent) { MainTexture = Streak(), Unlit = true };
     }
 
     static void Snowflakes(ParticleSystem ps)
     {
-        ps.MaxParticles = 700;
-        ps.EmissionRate = 130f;
-        ps.StartLifetime = new ParticleRange(4.5f, 5.5f);
-        ps.StartSpeed = new ParticleRange(1.8f, 2.8f);
-        ps.StartSize = new ParticleRange(0.1f, 0.2f);
+        ps.BoxSize = new Vector3(24f, 24f, 7f); // flakes start at every height, so the air is full at once
+        ps.MaxParticles = 900;
+        ps.EmissionRate = 190f;
+        ps.StartLifetime = new ParticleRange(4f, 4.6f);
+        ps.StartSpeed = new ParticleRange(1.8f, 2.6f);
+        ps.StartSize = new ParticleRange(0.22f, 0.36f);
         ps.AngularSpeed = new ParticleRange(-60f, 60f);
         ps.StartColor = new Color(1f, 1f, 1f, 0.95f);
         ps.EndColor = new Color(1f, 1f, 1f, 0.7f);
@@ -177,7 +179,7 @@ public static class Dirt_RoadMode
         for (int y = 0; y < 32; y++)
             for (int x = 0; x < 32; x++)
             {
-                float across = MathF.Max(0f, 1f - MathF.Abs(x - 15.5f) / 1.6f);
+                float across = MathF.Max(0f, 1f - MathF.Abs(x - 15.5f) / 2.2f);
                 float along = MathF.Sin(MathF.PI * (y + 0.5f) / 32f);
                 t.SetPixel(x, y, new Color(1f, 1f, 1f, across * along));
             }
