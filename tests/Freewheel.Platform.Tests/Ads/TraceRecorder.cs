@@ -17,7 +17,7 @@ sealed class TraceRecorder : ITraceSink, IDisposable
         Lines.Add(string.Join(' ', parts));
     }
 
-    public IEnumerable<string> Of(string kind) => Lines.Where(l => l.StartsWith(kind + " "));
+    public IEnumerable<string> Of(string kind) => Lines.Where(l => l.StartsWith(kind + " ", StringComparison.Ordinal));
 
     public void Dispose() => Trace.Sink = _previous;
 }
