@@ -65,7 +65,7 @@ public sealed class DirtLevels : IAuthoringTask
             int legCount = 0;
             while (run < length)
             {
-                float leg = 24f + (float)_rng.NextDouble() * (30f - 10f * D);
+                float leg = 30f + (float)_rng.NextDouble() * 34f;
                 if (run == 0f) leg = 30f; // a straight start, to get going
                 // Every other straight after the first carries a jump until the level has its share; those are long.
                 bool jump = legCount > 0 && legCount % 2 == 1 && legs.Count(l => l.Jump) < jumps;
@@ -130,7 +130,7 @@ public sealed class DirtLevels : IAuthoringTask
             }
 
             // Hazards along the free stretches: ponds and drops beside the track, mud on it, logs and rocks at its edge.
-            float step = 26f - 12f * D;
+            float step = 22f - 10f * D;
             for (float s = 18f; s < total - 18f; s += step * (0.8f + 0.4f * (float)_rng.NextDouble()))
             {
                 if (_reserved.Any(r => s > r.From - 3f && s < r.To + 3f)) continue;
@@ -138,11 +138,13 @@ public sealed class DirtLevels : IAuthoringTask
                 var right = new Vector2(MathF.Cos(yaw * MathF.PI / 180f), -MathF.Sin(yaw * MathF.PI / 180f));
                 float side = _rng.Next(2) == 0 ? -1f : 1f;
                 double roll = _rng.NextDouble();
-                if (level >= 3 && roll < 0.3 + 0.25 * D)
+                float w = 6f + 4f * (float)_rng.NextDouble(), len = 10f + 6f * (float)_rng.NextDouble();
+                // No pond or drop by a bend: a rider swinging wide there must not fall in.
+                bool nearBend = legs.Any(l => MathF.Abs(s - l.End) < len / 2f + 5f);
+                if (level >= 3 && roll < 0.35 + 0.4 * D && !nearBend)
                 {
                     // A fail zone beside the track, closer to it the further on.
-                    float gap = _pathWidth / 2f + 2.6f - 1.2f * D;
-                    float w = 6f + 4f * (float)_rng.NextDouble(), len = 10f + 6f * (float)_rng.NextDouble();
+                    float gap = _pathWidth / 2f + 2.8f - 0.9f * D;
                     var c = p + right * side * (gap + w / 2f);
                     string kind = level % 3 == 0 ? "pit" : level % 3 == 1 ? "water" : "edge";
                     _fails.Add(Obj(("x", c.X), ("z", c.Y), ("y", -1f), ("yaw", yaw), ("width", w), ("height", 2f), ("length", len), ("kind", kind)));
@@ -163,9 +165,9 @@ public sealed class DirtLevels : IAuthoringTask
                     string kind = kinds[_rng.Next(kinds.Length)];
                     float off = _pathWidth / 2f + 1.3f + 1.5f * (1f - D) + (float)_rng.NextDouble();
                     var c = p + right * side * off;
-                    var (w, h, l) = kind switch { "log" => (3f, 0.5f, 0.5f), "rock" => (1.3f, 1.1f, 1.3f), _ => (0.8f, 1.1f, 0.8f) };
+                    var (ow, oh, ol) = kind switch { "log" => (3f, 0.5f, 0.5f), "rock" => (1.3f, 1.1f, 1.3f), _ => (0.8f, 1.1f, 0.8f) };
                     // A log lies along the track, never across it.
-                    _obstacles.Add(Obj(("x", c.X), ("z", c.Y), ("yaw", kind == "log" ? yaw + 90f : yaw + (float)_rng.NextDouble() * 40f), ("width", w), ("height", h), ("length", l), ("kind", kind)));
+                    _obstacles.Add(Obj(("x", c.X), ("z", c.Y), ("yaw", kind == "log" ? yaw + 90f : yaw + (float)_rng.NextDouble() * 40f), ("width", ow), ("height", oh), ("length", ol), ("kind", kind)));
                 }
                 else
                 {

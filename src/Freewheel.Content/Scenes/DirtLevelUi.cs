@@ -38,8 +38,8 @@ internal static class DirtLevelUi
         var strip = MenuKit.Box(hud.Transform, "LevelStrip", MenuKit.TopLeft, new Vector2(170f, -60f), new Vector2(260f, 60f), new Color(0f, 0f, 0f, 0.35f), 30f);
         MenuKit.Text(strip.Transform, "Mode", "DIRT", 30f, Color.White, MenuKit.Center, Vector2.Zero, new Vector2(250f, 56f), bold: true);
         var badge = MenuKit.Box(hud.Transform, "RespawnBadge", MenuKit.TopLeft, new Vector2(170f, -130f), new Vector2(260f, 50f), new Color(0f, 0f, 0f, 0.35f), 25f);
-        gui.Text = MenuKit.Text(badge.Transform, "Text", "FREE RESPAWN", 22f, Color.FromHex("#7CF0A8"), MenuKit.Center, Vector2.Zero, new Vector2(250f, 46f), bold: true).GameObject;
-        gui.Image = MenuKit.Text(badge.Transform, "Image", "▶ RESPAWN = VIDEO", 22f, MenuKit.Gold, MenuKit.Center, Vector2.Zero, new Vector2(250f, 46f), bold: true).GameObject;
+        gui.Text = MenuKit.Text(badge.Transform, "FreeRespawnText", "FREE RESPAWN", 22f, Color.FromHex("#7CF0A8"), MenuKit.Center, Vector2.Zero, new Vector2(250f, 46f), bold: true).GameObject;
+        gui.Image = MenuKit.Text(badge.Transform, "VideoRespawnImage", "▶ RESPAWN = VIDEO", 22f, MenuKit.Gold, MenuKit.Center, Vector2.Zero, new Vector2(250f, 46f), bold: true).GameObject;
         gui.Image.SetActive(false);
         gui.hud = hud;
 

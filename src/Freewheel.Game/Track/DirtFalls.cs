@@ -27,8 +27,9 @@ public sealed class DirtFalls : Behaviour
         if (_pending && respawns == _respawnsAtFall && now - _fellAt < sameFallSeconds) return;
         _pending = true;
         _fellAt = now;
+        // Taken before the respawn below: a free respawn ends this fall at once.
+        _respawnsAtFall = respawns;
         gui.CounterIncrement();
         gui.RespawnPlayerr();
-        _respawnsAtFall = RespawnPlayer.Instance?.Respawns ?? 0;
     }
 }
