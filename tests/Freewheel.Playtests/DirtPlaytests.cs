@@ -285,7 +285,7 @@ public class DirtPlaytests
     [InlineData(false)]
     public void A_paid_restart_stands_the_bike_back_on_its_wheels_only_when_the_video_was_watched(bool videoReady)
     {
-        using var s = Level(12);
+        using var s = Level(4);
         var ads = Freewheel.Platform.Ads.AdLayer.Current!;
         ads.Settings.RewardedVideoSeconds = 0.5f;
         ads.Settings.RewardedVideoAvailable = videoReady;
