@@ -71,7 +71,7 @@ public class LevelBoundsTests
     }
 
     [Fact]
-    public void The_ridden_line_check_ends_on_a_route_far_longer_than_a_float_step_can_walk()
+    public async Task The_ridden_line_check_ends_on_a_route_far_longer_than_a_float_step_can_walk()
     {
         // 9,000 km: adding 0.5 m to a float stops changing it after about 8,388 km.
         var l = OffroadLevelFiles.ParseAndCheck(File1, 1, Level1Text());
@@ -81,8 +81,8 @@ public class LevelBoundsTests
             RouteSpeeds = new[] { 0f, 0f },
             Finish = new GroundPose(0f, 9e6f, 0f),
         };
-        var run = Task.Run(() => OffroadLevelChecker.Check(File1, far));
-        Assert.True(run.Wait(TimeSpan.FromSeconds(60)), "the check did not finish");
+        // A hang fails with a timeout instead of stalling the suite.
+        await Task.Run(() => OffroadLevelChecker.Check(File1, far)).WaitAsync(TimeSpan.FromSeconds(60));
         // A box on the line is still found, wherever it lies along it.
         var blocked = far with { Containers = new[] { new GroundBox(0f, 8.5e6f, 0f, 0f, 2f, 2f, 2f, "container") } };
         var e = Assert.Throws<LevelDataException>(() => OffroadLevelChecker.Check(File1, blocked));
