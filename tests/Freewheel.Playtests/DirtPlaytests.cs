@@ -174,6 +174,19 @@ public class DirtPlaytests
         Assert.Equal(nextLevel, s.Dirt.ActiveLevel);
     }
 
+    [Theory]
+    [InlineData(0)]
+    [InlineData(31)]
+    public void A_stored_level_out_of_range_plays_the_first_level(int stored)
+    {
+        using var s = Level(stored);
+        s.RunFor(0.2f);
+        Assert.Equal(1, s.Dirt.ActiveLevel);
+        Assert.Equal(1, Prefs.GetInt("LevelNoDirt"));
+        Assert.True(s.Dirt.GameLevels[0].ActiveSelf);
+        Assert.True(s.Dirt.Rain!.ActiveSelf);
+    }
+
     [Fact]
     public void The_first_fall_respawns_for_free_the_second_offers_a_video_and_a_restart_starts_afresh()
     {

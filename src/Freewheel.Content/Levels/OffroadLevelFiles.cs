@@ -16,6 +16,9 @@ public static class OffroadLevelFiles
 
     public static OffroadLevelLayout ParseAndCheck(string file, int level, string json) => Set.ParseAndCheck(file, level, json);
 
-    /// <summary>All ten levels, level 1 first.</summary>
+    /// <summary>Every level that reads and checks, with null in the place of a bad one, each reported to <paramref name="bad"/>.</summary>
+    public static OffroadLevelLayout?[] LoadEach(Action<LevelDataException> bad, string? folder = null) => Set.LoadEach(bad, folder);
+
+    /// <summary>All ten levels, level 1 first; the first bad file throws.</summary>
     public static OffroadLevelLayout[] LoadAll(string? folder = null) => Set.LoadAll(folder);
 }

@@ -30,8 +30,15 @@ public static class Dirt_RoadMode
     public static void Build(Scene scene)
     {
         var engine = Engine.RequireCurrent();
-        // Checked before anything is built: a bad level file stops here with its name, level and field.
-        var layouts = DirtLevelFiles.LoadAll();
+        // Checked before anything is built: a bad level file is logged with its name, level and field and left
+        // out, so the other levels still play; only when none loads does the scene fail.
+        LevelDataException? firstBad = null;
+        var layouts = DirtLevelFiles.Set.LoadEach(e =>
+        {
+            firstBad ??= e;
+            Log.Error($"level data: {e.Message}; that level is left out");
+        });
+        if (layouts.All(l => l == null)) throw firstBad!;
 
         PhysicsWorld.Install(engine);
         DirtRiders.SetUp();
@@ -81,23 +88,23 @@ public static class Dirt_RoadMode
         gui.CoinParticles = CoinBurst();
 
         var wiring = new TrackWiring(falls.ReportFall, null, panels.Controls, panels.Win, _ => new GameObject("NoRival"));
-        var levels = new GameObject[layouts.Length];
-        var spawns = new Transform[layouts.Length];
-        var finishes = new GameObject[layouts.Length];
+        var levels = new GameObject?[layouts.Length];
+        var spawns = new Transform?[layouts.Length];
+        var finishes = new List<GameObject>();
         for (int i = 0; i < layouts.Length; i++)
         {
-            var l = layouts[i];
+            if (layouts[i] is not { } l) continue;
             var built = OffroadTrackBuilder.Build(l, LevelOrigin(i + 1), wiring);
             Atmosphere(built.Root.AddComponent<LevelAtmosphere>(), l);
             levels[i] = built.Root;
             spawns[i] = built.Spawn;
             var finish = new GameObject("FinishPoint", built.Root.Transform);
             finish.Transform.LocalPosition = new Vector3(l.Finish.X, 0f, l.Finish.Z);
-            finishes[i] = finish;
+            finishes.Add(finish);
         }
-        gui.GameLevels = levels;
-        gui.PlayerSpawn = spawns;
-        gui.FinishPoint = finishes;
+        gui.GameLevels = levels!;
+        gui.PlayerSpawn = spawns!;
+        gui.FinishPoint = finishes.ToArray();
 
         controllerObject.SetActive(true);
         if (App.Autopilot) Autopilot.EnsureInstalled(engine);

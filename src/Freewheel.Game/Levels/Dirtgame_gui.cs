@@ -1,4 +1,5 @@
 using System.Collections;
+using Freewheel.Game.Common;
 using Freewheel.Game.Shell;
 using Freewheel.Game.Track;
 using Freewheel.Platform.Ads;
@@ -120,19 +121,24 @@ public sealed class Dirtgame_gui : Behaviour, IRiddenLevel
         hud?.SetActive(false);
         foreach (var f in FinishPoint) f?.SetActive(false);
 
-        int level = Prefs.GetInt("LevelNoDirt");
-        if (level < 1 || level > LevelCount) return;
+        int stored = Prefs.GetInt("LevelNoDirt");
+        int level = PlayableLevel.Choose("dirt", stored, 1, Math.Min(LevelCount, Math.Min(PlayerSpawn.Length, GameLevels.Length)),
+            n => GameLevels[n - 1] != null && PlayerSpawn[n - 1] != null);
+        if (level < 1) return;
+        // The level played is the stored one from here on, so finishing it unlocks the next as usual.
+        if (level != stored)
+        {
+            Prefs.SetInt("LevelNoDirt", level);
+            Prefs.Save();
+        }
         var rider = SelectedRider;
-        if (level <= PlayerSpawn.Length && rider != null)
+        if (rider != null)
         {
             rider.Transform.Position = PlayerSpawn[level - 1].Position;
             rider.Transform.Rotation = PlayerSpawn[level - 1].Rotation;
         }
-        if (level <= GameLevels.Length)
-        {
-            ActiveLevel = level;
-            GameLevels[level - 1].SetActive(true);
-        }
+        ActiveLevel = level;
+        GameLevels[level - 1].SetActive(true);
         ActiveWeather = DirtWeather.Of(level);
         if (ActiveWeather == Weather.Rain) Rain?.SetActive(true);
         if (ActiveWeather == Weather.Snow) SnowParticle?.SetActive(true);

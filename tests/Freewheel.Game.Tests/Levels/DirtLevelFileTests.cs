@@ -98,6 +98,24 @@ public class DirtLevelFileTests
     }
 
     [Fact]
+    public void A_bad_file_is_reported_by_name_and_leaves_the_other_twenty_nine_playable()
+    {
+        var dir = Directory.CreateTempSubdirectory();
+        try
+        {
+            foreach (var f in Directory.GetFiles(DirtLevelFiles.Folder)) File.Copy(f, Path.Combine(dir.FullName, Path.GetFileName(f)));
+            File.WriteAllText(Path.Combine(dir.FullName, LevelFileSet.FileName(3)), Edit(3, o => o["pathWidth"] = "wide"));
+            var bad = new List<LevelDataException>();
+            var all = DirtLevelFiles.Set.LoadEach(bad.Add, dir.FullName);
+            var e = Assert.Single(bad);
+            Assert.StartsWith("Levels/Dirt/level03.json: level 3: pathWidth: ", e.Message);
+            Assert.Null(all[2]);
+            Assert.Equal(29, all.Count(l => l != null));
+        }
+        finally { dir.Delete(true); }
+    }
+
+    [Fact]
     public void The_weather_table_matches_the_levels_named_for_rain_snow_and_none()
     {
         Assert.Equal(Weather.None, DirtWeather.Of(4));
