@@ -167,4 +167,60 @@ public sealed class BikeKitPlaytests
         Assert.True(worst < 0.4f, $"the bike drifted to {worst:F2} of the view from its centre at {fps} fps");
         Assert.InRange(farthest, 2f, 9f);
     }
+
+    [Fact]
+    public void A_back_flip_off_the_kicker_turns_the_bike_about_a_full_turn_and_lands_upright()
+    {
+        // Full speed up the kicker, pedals still from the ramp on, the flip started at the lip.
+        using var k = new KitTrack("0.3 hold 2 4.9", BikeKitTrack.Name + "Kicker");
+        bool launched = false;
+        float turned = 0f, lastPitch = 0f;
+        k.RunUntil(() =>
+        {
+            if (!launched && k.Position.Z > BikeKitTrack.KickerZ && !k.Bike.coll_rearWheel!.IsGrounded) { launched = true; k.Pedals.BackFlip(); lastPitch = PitchAngle(k); }
+            if (launched)
+            {
+                float p = PitchAngle(k);
+                turned += Mathx.DeltaAngle(lastPitch, p);
+                lastPitch = p;
+            }
+            return false;
+        }, 8f);
+        Assert.True(launched, "never reached the kicker's lip");
+        Assert.InRange(turned, 300f, 420f);
+        Assert.False(k.Bike.crashed, "crashed on landing");
+        var up = k.Bike.Transform.Up;
+        Assert.True(up.Y > 0.9f, $"not upright after landing: up {up}");
+    }
+    [Fact]
+    public void Reverse_toggles_with_C_at_a_standstill_and_on_the_panel()
+    {
+        using var k = new KitTrack("1.5 press C\n2 axis Vertical 1 2\n4.5 axis Vertical -1 5\n9.5 press C\n10 axis Vertical 1 1");
+        k.RunUntil(1.4f);
+        Assert.False(k.Bike.isReverseOn);
+        k.RunUntil(2f);
+        Assert.True(k.Bike.isReverseOn);
+        k.RunUntil(4f);
+        Assert.True(k.ForwardSpeed < -0.3f, $"forward speed {k.ForwardSpeed:F2} in reverse");
+        k.RunUntil(9.9f);
+        Assert.False(k.Bike.isReverseOn);
+        k.RunUntil(11f);
+        Assert.True(k.ForwardSpeed > 0.3f);
+
+        k.RunUntil(() => k.Speed < 0.05f, 16f);
+        k.Click("forward");
+        k.RunUntil(k.Time + 0.2f);
+        Assert.True(k.Bike.isReverseOn);
+        Assert.NotNull(Freewheel.Platform.Core.GameObject.Find("backward"));
+        Assert.Null(Freewheel.Platform.Core.GameObject.Find("forward"));
+        k.Click("backward");
+        k.RunUntil(k.Time + 0.2f);
+        Assert.False(k.Bike.isReverseOn);
+    }
+    /// <summary>Nose-up angle of the bike in the lane's vertical plane (the lane runs along +z), −180..180.</summary>
+    static float PitchAngle(KitTrack k)
+    {
+        var f = k.Bike.Transform.Forward;
+        return MathF.Atan2(f.Y, f.Z) * Rotation.Rad2Deg;
+    }
 }

@@ -29,7 +29,8 @@ public static class BikeKitTrack
     public static readonly Vector3 KickerLane = new(-24f, 0f, 0f);
     public static readonly Vector3 SlalomLane = new(24f, 0f, 0f);
     public static readonly Vector3 WallLane = new(48f, 0f, 0f);
-    public const float KickerZ = 20f, KickerLength = 5f, KickerDegrees = 22f;
+    /// <summary>The kicker lane: a deck <see cref="DeckHeight"/> high whose kicker ends at <see cref="KickerZ"/>.</summary>
+    public const float KickerZ = 20f, KickerLength = 2f, KickerDegrees = 36f, DeckHeight = 4f, LandingDegrees = 30f;
     public const float WallFaceZ = 30f;
     /// <summary>The end of the autopilot's route along the straight.</summary>
     public const float RouteEndZ = 160f;
@@ -37,7 +38,7 @@ public static class BikeKitTrack
     /// <summary>The same track with the bike waiting at another lane's start.</summary>
     public static readonly (string Name, int BuildIndex, Vector3 Lane)[] LaneStarts =
     {
-        (Name + "Kicker", BuildIndex + 1, KickerLane + new Vector3(0f, 0f, -11f)),
+        (Name + "Kicker", BuildIndex + 1, KickerLane + new Vector3(0f, DeckHeight, -11f)),
         (Name + "Slalom", BuildIndex + 2, SlalomLane + new Vector3(0f, 0f, -11f)),
         (Name + "Wall", BuildIndex + 3, WallLane + new Vector3(0f, 0f, -11f)),
     };
@@ -64,13 +65,15 @@ public static class BikeKitTrack
         Visual("Straight", new Vector3(0f, 0.005f, 150f), new Vector3(7f, 0.01f, 340f), dirt);
         for (int i = 0; i < 34; i++) Visual("Marking", new Vector3(0f, 0.012f, i * 10f), new Vector3(0.15f, 0.01f, 3f), stripe);
 
-        // The kicker and its landing.
-        Visual("KickerRun", KickerLane + new Vector3(0f, 0.005f, 60f), new Vector3(6f, 0.01f, 160f), dirt);
-        Ramp("Kicker", KickerLane, KickerZ, KickerLength, KickerDegrees, wood);
+        // The kicker sits at the end of a raised deck, so a flip has the air it needs, and the landing slopes away.
+        Solid("FlipDeck", KickerLane + new Vector3(0f, DeckHeight * 0.5f, (KickerZ - 26f) * 0.5f), new Vector3(6f, DeckHeight, KickerZ + 26f), Quaternion.Identity, dirt);
+        var deck = KickerLane + new Vector3(0f, DeckHeight, 0f);
+        Ramp("Kicker", deck, KickerZ - KickerLength, KickerLength, KickerDegrees, wood);
         float top = KickerLength * MathF.Tan(KickerDegrees * Rotation.Deg2Rad);
-        Solid("KickerBack", KickerLane + new Vector3(0f, top * 0.5f, KickerZ + KickerLength + 0.25f), new Vector3(4f, top, 0.5f), Quaternion.Identity, wood);
-        Solid("LandingTable", KickerLane + new Vector3(0f, top * 0.5f, KickerZ + 18f), new Vector3(6f, top, 6f), Quaternion.Identity, wood);
-        Ramp("Landing", KickerLane, KickerZ + 21f, 14f, -MathF.Atan(top / 14f) * Rotation.Rad2Deg, wood, startHeight: top, width: 6f);
+        Solid("KickerBack", deck + new Vector3(0f, top * 0.5f, KickerZ + 0.25f), new Vector3(4f, top, 0.5f), Quaternion.Identity, wood);
+        float landing = DeckHeight / MathF.Tan(LandingDegrees * Rotation.Deg2Rad);
+        Ramp("Landing", KickerLane, KickerZ + 1f, landing, -LandingDegrees, wood, startHeight: DeckHeight, width: 6f);
+        Visual("LandingRun", KickerLane + new Vector3(0f, 0.005f, KickerZ + 1f + landing + 40f), new Vector3(6f, 0.01f, 80f), dirt);
 
         // The slalom: cones left and right of the lane's centre line.
         Visual("SlalomRun", SlalomLane + new Vector3(0f, 0.005f, 60f), new Vector3(8f, 0.01f, 160f), dirt);

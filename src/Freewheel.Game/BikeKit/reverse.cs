@@ -17,7 +17,8 @@ public sealed class reverse : Behaviour
     public GameObject? image1;
     public GameObject? image2;
 
-    [NonSerialized] bool _held;
+    /// <summary>The gear last handed to the bicycles.</summary>
+    [NonSerialized] bool _written;
 
     public void forward()
     {
@@ -37,7 +38,6 @@ public sealed class reverse : Behaviour
         button2?.SetActive(Revers);
         image1?.SetActive(Revers);
         image2?.SetActive(!Revers);
-        _held = Revers;
     }
 
     protected override void Start() => Show();
@@ -48,7 +48,7 @@ public sealed class reverse : Behaviour
         for (int i = 0; i < bicycle_Code.Length; i++)
         {
             var b = bicycle_Code[i];
-            if (b != null && b.IsActiveAndEnabled && b.isReverseOn != _held)
+            if (b != null && b.IsActiveAndEnabled && b.isReverseOn != _written)
             {
                 Revers = b.isReverseOn;
                 Show();
@@ -57,5 +57,6 @@ public sealed class reverse : Behaviour
         }
         for (int i = 0; i < bicycle_Code.Length; i++)
             { var b = bicycle_Code[i]; if (b != null) b.isReverseOn = Revers; }
+        _written = Revers;
     }
 }
