@@ -146,6 +146,9 @@ public sealed class BikeKitPlaytests
         Assert.True(sound.SkidStarts >= 1, "no skid sound");
         Assert.True(marks.Laid >= 10, $"only {marks.Laid} decals");
         Assert.True(Freewheel.Platform.Core.GameObject.FindObjectsOfType<skidMarksDestroy>().Length >= 10);
+        // The scene's trail mesh holds the slide as quads, four vertices each.
+        var trail = Freewheel.Platform.Core.GameObject.FindObjectOfType<Freewheel.Game.BikeKit.Trails.Skidmarks>()!;
+        Assert.True(trail.TrailMesh!.VertexCount >= 40, $"trail mesh of {trail.TrailMesh.VertexCount} vertices");
     }
 
     [Theory]

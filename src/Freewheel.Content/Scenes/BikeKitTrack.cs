@@ -4,6 +4,7 @@ using Freewheel.Content.Prefabs.Kit;
 using Freewheel.Game;
 using Freewheel.Game.BikeKit;
 using Freewheel.Game.BikeKit.Cameras;
+using Freewheel.Game.BikeKit.Trails;
 using Freewheel.Game.Track;
 using Freewheel.Platform.Core;
 using Freewheel.Platform.Maths;
@@ -88,6 +89,12 @@ public static class BikeKitTrack
         Solid("Wall", WallLane + new Vector3(0f, 1.5f, WallFaceZ + 0.5f), new Vector3(10f, 3f, 1f), Quaternion.Identity, concrete);
 
         BikeKitProps.Build(new Vector3(0f, 0f, 0f));
+
+        // The scene-wide skid trails, one dynamic mesh in world space.
+        var trails = new GameObject("Skidmarks");
+        trails.AddComponent<MeshFilter>();
+        trails.AddComponent<MeshRenderer>().SharedMaterial = new Material("SkidTrail", Color.White) { Blend = BlendMode.Transparent, Unlit = true, DoubleSided = true };
+        trails.AddComponent<Skidmarks>();
 
         Sun(elevation: 52f, heading: -30f);
 

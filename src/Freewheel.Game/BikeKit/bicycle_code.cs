@@ -235,6 +235,9 @@ public sealed class bicycle_code : Behaviour, IFollowedVehicle
             front.ForceAppPointDistance = 0.25f;
             stiffPowerGain = MathF.Min(stiffPowerGain + 0.025f - bikeSpeed / 10000f, 0.9f - bikeSpeed / 300f);
             marker.Z = MathF.Min(marker.Z + 0.05f, 0.5f);
+            // The rider comes up out of the sprint crouch: a marker left that low would lift the front wheel.
+            marker.Y = MathF.Max(marker.Y, normalCoM);
+            SetCoM(marker);
             SetSideStiffness(rear, 0.9f - stiffPowerGain);
             Paint(_rearLight, Red);
         }

@@ -26,7 +26,11 @@ public static class BikeKitPrefab
     public static readonly Vector3 FrontAxle = BicyclePrefab.FrontAxle, RearAxle = BicyclePrefab.RearAxle;
     /// <summary>Height of the wheel colliders: the axle at rest plus half the suspension travel.</summary>
     public static readonly float ColliderHeight = WheelRadius + SuspensionDistance * 0.5f;
-    public const float NormalCoM = -0.8f, CoMWhenCrashed = 0.6f;
+    /// <summary>
+    /// The centre of mass sits below the ground in riding, so the bike rights itself and leans into turns; a
+    /// crash lifts it above the wheels so the bike falls over.
+    /// </summary>
+    public const float NormalCoM = -0.45f, CoMWhenCrashed = 0.6f;
     static readonly Vector3 SwingPivot = new(0f, 0.36f, -0.02f);
     const float SwingRestAngle = -18f;
 
