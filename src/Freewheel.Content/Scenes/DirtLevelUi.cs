@@ -26,18 +26,20 @@ internal static class DirtLevelUi
         // ---- riding controls ----
         var controls = MenuKit.Group(ui, "Controls");
         ridingControls(controls.Transform);
-        MenuKit.RoundButton(controls.Transform, "onPause", "II", MenuKit.TopRight, new Vector2(-70f, -60f), 84f, new Color(0f, 0f, 0f, 0.35f),
+        // Below the kit's two restart keys at the top right.
+        MenuKit.RoundButton(controls.Transform, "onPause", "II", MenuKit.TopRight, new Vector2(-60f, -160f), 84f, new Color(0f, 0f, 0f, 0.35f),
             () => { click(); gui.onPause(); gui.delay(); });
         // A bike stuck on its side or in a ditch can be stood up again for a video.
-        MenuKit.RoundButton(controls.Transform, "RespnPANEL", "↑", MenuKit.TopRight, new Vector2(-170f, -60f), 84f, new Color(0f, 0f, 0f, 0.35f),
+        MenuKit.RoundButton(controls.Transform, "RespnPANEL", "↑", MenuKit.TopRight, new Vector2(-160f, -160f), 84f, new Color(0f, 0f, 0f, 0.35f),
             () => { click(); gui.RespnPANEL(); });
         gui.Controls = controls;
 
         // ---- heads-up display: the mode, and whether the next fall respawns for free ----
         var hud = MenuKit.Group(ui, "hud");
-        var strip = MenuKit.Box(hud.Transform, "LevelStrip", MenuKit.TopLeft, new Vector2(170f, -60f), new Vector2(260f, 60f), new Color(0f, 0f, 0f, 0.35f), 30f);
+        // Right of the kit's reverse panel at the top left.
+        var strip = MenuKit.Box(hud.Transform, "LevelStrip", MenuKit.TopLeft, new Vector2(370f, -60f), new Vector2(260f, 60f), new Color(0f, 0f, 0f, 0.35f), 30f);
         MenuKit.Text(strip.Transform, "Mode", "DIRT", 30f, Color.White, MenuKit.Center, Vector2.Zero, new Vector2(250f, 56f), bold: true);
-        var badge = MenuKit.Box(hud.Transform, "RespawnBadge", MenuKit.TopLeft, new Vector2(170f, -130f), new Vector2(260f, 50f), new Color(0f, 0f, 0f, 0.35f), 25f);
+        var badge = MenuKit.Box(hud.Transform, "RespawnBadge", MenuKit.TopLeft, new Vector2(370f, -130f), new Vector2(260f, 50f), new Color(0f, 0f, 0f, 0.35f), 25f);
         gui.Text = MenuKit.Text(badge.Transform, "FreeRespawnText", "FREE RESPAWN", 22f, Color.FromHex("#7CF0A8"), MenuKit.Center, Vector2.Zero, new Vector2(250f, 46f), bold: true).GameObject;
         gui.Image = MenuKit.Text(badge.Transform, "VideoRespawnImage", "▶ RESPAWN = VIDEO", 22f, MenuKit.Gold, MenuKit.Center, Vector2.Zero, new Vector2(250f, 46f), bold: true).GameObject;
         gui.Image.SetActive(false);
@@ -59,12 +61,13 @@ internal static class DirtLevelUi
         gui.Reward.SetActive(false);
 
         // ---- the enter buttons: pressed by the controller after a second, then swapped for duplicates ----
+        // The kit's rider sits on the bike from the start, so they have nothing to show.
         gui.EnterExitButton = new Button[riders];
         gui.EnterExitButtonDuplicate = new Button[riders];
         for (int k = 0; k < riders; k++)
         {
-            gui.EnterExitButton[k] = MenuKit.RoundButton(controls.Transform, "EnterExit" + k, "ON", MenuKit.BottomRight, new Vector2(-130f, 330f), 96f, MenuKit.Blue, click);
-            var dup = MenuKit.RoundButton(controls.Transform, "EnterExit" + k + "Duplicate", "ON", MenuKit.BottomRight, new Vector2(-130f, 330f), 96f, MenuKit.Blue, click);
+            gui.EnterExitButton[k] = Unseen(controls.Transform, "EnterExit" + k);
+            var dup = Unseen(controls.Transform, "EnterExit" + k + "Duplicate");
             dup.GameObject.SetActive(false);
             gui.EnterExitButtonDuplicate[k] = dup;
         }
@@ -157,5 +160,12 @@ internal static class DirtLevelUi
         gui.NoAdsAvailable = OffroadLevelUi.Notice(ui, "NoAdsAvailable", "No video right now", "Please try again in a little while.");
         gui.Loading = MenuKit.LoadingScreen(ui, "Loading", "Loading", "Heading home...");
         return new Panels(canvas, controls, hud, win);
+    }
+
+    static Button Unseen(Transform parent, string name)
+    {
+        var b = MenuKit.Button(parent, name, "", MenuKit.BottomRight, new Vector2(-4f, 4f), new Vector2(2f, 2f), Color.Clear, () => { });
+        b.GetComponent<Image>()!.RaycastTarget = false;
+        return b;
     }
 }

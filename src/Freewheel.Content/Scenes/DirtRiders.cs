@@ -1,66 +1,87 @@
-using System.Numerics;
-using Freewheel.Content.Prefabs;
-using Freewheel.Content.Prefabs.Bicycle;
+using Freewheel.Content.Prefabs.Kit;
+using Freewheel.Game;
+using Freewheel.Game.BikeKit;
+using Freewheel.Game.BikeKit.Cameras;
+using Freewheel.Game.BikeKit.Trails;
 using Freewheel.Game.Levels;
-using Freewheel.Game.Riding;
 using Freewheel.Game.Track;
 using Freewheel.Platform.Core;
-using Freewheel.Platform.Input;
 using Freewheel.Platform.Maths;
+using Freewheel.Platform.Rendering;
 using Freewheel.Platform.UI;
 
 namespace Freewheel.Content.Scenes;
 
 /// <summary>
-/// The bikes the dirt levels ride, in the dirt store's order, and what comes with them: the on-screen riding
-/// controls, the camera that follows the chosen one, the restart request the controller sets, and the keys the
-/// first level's hint names. The level scene puts its bikes in through here only.
+/// The bikes the dirt levels ride, the kit's bikes in the dirt store's order, and what comes with them: the
+/// input hub and its on-screen controls, the follow camera, the skid trails, the autopilot's ride and the keys
+/// the first level's hint names. The level scene puts its bikes in through here only.
 /// </summary>
 internal static class DirtRiders
 {
-    public static int Count => Dirt_PlayerSelection.Bikes.Length;
+    public static int Count => KitBikes.All.Length;
 
-    public const string HintText = "Up to pedal, Down to brake, Left/Right to steer\nShift to sprint, Space to hop over the jumps\nR to get back on after a fall";
+    public const string HintText = "Up or 2 to pedal, Down to brake, Left/Right to steer\nF/V and E/Q to shift your weight, X rear brake\nR back on your wheels, C reverse";
 
-    /// <summary>Whatever the scene needs once, before the bikes: the physics layers the bikes live on.</summary>
-    public static void SetUp() => BicyclePrefab.SetUpLayers();
+    /// <summary>What the scene needs once, before the bikes: the layers, the input hub ("gameScenario") and the trails.</summary>
+    public static controlHub SetUp()
+    {
+        BikeKitPrefab.SetUpLayers();
+        var scenario = BikeKitPrefab.BuildScenario(mobileControls: true);
+        var trails = new GameObject("Skidmarks");
+        trails.AddComponent<MeshFilter>();
+        trails.AddComponent<MeshRenderer>().SharedMaterial = new Material("SkidTrail", Color.White) { Blend = BlendMode.Transparent, Unlit = true, DoubleSided = true };
+        trails.AddComponent<Skidmarks>();
+        return scenario.GetComponent<controlHub>()!;
+    }
 
     /// <summary>Rider-and-bike <paramref name="k"/>, inactive, known to the track's triggers by the tag "Red".</summary>
     public static GameObject Build(int k)
     {
-        var rider = BicyclePrefab.Build(Dirt_PlayerSelection.Bikes[k].Variant, Vector3.Zero, 0f, riderOnBike: false, name: "Rider" + k);
+        var rider = BikeKitPrefab.Build(KitBikes.ById(k), System.Numerics.Vector3.Zero, 0f, name: "Rider" + k);
         rider.Tag = "Red";
         rider.SetActive(false);
         return rider;
     }
 
-    /// <summary>What the enter buttons do: the rider gets on the bike.</summary>
-    public static void WireEnter(GameObject rider, Button enter, Button duplicate)
-    {
-        var anim = rider.GetComponentInChildren<CyclistAnimController>(true);
-        if (anim == null) return;
-        enter.OnClick.Add(anim.EnterExit);
-        duplicate.OnClick.Add(anim.EnterExit);
-    }
+    /// <summary>The kit's rider sits on its bike from the start: the enter buttons have nothing to add.</summary>
+    public static void WireEnter(GameObject rider, Button enter, Button duplicate) { }
 
-    /// <summary>The on-screen stick and keys, inside the controls group the dialogs hide and show.</summary>
+    /// <summary>
+    /// The kit's on-screen sticks, keys and reverse panel, moved into the controls group that the finish and the
+    /// dialogs hide and show.
+    /// </summary>
     public static void RidingControls(Transform controls)
     {
-        var pad = controls.GetComponent<UiTransform>()!;
-        var stick = UiFactory.Joystick("SteerStick", pad, new Vector2(0f, 0f), new Vector2(170f, 170f), 220f);
-        var hop = UiFactory.TouchKey("Hop", pad, new Vector2(1f, 0f), new Vector2(-130f, 150f), new Vector2(130f, 130f), Key.Space, "HOP");
-        var sprint = UiFactory.TouchKey("Sprint", pad, new Vector2(1f, 0f), new Vector2(-290f, 110f), new Vector2(110f, 110f), Key.LeftShift, "SPRINT");
-        foreach (var c in new Component[] { stick, hop, sprint }) c.GetComponent<Image>()!.Color = new Color(0.08f, 0.12f, 0.2f, 0.35f);
+        var canvas = GameObject.FindIncludingInactive(KitControlsPrefab.CanvasName);
+        if (canvas == null) return;
+        foreach (var name in new[] { KitControlsPrefab.PanelName, KitControlsPrefab.ReversePanelName })
+            canvas.Transform.Find(name)?.SetParent(controls, worldPositionStays: false);
     }
 
-    public static void Camera() => ChaseCameraPrefab.Build(new Vector3(0f, 2.2f, -5f), distance: 4.6f, height: 1.9f);
-
-    /// <summary>The restart request the controller sets after a paid restart; it stands the chosen bike up.</summary>
-    public static BikeRestartRequest RestartRequest(GameObject owner, Dirtgame_gui gui)
+    /// <summary>The dirt follow camera, watching the chosen bike.</summary>
+    public static void Camera(GameObject[] riders, bicycle_code[] kits)
     {
-        var request = owner.AddComponent<BikeRestartRequest>();
-        // The chosen bike is known once the controller has read the choice.
-        gui.OnStart.Add(() => request.bike = gui.SelectedRider);
-        return request;
+        var targets = riders.Select(ModeFollowCameraPrefab.TargetOf).ToArray();
+        ModeFollowCameraPrefab.Build<camSwitcherrDirt>(targets);
+        var scenario = GameObject.FindIncludingInactive(controlHub.ScenarioName);
+        if (scenario != null) KitControlsPrefab.ListBikes(scenario, kits);
+    }
+
+    /// <summary>The autopilot rides the chosen bike along the active level's route once the start fade is over.</summary>
+    public static void AutopilotRide(GameObject owner, Dirtgame_gui gui)
+    {
+        var ride = owner.AddComponent<AutopilotRide>();
+        bicycle_code? kit = null;
+        gui.OnStart.Add(() =>
+        {
+            ride.rider = gui.SelectedRider;
+            kit = ride.rider?.GetComponent<bicycle_code>();
+            ride.route = ((IRiddenLevel)gui).ActiveLevelObject?.GetComponentInChildren<LevelRoute>(true);
+        });
+        ride.isStarted = () => ((IRiddenLevel)gui).RideStarted;
+        ride.isFinished = () => ((IRiddenLevel)gui).Finished;
+        ride.isDown = () => kit is { crashed: true };
+        ride.isAirborne = () => kit is { coll_frontWheel: { IsGrounded: false }, coll_rearWheel: { IsGrounded: false } };
     }
 }

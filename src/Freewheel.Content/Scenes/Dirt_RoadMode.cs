@@ -1,6 +1,7 @@
 using System.Numerics;
 using Freewheel.Content.Levels;
 using Freewheel.Game;
+using Freewheel.Game.BikeKit;
 using Freewheel.Game.Levels;
 using Freewheel.Game.Track;
 using Freewheel.Platform.Core;
@@ -41,14 +42,15 @@ public static class Dirt_RoadMode
         if (layouts.All(l => l == null)) throw firstBad!;
 
         PhysicsWorld.Install(engine);
-        DirtRiders.SetUp();
+        var hub = DirtRiders.SetUp();
 
         var controllerObject = new GameObject("GameController");
         controllerObject.SetActive(false); // woken once wired
         var gui = controllerObject.AddComponent<Dirtgame_gui>();
         var falls = controllerObject.AddComponent<DirtFalls>();
         var panels = DirtLevelUi.Build(gui, DirtRiders.Count, DirtRiders.HintText, DirtRiders.RidingControls);
-        gui.outsideControls = DirtRiders.RestartRequest(controllerObject, gui);
+        gui.outsideControls = hub;
+        DirtRiders.AutopilotRide(controllerObject, gui);
 
         var env = new GameObject("Env");
         env.SetActive(false);
@@ -66,6 +68,7 @@ public static class Dirt_RoadMode
         finishCam.SetActive(false);
 
         gui.Player = new GameObject[DirtRiders.Count];
+        var kits = new bicycle_code[DirtRiders.Count];
         for (int k = 0; k < DirtRiders.Count; k++)
         {
             var rider = DirtRiders.Build(k);
@@ -78,10 +81,13 @@ public static class Dirt_RoadMode
             respawn.onReward.Add(gui.CoinParticlesActivate);
             respawn.onRespawn.Add(gui.Delay);
             gui.Player[k] = rider;
+            // A crash is a fall: the first in a level puts the bike back on the last checkpoint for free.
+            kits[k] = rider.GetComponent<bicycle_code>()!;
+            kits[k].onCrash.Add(falls.ReportFall);
             DirtRiders.WireEnter(rider, gui.EnterExitButton[k], gui.EnterExitButtonDuplicate[k]);
             gui.EnterExitButton[k].OnClick.Add(() => panels.Hud.SetActive(true));
         }
-        DirtRiders.Camera();
+        DirtRiders.Camera(gui.Player, kits);
 
         gui.Rain = Weather("Rain", RainDrops);
         gui.SnowParticle = Weather("SnowParticle", Snowflakes);

@@ -1,4 +1,5 @@
 using System.Collections;
+using Freewheel.Game.BikeKit;
 using Freewheel.Game.Common;
 using Freewheel.Game.Shell;
 using Freewheel.Game.Track;
@@ -58,7 +59,7 @@ public sealed class Dirtgame_gui : Behaviour, IRiddenLevel
     public GameObject? SkipLevelPanel;
 
     public GameObject[] FinishPoint = Array.Empty<GameObject>();
-    public BikeRestartRequest? outsideControls;
+    public controlHub? outsideControls;
     public GameObject? Rain;
     public GameObject? SnowParticle;
     public GameObject? FadeImage;
@@ -409,8 +410,22 @@ public sealed class Dirtgame_gui : Behaviour, IRiddenLevel
     public void ShowRewaderd(bool earned)
     {
         if (!earned) return;
-        if (outsideControls != null) outsideControls.restartBike = true;
+        if (outsideControls != null) StartCoroutine(RestartRequest(outsideControls));
         RespawnPAnel?.SetActive(false);
+    }
+
+    /// <summary>
+    /// Holds the hub's restart request until a physics step has seen it: the keyboard writes the request every
+    /// frame from the R key, and a frame may pass without a physics step.
+    /// </summary>
+    static IEnumerator RestartRequest(controlHub hub)
+    {
+        float since = Time.FixedNow;
+        while (Time.FixedNow == since)
+        {
+            hub.restartBike = true;
+            yield return null;
+        }
     }
 
     /// <summary>Holds the chosen bike still for a moment after a respawn, so it settles on the checkpoint.</summary>

@@ -1,3 +1,4 @@
+using Freewheel.Game.BikeKit;
 using Freewheel.Game.Levels;
 using Freewheel.Game.Shell;
 using Freewheel.Platform.Core;
@@ -19,7 +20,7 @@ public sealed class RespawnPlayer : Behaviour
     [NonSerialized] public Transform? lastCheckpoint;
     [NonSerialized] public Transform? playerTransform;
 
-    /// <summary>Where the bike goes before it has passed a checkpoint: the level's start (scene data).</summary>
+    /// <summary>Where the bike goes before it has passed a checkpoint (scene data); when unset, the level's spawn.</summary>
     [NonSerialized] public Transform? startPose;
 
     /// <summary>Called after each paying checkpoint, e.g. for the coin burst (scene data).</summary>
@@ -44,6 +45,14 @@ public sealed class RespawnPlayer : Behaviour
         if (Instance == this) Instance = null;
     }
 
+    // A fall before the first checkpoint goes back to the start, never leaves the bike in the water.
+    static Transform? LevelStart()
+    {
+        var gui = Dirtgame_gui.Instance;
+        int level = gui?.ActiveLevel ?? 0;
+        return gui != null && level >= 1 && level <= gui.PlayerSpawn.Length ? gui.PlayerSpawn[level - 1] : null;
+    }
+
     protected override void OnTriggerEnter(Collider other)
     {
         if (!other.CompareTag("Checkpoint")) return;
@@ -59,8 +68,12 @@ public sealed class RespawnPlayer : Behaviour
     /// <summary>Puts the bike back on the last checkpoint (or the start before the first), then holds it still.</summary>
     public void Respawn()
     {
-        var pose = lastCheckpoint ?? startPose;
-        if (pose != null) RiderPlacement.PutDown(GameObject, pose.Position, pose.Rotation);
+        var pose = lastCheckpoint ?? startPose ?? LevelStart();
+        if (pose != null)
+        {
+            if (GetComponent<bicycle_code>() is { } kit) kit.PlaceAt(pose.Position, pose.Rotation);
+            else RiderPlacement.PutDown(GameObject, pose.Position, pose.Rotation);
+        }
         Respawns++;
         Dirtgame_gui.Instance?.KineMaticOFPlayer();
         onRespawn.Invoke();
