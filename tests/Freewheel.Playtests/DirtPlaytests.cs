@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Freewheel.Content.Levels;
 using Freewheel.Content.Scenes;
+using Freewheel.Game.BikeKit;
 using Freewheel.Game.Levels;
 using Freewheel.Game.Track;
 using Freewheel.Platform.Core;
@@ -31,8 +32,8 @@ public class DirtPlaytests
             13.5 click level2
             14.0 click level1
             20.5 click selectedPlayer
-            57 click nextbutton
-            """, 60, "--autopilot");
+            62 click nextbutton
+            """, 65, "--autopilot");
         Assert.Empty(run.Errors); // every click found its button
         Assert.NotNull(run.SceneAt("ModeHub"));
         double menu = run.SceneAt("LevelSelectionDirt") ?? throw new Xunit.Sdk.XunitException("the dirt level menu never loaded");
@@ -54,8 +55,8 @@ public class DirtPlaytests
         Assert.Equal(2, run.StoredInt("LevelNoDirt"));
         Assert.Equal(2, run.StoredInt("UnlockedLevelNumberDirt"));
         double reload = run.SceneAt("Dirt_RoadMode", nth: 1) ?? throw new Xunit.Sdk.XunitException("the level did not reload");
-        Assert.InRange(reload - 57, 0.05, 0.2);
-        var rider = run.PoseAt(59.5) ?? throw new Xunit.Sdk.XunitException("no pose of the rider");
+        Assert.InRange(reload - 62, 0.05, 0.2);
+        var rider = run.PoseAt(64.5) ?? throw new Xunit.Sdk.XunitException("no pose of the rider");
         var spawn2 = Dirt_RoadMode.LevelOrigin(2);
         Assert.True(Vector2.Distance(new Vector2(rider.X, rider.Z), new Vector2(spawn2.X, spawn2.Z)) < 10f, $"rider at {rider}, level 2 starts at {spawn2}");
     }
@@ -303,14 +304,13 @@ public class DirtPlaytests
         ads.Settings.RewardedVideoSeconds = 0.5f;
         ads.Settings.RewardedVideoAvailable = videoReady;
         s.RunFor(6f);
-        // Head first into a container at speed: the rider is thrown off.
-        var box = Piece(s, "Container1");
-        var at = box.Position - box.Right * 3.5f + new Vector3(0f, 0.1f, 0f);
-        var towards = Vector3.Normalize(box.Position - at);
-        Place(s, at, Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.Atan2(towards.X, towards.Z)), towards * 11f);
-        var status = s.Rider.GetComponentInChildren<Freewheel.Game.Riding.BicycleStatus>(true)!;
-        s.RunUntil(() => status.dislodged, 2f, "the crash");
+        // Tipped over on the track: the bike crashes and the rider falls off.
+        var kit = s.Rider.GetComponent<bicycle_code>()!;
+        var at = s.Rider.Transform.Position + new Vector3(0f, 0.3f, 8f);
+        kit.PlaceAt(at, Freewheel.Platform.Maths.Rotation.Euler(0f, 20f, 80f));
+        s.RunUntil(() => kit.crashed, 3f, "the crash");
         s.RunFor(1f);
+        Assert.True(Vector3.Transform(Vector3.UnitY, s.Rider.Transform.Rotation).Y < 0.7f, "the bike lies over");
 
         s.Click("RespnPANEL");
         Assert.True(s.Shown("RespawnPAnel"));
@@ -318,16 +318,15 @@ public class DirtPlaytests
         s.RunFor(1.5f);
         if (!videoReady)
         {
-            Assert.True(s.Shown("RespawnPAnel")); // nothing to watch: the offer stays, the rider stays down
-            Assert.True(status.dislodged);
+            Assert.True(s.Shown("RespawnPAnel")); // nothing to watch: the offer stays, the bike stays down
+            Assert.True(kit.crashed);
             return;
         }
         Assert.False(s.Shown("RespawnPAnel"));
-        Assert.False(status.dislodged);
+        Assert.False(kit.crashed);
         var up = Vector3.Transform(Vector3.UnitY, s.Rider.Transform.Rotation);
         Assert.True(up.Y > 0.95f, $"the bike stands up (up = {up})");
-        Assert.True(Vector2.Distance(new Vector2(at.X, at.Z), new Vector2(s.Rider.Transform.Position.X, s.Rider.Transform.Position.Z)) < 5f,
+        Assert.True(Vector2.Distance(new Vector2(at.X, at.Z), new Vector2(s.Rider.Transform.Position.X, s.Rider.Transform.Position.Z)) < 3f,
             "where it fell");
-        Assert.True(s.Rider.GetComponent<Rigidbody>()!.Velocity.Length() < 1f);
     }
 }

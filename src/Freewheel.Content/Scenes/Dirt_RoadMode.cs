@@ -81,9 +81,8 @@ public static class Dirt_RoadMode
             respawn.onReward.Add(gui.CoinParticlesActivate);
             respawn.onRespawn.Add(gui.Delay);
             gui.Player[k] = rider;
-            // A crash is a fall: the first in a level puts the bike back on the last checkpoint for free.
+            // A crash on the track is not a fall off it: R (or the paid restart) stands the bike up where it lies.
             kits[k] = rider.GetComponent<bicycle_code>()!;
-            kits[k].onCrash.Add(falls.ReportFall);
             DirtRiders.WireEnter(rider, gui.EnterExitButton[k], gui.EnterExitButtonDuplicate[k]);
             gui.EnterExitButton[k].OnClick.Add(() => panels.Hud.SetActive(true));
         }
