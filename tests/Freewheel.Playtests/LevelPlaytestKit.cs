@@ -107,11 +107,16 @@ internal sealed class LevelSession : IDisposable
     public GameHost Host { get; }
     public Engine Engine => Host.Engine;
 
-    public LevelSession(string scene, params (string Key, int Value)[] sets)
+    public LevelSession(string scene, params (string Key, int Value)[] sets) : this(scene, null, sets) { }
+
+    /// <summary>A session whose registry also holds the scenes <paramref name="extra"/> adds (a test track, say).</summary>
+    public LevelSession(string scene, Action<SceneRegistry>? extra, params (string Key, int Value)[] sets)
     {
         var options = new HostOptions { DataDir = _dir.Path, Headless = true, Scene = scene };
         foreach (var (k, v) in sets) options.Sets.Add((k, StoredValue.Of(v)));
-        Host = new GameHost(options, GameScenes.CreateRegistry());
+        var registry = GameScenes.CreateRegistry();
+        extra?.Invoke(registry);
+        Host = new GameHost(options, registry);
         Host.Start();
     }
 
