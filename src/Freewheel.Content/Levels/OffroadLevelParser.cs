@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using System.Text.Json;
 
@@ -105,9 +106,9 @@ public static class OffroadLevelParser
         float cell = r.Number(t, "terrain", "cell", 4f);
         float hills = r.Number(t, "terrain", "hills", 4f);
         int seed = r.Integer(t, "terrain", "seed", 1);
-        if (margin < 10f) throw r.Fail("terrain.margin", $"is {margin}; the ground must reach at least 10 m beyond the route");
-        if (cell < 1f || cell > 10f) throw r.Fail("terrain.cell", $"is {cell}; a grid cell is 1 to 10 m");
-        if (hills < 0f || hills > 30f) throw r.Fail("terrain.hills", $"is {hills}; hills are 0 to 30 m high");
+        if (margin < 10f) throw r.Fail("terrain.margin", string.Create(CultureInfo.InvariantCulture, $"is {margin}; the ground must reach at least 10 m beyond the route"));
+        if (cell < 1f || cell > 10f) throw r.Fail("terrain.cell", string.Create(CultureInfo.InvariantCulture, $"is {cell}; a grid cell is 1 to 10 m"));
+        if (hills < 0f || hills > 30f) throw r.Fail("terrain.hills", string.Create(CultureInfo.InvariantCulture, $"is {hills}; hills are 0 to 30 m high"));
         float minX = float.MaxValue, minZ = float.MaxValue, maxX = float.MinValue, maxZ = float.MinValue;
         foreach (var p in route)
         {
