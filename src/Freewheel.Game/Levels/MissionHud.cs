@@ -13,8 +13,11 @@ public sealed class MissionHud : Behaviour
     public MissionController? mission;
     public Label? targetLabel;
     public Label? timeLabel;
-    /// <summary>Seconds of game time the mission allows.</summary>
+    /// <summary>Seconds of game time each mission allows, by stunt index; other indices allow <see cref="timeLimit"/>.</summary>
+    public float[] timeLimits = Array.Empty<float>();
     public float timeLimit = 180f;
+    /// <summary>Shows the mission's number.</summary>
+    public Label? missionLabel;
     /// <summary>Called once when the time runs out (the mission's failure).</summary>
     public EventList onTimeUp = new();
 
@@ -24,6 +27,9 @@ public sealed class MissionHud : Behaviour
 
     protected override void Start()
     {
+        int i = Shell.GlobalScripts.CurrLevelIndex;
+        if (i >= 0 && i < timeLimits.Length) timeLimit = timeLimits[i];
+        if (missionLabel != null) missionLabel.Text = "MISSION " + (i + 1).ToString(CultureInfo.InvariantCulture);
         timeLeft = timeLimit;
         _started = true;
     }
@@ -31,6 +37,8 @@ public sealed class MissionHud : Behaviour
     protected override void Update()
     {
         if (!_started || _over) return;
+        // The clock starts with the ride, once the start fade is gone.
+        if (mission?.FadeScreen != null && mission.FadeScreen.ActiveSelf) return;
         timeLeft -= Time.DeltaTime;
         int seconds = (int)MathF.Ceiling(MathF.Max(0f, timeLeft));
         if (seconds != _shownSeconds && timeLabel != null)
