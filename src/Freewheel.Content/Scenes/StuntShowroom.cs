@@ -89,17 +89,17 @@ public static class StuntShowroom
         side.GetComponent<UiTransform>()!.PlaceCentred(new Vector2(0f, 0.5f), new Vector2(270f, 0f), new Vector2(460f, 560f));
         var s = side.Transform;
         Text(s, "Title", "Stunt bikes", 44f, Ink, Top, new Vector2(0f, -46f), new Vector2(420f, 60f), bold: true);
-        showroom.BikeNameUI = Text(s, "Coins", "Coins: 0", 26f, Muted, Top, new Vector2(0f, -96f), new Vector2(420f, 36f), bold: true);
+        showroom.BikeNameUI = Text(s, "Coins", "Coins: 0", 26f, Muted, Top, new Vector2(0f, -100f), new Vector2(420f, 36f), bold: true);
         showroom.bikes = new BikeRotate.Bikes[Bikes.Length];
         for (int k = 0; k < Bikes.Length; k++)
         {
             var b = Bikes[k];
             var stats = Group(s, "BikeStats" + k, active: k == 0);
             var st = stats.Transform;
-            Text(st, "Name", b.Name, 36f, Red, Top, new Vector2(0f, -150f), new Vector2(420f, 50f), bold: true);
-            Stat(st, "Speed", b.Speed, -215f);
-            Stat(st, "Handling", b.Handling, -265f);
-            Stat(st, "Braking", b.Braking, -315f);
+            Text(st, "Name", b.Name, 34f, Red, Top, new Vector2(0f, -175f), new Vector2(300f, 50f), bold: true);
+            Stat(st, "Speed", b.Speed, -240f);
+            Stat(st, "Handling", b.Handling, -285f);
+            Stat(st, "Braking", b.Braking, -330f);
             showroom.bikes[k] = new BikeRotate.Bikes
             {
                 playerCar = models[k], maxSpeed = b.Speed, maxHandling = b.Handling, maxBraking = b.Braking, price = b.Price, bikeStats = stats,
@@ -112,8 +112,8 @@ public static class StuntShowroom
         showroom.selectCarButton = Button(s, "BikeSelect", "SELECT", Bottom, new Vector2(0f, 150f), new Vector2(300f, 80f), Green, showroom.BikeSelect, 34f)
             .Then(hub.playButtonSound).GameObject;
         // The arrows: the left one steps back ("Right"), the right one steps on ("Left").
-        showroom.left = RoundButton(s, "Right", "<", Bottom, new Vector2(-170f, 150f), 72f, Blue, showroom.Right).GameObject;
-        showroom.right = RoundButton(s, "Left", ">", Bottom, new Vector2(170f, 150f), 72f, Blue, showroom.Left).GameObject;
+        showroom.left = RoundButton(s, "Right", "<", Top, new Vector2(-190f, -175f), 60f, Blue, showroom.Right).GameObject;
+        showroom.right = RoundButton(s, "Left", ">", Top, new Vector2(190f, -175f), 60f, Blue, showroom.Left).GameObject;
         Button(s, "OpenMissions", "MISSIONS", Bottom, new Vector2(0f, 56f), new Vector2(380f, 80f), Red,
             () => { panel.SetActive(false); foreach (var m in models) m.SetActive(false); hub.LevelSelection?.SetActive(true); }, 34f)
             .Then(hub.playButtonSound);
@@ -130,7 +130,7 @@ public static class StuntShowroom
         RoundButton(riderCard.Transform, "Prev", "<", Bottom, new Vector2(-110f, 50f), 64f, Purple, skins.Prev).Then(hub.playButtonSound);
         RoundButton(riderCard.Transform, "Next", ">", Bottom, new Vector2(110f, 50f), 64f, Purple, skins.Next).Then(hub.playButtonSound);
 
-        Button(p, "MainMenu", "Back", BottomLeft, new Vector2(130f, 70f), new Vector2(200f, 70f), Card, hub.MainMenu, 30f, Ink);
+        Button(p, "MainMenu", "Back", TopRight, new Vector2(-130f, -140f), new Vector2(200f, 64f), Card, hub.MainMenu, 30f, Ink);
 
         var shortCard = Dialog(uiRoot, "shortageCoins", "Not enough coins", "Finish missions or watch a video for more coins.", new Vector2(640f, 340f),
             out var shortage);
