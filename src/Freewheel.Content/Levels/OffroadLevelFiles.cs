@@ -15,10 +15,21 @@ public static class OffroadLevelFiles
     public static OffroadLevelLayout Load(int level, string? folder = null)
     {
         folder ??= Folder;
-        string name = "Levels/Offroad/" + FileName(level);
-        string path = Path.Combine(folder, FileName(level));
+        return LoadFile("Levels/Offroad/" + FileName(level), Path.Combine(folder, FileName(level)), level);
+    }
+
+    /// <summary>Reads and checks one level file of any mode, <paramref name="name"/> being how messages name it.</summary>
+    public static OffroadLevelLayout LoadFile(string name, string path, int level)
+    {
         string text;
-        try { text = File.ReadAllText(path); }
+        try
+        {
+            long size = new FileInfo(path).Length;
+            if (size > LevelLimits.MaxFileBytes)
+                throw new LevelDataException(name, level, "file", string.Create(CultureInfo.InvariantCulture,
+                    $"is {size} bytes; a level file holds at most {LevelLimits.MaxFileBytes}"));
+            text = File.ReadAllText(path);
+        }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             throw new LevelDataException(name, level, "file", e is FileNotFoundException or DirectoryNotFoundException ? "missing" : "unreadable: " + e.Message);
@@ -33,7 +44,22 @@ public static class OffroadLevelFiles
         return layout;
     }
 
-    /// <summary>All ten levels, level 1 first.</summary>
+    /// <summary>
+    /// Every level that reads and checks, level 1 first, with null in the place of a bad one; each bad file is
+    /// reported to <paramref name="bad"/> and never stops the others.
+    /// </summary>
+    public static OffroadLevelLayout?[] LoadEach(Action<LevelDataException> bad, string? folder = null)
+    {
+        var all = new OffroadLevelLayout?[Count];
+        for (int i = 0; i < Count; i++)
+        {
+            try { all[i] = Load(i + 1, folder); }
+            catch (LevelDataException e) { bad(e); }
+        }
+        return all;
+    }
+
+    /// <summary>All ten levels, level 1 first; the first bad file throws.</summary>
     public static OffroadLevelLayout[] LoadAll(string? folder = null)
     {
         var all = new OffroadLevelLayout[Count];

@@ -14,30 +14,26 @@ public static class StuntLevelFiles
     /// <summary>Reads and checks one mission; a bad file fails with a message naming the file, level and field.</summary>
     public static OffroadLevelLayout Load(int level, string? folder = null)
     {
-        folder ??= Folder;
         string name = "Levels/Stunt/" + FileName(level);
-        string text;
-        try { text = File.ReadAllText(Path.Combine(folder, FileName(level))); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            throw new LevelDataException(name, level, "file", e is FileNotFoundException or DirectoryNotFoundException ? "missing" : "unreadable: " + e.Message);
-        }
-        return ParseAndCheck(name, level, text);
+        return RequireMission(name, level, OffroadLevelFiles.LoadFile(name, Path.Combine(folder ?? Folder, FileName(level)), level));
     }
 
     /// <summary>A stunt file is a level file that must carry a mission.</summary>
-    public static OffroadLevelLayout ParseAndCheck(string file, int level, string json)
-    {
-        var layout = OffroadLevelFiles.ParseAndCheck(file, level, json);
-        if (layout.Mission == null) throw new LevelDataException(file, level, "mission", "missing; a stunt level needs its mission");
-        return layout;
-    }
+    public static OffroadLevelLayout ParseAndCheck(string file, int level, string json) =>
+        RequireMission(file, level, OffroadLevelFiles.ParseAndCheck(file, level, json));
 
-    /// <summary>All ten missions, mission 1 (index 0) first.</summary>
-    public static OffroadLevelLayout[] LoadAll(string? folder = null)
+    static OffroadLevelLayout RequireMission(string file, int level, OffroadLevelLayout layout) =>
+        layout.Mission != null ? layout : throw new LevelDataException(file, level, "mission", "missing; a stunt level needs its mission");
+
+    /// <summary>Every mission that reads and checks, mission 1 first, null in the place of a bad one (reported to <paramref name="bad"/>).</summary>
+    public static OffroadLevelLayout?[] LoadEach(Action<LevelDataException> bad, string? folder = null)
     {
-        var all = new OffroadLevelLayout[Count];
-        for (int i = 0; i < Count; i++) all[i] = Load(i + 1, folder);
+        var all = new OffroadLevelLayout?[Count];
+        for (int i = 0; i < Count; i++)
+        {
+            try { all[i] = Load(i + 1, folder); }
+            catch (LevelDataException e) { bad(e); }
+        }
         return all;
     }
 }

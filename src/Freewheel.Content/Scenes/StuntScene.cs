@@ -79,8 +79,15 @@ public static class StuntScene
     static void BuildMission()
     {
         var engine = Engine.RequireCurrent();
-        // Checked before anything is built: a bad mission file stops here with its name, level and field.
-        var layouts = StuntLevelFiles.LoadAll();
+        // Checked before anything is built: a bad mission file is reported with its name, level and field and left
+        // out, so the other missions still play; only when none loads does the scene fail.
+        LevelDataException? firstBad = null;
+        var layouts = StuntLevelFiles.LoadEach(e =>
+        {
+            firstBad ??= e;
+            Log.Error($"level data: {e.Message}; that mission is left out");
+        });
+        if (layouts.All(l => l == null)) throw firstBad!;
         PhysicsWorld.Install(engine);
         StuntBikes.SetUpLayers();
         SoundManagerPrefab.Create();
@@ -92,12 +99,12 @@ public static class StuntScene
         var ui = LevelDialogsUi.Build(null);
         var missionObject = new GameObject("MissionController");
         var mission = missionObject.AddComponent<MissionController>();
-        var panels = StuntMissionUi.Build(mission, ui, layouts.Select(l => l.Mission!.TimeLimit).ToList());
+        var panels = StuntMissionUi.Build(mission, ui, layouts.Select(l => l?.Mission?.TimeLimit ?? 180f).ToList());
 
         // The mission tracks, one per index; each is its mission's object group and start pose.
         var groups = new GameObject[layouts.Length];
         var starts = new Transform[layouts.Length];
-        var routes = new LevelRoute[layouts.Length];
+        var routes = new LevelRoute?[layouts.Length];
         MissionBuilding? building = null;
         var wiring = new TrackWiring(null, null, ui.Controls, null, _ => new GameObject("NoRival"))
         {
@@ -106,14 +113,23 @@ public static class StuntScene
         };
         for (int i = 0; i < layouts.Length; i++)
         {
-            var built = OffroadTrackBuilder.Build(layouts[i], MissionOrigin(i), wiring);
+            if (layouts[i] is not { } layout)
+            {
+                // A mission left out: an empty group on its start, so the index still has a place to stand.
+                groups[i] = new GameObject("Level" + (i + 1) + "Missing");
+                groups[i].SetActive(false);
+                starts[i] = new GameObject("PlayerSpawnMissing" + (i + 1)).Transform;
+                starts[i].Position = MissionOrigin(i) + new Vector3(0f, 0.5f, 0f);
+                continue;
+            }
+            var built = OffroadTrackBuilder.Build(layout, MissionOrigin(i), wiring);
             var look = built.Root.AddComponent<LevelAtmosphere>();
-            var pal = OffroadPalette.For(layouts[i].Palette);
+            var pal = OffroadPalette.For(layout.Palette);
             look.skyTop = pal.SkyTop;
             look.skyHorizon = pal.SkyHorizon;
             look.skyGround = pal.Hill;
             look.fog = pal.Fog;
-            var b = StuntMissionBuilder.Build(layouts[i], layouts[i].Mission!, built.Root.Transform, mission);
+            var b = StuntMissionBuilder.Build(layout, layout.Mission!, built.Root.Transform, mission);
             if (i == MissionController.FireMission) building = b;
             groups[i] = built.Root;
             starts[i] = built.Spawn;
@@ -165,13 +181,14 @@ public static class StuntScene
         }
     }
 
-    static void IntroShot(OffroadLevelLayout[] layouts, LevelRoute[] routes)
+    static void IntroShot(OffroadLevelLayout?[] layouts, LevelRoute?[] routes)
     {
         // The hub component sets the current index from "CurrentMission" as the scene wakes; that key names the mission.
         int index = Math.Clamp(Freewheel.Platform.Storage.Prefs.GetInt("CurrentMission"), 0, layouts.Length - 1);
         var l = layouts[index];
+        if (l == null || routes[index] is not { } route) return;
         var origin = MissionOrigin(index);
-        var first = routes[index].points[0];
+        var first = route.points[0];
         var end = new Vector3(l.Finish.X, 0f, l.Finish.Z) + origin;
         var introCam = new GameObject("IntroCamera");
         introCam.Transform.Position = new Vector3(first.X, 0f, first.Y) + new Vector3(-18f, 16f, -14f);
