@@ -35,7 +35,7 @@ internal static class OffroadLevelUi
         // Dark glass reads on snow and sand alike.
         foreach (var c in new Component[] { stick, hop, sprint }) c.GetComponent<Image>()!.Color = new Color(0.08f, 0.12f, 0.2f, 0.35f);
         MenuKit.RoundButton(controls.Transform, "onPause", "II", MenuKit.TopRight, new Vector2(-70f, -60f), 84f, new Color(0f, 0f, 0f, 0.35f),
-            () => { click(); gui.onPause(); gui.delay(); });
+            () => { click(); gui.onPause(); gui.delay(); }).GameObject.AddComponent<EscapeButton>();
         gui.Controls = controls;
 
         // ---- heads-up display ----
@@ -84,7 +84,7 @@ internal static class OffroadLevelUi
         // ---- pause ----
         gui.PausePanel = Dialog(ui, "PausePanel", "Paused", "Take a breath.", card =>
         {
-            Btn(card, "onResume", "RESUME", -0.5f, 0f, MenuKit.Green, () => { click(); gui.onResume(); });
+            Btn(card, "onResume", "RESUME", -0.5f, 0f, MenuKit.Green, () => { click(); gui.onResume(); }).Backs(card.Parent!.GameObject);
             Btn(card, "Restartbutton", "RESTART", 0.5f, 0f, MenuKit.Blue, () => { click(); gui.Restartbutton(); });
             Btn(card, "menubutton", "HOME", 0f, -1f, MenuKit.Accent, () => { click(); gui.menubutton(); });
         });
@@ -101,6 +101,8 @@ internal static class OffroadLevelUi
             Btn(card, "OnGameOverDailog", "GIVE UP", 0f, -1f, MenuKit.Red, () => { click(); gui.OnGameOverDailog(); });
         });
         respawn.RespawnDialogue = gui.RespawnDialogue;
+        // A fall's offer never covers another dialog (the results above all), and the player has to choose.
+        gui.RespawnDialogue.Modal(escapeCloses: false, waitsTurn: true);
 
         gui.OverDialogbox = Dialog(ui, "OverDialogbox", "Game over", "Try the level again, or skip it for a video.", card =>
         {
@@ -110,6 +112,7 @@ internal static class OffroadLevelUi
             Btn(skip.Transform, "OnRewardSkip", "SKIP FOR A VIDEO", 0f, -1f, MenuKit.Purple, () => { click(); gui.OnRewardSkip(); });
             gui.SkipLevelPanel = skip;
         });
+        gui.OverDialogbox.Modal(escapeCloses: false);
         gui.CongoSkip = Dialog(ui, "CongoSkip", "Level skipped!", "On to the next one.", card =>
             Btn(card, "nextbutton_skip", "NEXT", 0f, 0f, MenuKit.Green, () => { click(); gui.nextbutton(); }));
 
@@ -121,6 +124,7 @@ internal static class OffroadLevelUi
             Btn(card, "TwoXReward", "DOUBLE ▶ +200", -0.5f, -1f, MenuKit.Purple, () => { click(); gui.TwoXReward(); });
             Btn(card, "Restartbutton_win", "REPLAY", 0.5f, -1f, MenuKit.Blue, () => { click(); gui.Restartbutton(); });
         });
+        win.Modal(escapeCloses: false);
         gui.WinDialogbox = win;
 
         var gameFail = Dialog(ui, "GameFail", "Beaten to the line!", "Your rival reached the finish first.", card =>
@@ -129,6 +133,8 @@ internal static class OffroadLevelUi
             Btn(card, "menubutton_race", "HOME", 0.5f, 0f, MenuKit.Accent, () => { click(); gui.menubutton(); });
         });
 
+        gameFail.Modal(escapeCloses: false);
+        gui.CongoSkip.Modal(escapeCloses: false);
         gui.CoinPanel = Notice(ui, "CoinPanel", "+200 coins!", "Thanks for watching.");
         gui.NoAdsAvailable = Notice(ui, "NoAdsAvailable", "No video right now", "Please try again in a little while.");
         gui.Loading = MenuKit.LoadingScreen(ui, "Loading", "Loading", "Heading home...");
@@ -142,6 +148,7 @@ internal static class OffroadLevelUi
     static GameObject Dialog(Transform ui, string name, string title, string line, Action<Transform> buttons)
     {
         var panel = MenuKit.Screen(ui, name, Dim, active: false);
+        panel.Modal();
         var card = MenuKit.CardPanel(panel.Transform, "Card", new Vector2(640f, 440f));
         MenuKit.Text(card.Transform, "Title", title, 48f, MenuKit.Ink, MenuKit.Top, new Vector2(0f, -60f), new Vector2(600f, 64f), bold: true);
         MenuKit.Text(card.Transform, "Line", line, 26f, MenuKit.Muted, MenuKit.Top, new Vector2(0f, -120f), new Vector2(580f, 40f));
@@ -152,9 +159,11 @@ internal static class OffroadLevelUi
     static GameObject Notice(Transform ui, string name, string title, string line)
     {
         GameObject? panel = null;
+        Button? ok = null;
         panel = Dialog(ui, name, title, line, card =>
-            MenuKit.Button(card, name + "_close", "OK", MenuKit.Center, new Vector2(0f, -60f), new Vector2(220f, 80f), MenuKit.Blue,
+            ok = MenuKit.Button(card, name + "_close", "OK", MenuKit.Center, new Vector2(0f, -60f), new Vector2(220f, 80f), MenuKit.Blue,
                 () => panel!.SetActive(false), 28f));
+        ok!.Backs(panel);
         return panel;
     }
 }
