@@ -38,11 +38,9 @@ public sealed class DailyRewardsPanel : Behaviour
     {
         get
         {
-            if (_calendar == null)
-            {
-                _calendar = new DailyRewardsCalendar(Rewards, Prefs.GetInt, Prefs.SetInt);
-                if (Clock != null) _calendar.Clock = Clock;
-            }
+            _calendar ??= new DailyRewardsCalendar(Rewards, Prefs.GetInt, Prefs.SetInt);
+            // A clock given after the first look (a test's, a settings change) still takes over.
+            if (Clock != null) _calendar.Clock = Clock;
             return _calendar;
         }
     }
