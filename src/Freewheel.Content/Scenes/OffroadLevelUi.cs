@@ -1,6 +1,7 @@
 using System.Numerics;
 using Freewheel.Content.Scenes.Kit;
 using Freewheel.Game.Levels;
+using Freewheel.Game.Riding;
 using Freewheel.Game.Track;
 using Freewheel.Platform.Core;
 using Freewheel.Platform.Input;
@@ -32,8 +33,15 @@ internal static class OffroadLevelUi
         var stick = UiFactory.Joystick("SteerStick", pad, MenuKit.BottomLeft, new Vector2(170f, 170f), 220f);
         var hop = UiFactory.TouchKey("Hop", pad, MenuKit.BottomRight, new Vector2(-130f, 150f), new Vector2(130f, 130f), Key.Space, "HOP");
         var sprint = UiFactory.TouchKey("Sprint", pad, MenuKit.BottomRight, new Vector2(-290f, 110f), new Vector2(110f, 110f), Key.LeftShift, "SPRINT");
+        // A crash that throws the rider off shows a button to get back on (the recover key does the same).
+        var recover = UiFactory.TouchKey("Recover", pad, MenuKit.Bottom, new Vector2(0f, 150f), new Vector2(280f, 96f), RideKeys.Recover,
+            "GET UP (" + RideKeys.Show(RideKeys.Recover) + ")");
+        recover.GetComponentInChildren<Label>(includeInactive: true)!.FontSize = 28f;
         // Dark glass reads on snow and sand alike.
         foreach (var c in new Component[] { stick, hop, sprint }) c.GetComponent<Image>()!.Color = new Color(0.08f, 0.12f, 0.2f, 0.35f);
+        recover.GetComponent<Image>()!.Color = new Color(0.92f, 0.34f, 0.34f, 0.9f);
+        var prompt = controls.AddComponent<FallenRiderPrompt>();
+        prompt.recoverButton = recover.GameObject;
         MenuKit.RoundButton(controls.Transform, "onPause", "II", MenuKit.TopRight, new Vector2(-70f, -60f), 84f, new Color(0f, 0f, 0f, 0.35f),
             () => { click(); gui.onPause(); gui.delay(); }).GameObject.AddComponent<EscapeButton>();
         gui.Controls = controls;
@@ -72,10 +80,11 @@ internal static class OffroadLevelUi
         gui.FadeScreen = fade;
 
         // The first level's hint rides with the controls, so it leaves with them at the finish.
-        var hint = MenuKit.CardPanel(controls.Transform, "Hint", new Vector2(520f, 170f));
-        hint.GetComponent<UiTransform>()!.Place(MenuKit.Top, new Vector2(0f, -130f), new Vector2(520f, 170f));
-        MenuKit.Text(hint.Transform, "HintText", "Up to pedal, Left/Right to steer\nShift to sprint, Space to hop", 26f, MenuKit.Ink, MenuKit.Center,
-            new Vector2(0f, 28f), new Vector2(500f, 90f));
+        var hint = MenuKit.CardPanel(controls.Transform, "Hint", new Vector2(720f, 170f));
+        hint.GetComponent<UiTransform>()!.Place(MenuKit.Top, new Vector2(0f, -130f), new Vector2(720f, 170f));
+        // The text is written from the key bindings when the ride starts, so it names what the keys really are.
+        prompt.hintLabel = MenuKit.Text(hint.Transform, "HintText", RideKeys.Describe(null), 24f, MenuKit.Ink, MenuKit.Center,
+            new Vector2(0f, 28f), new Vector2(700f, 90f));
         MenuKit.Button(hint.Transform, "HintDisapear", "GOT IT", MenuKit.Bottom, new Vector2(0f, 40f), new Vector2(200f, 56f), MenuKit.Green,
             () => { click(); gui.HintDisapear(); hint.SetActive(false); }, 24f);
         hint.SetActive(false);

@@ -5,8 +5,8 @@ namespace Freewheel.Game.Riding;
 
 /// <summary>
 /// The rider's controls as every riding component reads them: nothing is pressed without an input layer,
-/// and nothing while a dialog (respawn, results, pause, an advert) covers the ride, so the bike coasts
-/// to a stop instead of riding on under it.
+/// and nothing while a dialog (respawn, results, pause, an advert) covers the ride, so the bike stops
+/// instead of riding on under it.
 /// </summary>
 internal static class RideInput
 {
