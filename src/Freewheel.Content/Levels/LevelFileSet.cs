@@ -19,8 +19,12 @@ public sealed class LevelFileSet(string mode, int count, Action<string, OffroadL
     public OffroadLevelLayout Load(int level, string? folder = null)
     {
         folder ??= Folder;
-        string name = "Levels/" + Mode + "/" + FileName(level);
-        string path = Path.Combine(folder, FileName(level));
+        return LoadFile("Levels/" + Mode + "/" + FileName(level), Path.Combine(folder, FileName(level)), level);
+    }
+
+    /// <summary>Reads and checks one level file, <paramref name="name"/> being how messages name it.</summary>
+    public OffroadLevelLayout LoadFile(string name, string path, int level)
+    {
         string text;
         try
         {

@@ -14,6 +14,9 @@ public static class OffroadLevelFiles
     /// <summary>Reads and checks one level; a bad file fails with a message naming the file, level and field.</summary>
     public static OffroadLevelLayout Load(int level, string? folder = null) => Set.Load(level, folder);
 
+    /// <summary>Reads and checks one level file of any mode, <paramref name="name"/> being how messages name it.</summary>
+    public static OffroadLevelLayout LoadFile(string name, string path, int level) => Set.LoadFile(name, path, level);
+
     public static OffroadLevelLayout ParseAndCheck(string file, int level, string json) => Set.ParseAndCheck(file, level, json);
 
     /// <summary>Every level that reads and checks, with null in the place of a bad one, each reported to <paramref name="bad"/>.</summary>

@@ -59,6 +59,9 @@ public sealed record OffroadLevelLayout(
     /// <summary>The level's weather: "none", "rain" or "snow".</summary>
     public string Weather { get; init; } = "none";
 
+    /// <summary>The stunt mission of a stunt level file; null elsewhere.</summary>
+    public StuntMissionLayout? Mission { get; init; }
+
     /// <summary>Length of the route in metres.</summary>
     public float RouteLength
     {

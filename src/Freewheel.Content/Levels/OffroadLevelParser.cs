@@ -14,7 +14,8 @@ public static class OffroadLevelParser
     static readonly string[] TopFields =
     {
         "level", "name", "palette", "terrain", "pathWidth", "spawn", "route", "checkpoints", "ramps", "containers",
-        "obstacles", "crashZones", "failZones", "finish", "opponent", "rivals", "weather",
+        "obstacles", "crashZones", "failZones", "finish", "opponent", "rivals",
+        "mission", "weather",
     };
 
     public static readonly string[] Palettes = { "meadow", "autumn", "desert", "dusk", "snow" };
@@ -77,7 +78,11 @@ public static class OffroadLevelParser
             var rivals = ReadList(r, root, "rivals", LevelLimits.MaxRivals, (e, p) => ReadRide(r, e, p));
 
             return new OffroadLevelLayout(level, name, palette, terrain, pathWidth, spawn, route, speeds, checkpoints, ramps,
-                containers, obstacles, crash, fail, finish, finishWidth, opponent, rivals) { Weather = weather };
+                containers, obstacles, crash, fail, finish, finishWidth, opponent, rivals)
+            {
+                Mission = root.TryGetProperty("mission", out _) ? StuntMissionReader.Read(r, r.Object(root, "", "mission")) : null,
+                Weather = weather,
+            };
         }
     }
 
@@ -157,7 +162,7 @@ public static class OffroadLevelParser
             r.Number(e, path, "top", LevelLimits.RampTop, 0f), r.Flag(e, path, "table", false));
     }
 
-    static GroundBox ReadBox(LevelJsonReader r, JsonElement e, string path, string? fixedKind, string[]? kinds)
+    internal static GroundBox ReadBox(LevelJsonReader r, JsonElement e, string path, string? fixedKind, string[]? kinds)
     {
         if (e.ValueKind != JsonValueKind.Object) throw r.Fail(path, "must be an object");
         r.OnlyKnown(e, path, "x", "z", "y", "yaw", "width", "height", "length", "kind");
@@ -197,7 +202,7 @@ public static class OffroadLevelParser
         return new RecordedRide(delay, samples);
     }
 
-    static List<T> ReadList<T>(LevelJsonReader r, JsonElement root, string name, int maxCount, Func<JsonElement, string, T> read)
+    internal static List<T> ReadList<T>(LevelJsonReader r, JsonElement root, string name, int maxCount, Func<JsonElement, string, T> read)
     {
         var list = new List<T>();
         var arr = r.Array(root, "", name, maxCount);

@@ -80,6 +80,8 @@ public static class Dirt_RoadMode
             var respawn = rider.AddComponent<RespawnPlayer>();
             respawn.onReward.Add(gui.CoinParticlesActivate);
             respawn.onRespawn.Add(gui.Delay);
+            // The fall hid the controls; back on the track they return.
+            respawn.onRespawn.Add(() => panels.Controls.SetActive(true));
             gui.Player[k] = rider;
             // A crash on the track is not a fall off it: R (or the paid restart) stands the bike up where it lies.
             kits[k] = rider.GetComponent<bicycle_code>()!;
@@ -92,7 +94,17 @@ public static class Dirt_RoadMode
         gui.SnowParticle = Weather("SnowParticle", Snowflakes);
         gui.CoinParticles = CoinBurst();
 
-        var wiring = new TrackWiring(falls.ReportFall, null, panels.Controls, panels.Win, _ => new GameObject("NoRival"));
+        // Fail zones report a fall; a checkpoint gate needs nothing more than its tag, which the bike's respawner watches.
+        var wiring = new TrackWiring(null, null, panels.Controls, null, _ => new GameObject("NoRival"))
+        {
+            FailZone = zone =>
+            {
+                var fail = zone.AddComponent<FailedTrigger>();
+                fail.onEnter.Add(falls.ReportFall);
+                fail.ControlPanel = panels.Controls;
+            },
+            Checkpoint = _ => { },
+        };
         var levels = new GameObject?[layouts.Length];
         var spawns = new Transform?[layouts.Length];
         var finishes = new List<GameObject>();
