@@ -161,6 +161,12 @@ public static class CommandLine
         if (eq <= 0) { error = $"--set needs KEY=VALUE, not \"{MessageText.Clean(v)}\""; return false; }
         key = v[..eq];
         string text = v[(eq + 1)..];
+        // Stored keys are printable ASCII texts.
+        if (key.Length > 128 || key.Any(c => c is < '!' or > '~'))
+        {
+            error = $"--set needs a KEY of printable ASCII characters (at most 128), not \"{MessageText.Clean(key)}\"";
+            return false;
+        }
         if (int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int i))
         {
             value = StoredValue.Of(i);
