@@ -82,6 +82,7 @@ public sealed class GameHost : IDisposable
             PoseTracker.Install(Engine, Trace);
         }
         Engine.SceneLoaded += TraceScene;
+        Engine.SceneLoaded += ReturnMemory;
 
         try { Store = KeyValueStore.Open(Path.Combine(DataDir, KeyValueStore.FileName), Engine.WallClock); }
         catch (StoreUnavailableException e)
@@ -196,6 +197,16 @@ public sealed class GameHost : IDisposable
     {
         Log.Error($"host: the game stopped during {during}: {e}");
         return new HostRuntimeException($"the game stopped during {during}: {e.Message}", e);
+    }
+
+    /// <summary>
+    /// After a scene load the old scene's objects are garbage: collecting then, compacted and with the free memory
+    /// given back, keeps a long session of many levels at the size of one.
+    /// </summary>
+    static void ReturnMemory(Scene _)
+    {
+        System.Runtime.GCSettings.LargeObjectHeapCompactionMode = System.Runtime.GCLargeObjectHeapCompactionMode.CompactOnce;
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
     }
 
     void TraceScene(Scene s)
