@@ -9,7 +9,7 @@ using Freewheel.Platform.Physics;
 namespace Freewheel.Game;
 
 /// <summary>
-/// Rides the active off-road level along its route, for tests and a demo ride. It is an input device like a
+/// Rides the active level (off-road or city) along its route, for tests and a demo ride. It is an input device like a
 /// keyboard: it writes the "Horizontal" and "Vertical" axes (and R to get back on after a fall) and nothing
 /// else, so the bicycle is driven exactly as a player drives it.
 /// </summary>
@@ -24,11 +24,13 @@ public sealed class Autopilot : IInputDevice
     /// <summary>Speed ridden where the route names none (m/s).</summary>
     public float CruiseSpeed = 30f;
 
-    game_gui? _gui;
+    Behaviour? _controller;
+    GameObject? _fadeScreen;
     LevelRoute? _route;
     GameObject? _rider;
     Rigidbody? _frame;
     Track.Player? _finishWatch;
+    PlayerColliderScript? _cityFinishWatch;
     Riding.BicycleStatus? _status;
     Riding.BicycleController? _bike;
     float _progress;
@@ -102,27 +104,48 @@ public sealed class Autopilot : IInputDevice
         else _downSince = -1f;
     }
 
-    bool RideStarted() => _gui!.FadeScreen == null || !_gui.FadeScreen.ActiveInHierarchy;
-    bool Finished() => _finishWatch != null && _finishWatch.isGameCompleted;
+    bool RideStarted() => _fadeScreen == null || !_fadeScreen.ActiveInHierarchy;
+    bool Finished() => (_finishWatch != null && _finishWatch.isGameCompleted) || (_cityFinishWatch != null && _cityFinishWatch.reachedFinish);
 
+    /// <summary>Finds the loaded level's controller, and through it the rider, the route and the start fade.</summary>
     bool Bind()
     {
-        var gui = game_gui.instance;
-        if (gui == null || gui.IsDestroyed) { _gui = null; return false; }
-        if (gui != _gui)
+        Behaviour? controller = game_gui.instance is { IsDestroyed: false } gui ? gui
+            : GamePlayControllerScript.Instance is { IsDestroyed: false } city ? city : null;
+        if (controller == null) { _controller = null; return false; }
+        if (controller != _controller)
         {
-            _gui = gui;
+            _controller = controller;
             _progress = 0f;
             _lastTime = -1f;
+            _rider = null;
+            _route = null;
+        }
+        // The city controller sets its level up before its first frame: look again until it has.
+        if (_rider == null || _route == null) Attach(controller);
+        return _rider != null && _route != null && _route.points.Length >= 2 && _rider.ActiveInHierarchy;
+    }
+
+    void Attach(Behaviour controller)
+    {
+        if (controller is game_gui gui)
+        {
             _rider = gui.SelectedRider;
+            _fadeScreen = gui.FadeScreen;
             _route = gui.ActiveLevel >= 1 && gui.ActiveLevel <= gui.GameLevels.Length
                 ? gui.GameLevels[gui.ActiveLevel - 1].GetComponentInChildren<LevelRoute>(true)
                 : null;
-            _frame = _rider?.GetComponent<Rigidbody>();
-            _finishWatch = _rider?.GetComponent<Track.Player>();
-            _status = _rider?.GetComponentInChildren<Riding.BicycleStatus>(true);
-            _bike = _rider?.GetComponent<Riding.BicycleController>();
         }
-        return _rider != null && _route != null && _route.points.Length >= 2 && _rider.ActiveInHierarchy;
+        else if (controller is GamePlayControllerScript city)
+        {
+            _rider = city.SelectedRider is { ActiveSelf: true } r ? r : null;
+            _fadeScreen = city.FadeScreen;
+            _route = city.ActiveLevel is { ActiveSelf: true } level ? level.GetComponentInChildren<LevelRoute>(true) : null;
+        }
+        _frame = _rider?.GetComponent<Rigidbody>();
+        _finishWatch = _rider?.GetComponent<Track.Player>();
+        _cityFinishWatch = _rider?.GetComponent<PlayerColliderScript>();
+        _status = _rider?.GetComponentInChildren<Riding.BicycleStatus>(true);
+        _bike = _rider?.GetComponent<Riding.BicycleController>();
     }
 }

@@ -9,11 +9,12 @@ public static class OffroadLevelParser
     static readonly string[] TopFields =
     {
         "level", "name", "palette", "terrain", "pathWidth", "spawn", "route", "checkpoints", "ramps", "containers",
-        "obstacles", "crashZones", "failZones", "finish", "opponent", "rivals",
+        "obstacles", "crashZones", "failZones", "finish", "opponent", "rivals", "city",
     };
 
-    public static readonly string[] Palettes = { "meadow", "autumn", "desert", "dusk", "snow" };
-    public static readonly string[] ObstacleKinds = { "log", "rock", "barrel", "fence" };
+    public static readonly string[] Palettes = { "meadow", "autumn", "desert", "dusk", "snow", "city", "citydusk" };
+    public static readonly string[] ObstacleKinds = { "log", "rock", "barrel", "fence", "cone", "barrier", "car", "bench" };
+    public static readonly string[] BuildingKinds = { "tower", "office", "flats", "shop" };
     public static readonly string[] FailKinds = { "water", "pit", "edge" };
 
     public static OffroadLevelLayout Parse(string file, int expectedLevel, string json)
@@ -61,8 +62,11 @@ public static class OffroadLevelParser
             if (root.TryGetProperty("opponent", out _)) opponent = ReadRide(r, r.Object(root, "", "opponent"), "opponent");
             var rivals = ReadList(r, root, "rivals", (e, p) => ReadRide(r, e, p));
 
+            CityLayout? city = null;
+            if (root.TryGetProperty("city", out _)) city = ReadCity(r, r.Object(root, "", "city"));
+
             return new OffroadLevelLayout(level, name, palette, terrain, pathWidth, spawn, route, speeds, checkpoints, ramps,
-                containers, obstacles, crash, fail, finish, finishWidth, opponent, rivals);
+                containers, obstacles, crash, fail, finish, finishWidth, opponent, rivals, city);
         }
     }
 
@@ -149,6 +153,23 @@ public static class OffroadLevelParser
         else kind = r.Text(e, path, "kind", fixedKind!);
         return new GroundBox(r.Number(e, path, "x"), r.Number(e, path, "z"), r.Number(e, path, "y", 0f), r.Number(e, path, "yaw", 0f),
             r.Number(e, path, "width"), r.Number(e, path, "height"), r.Number(e, path, "length"), kind);
+    }
+
+    static CityLayout ReadCity(LevelJsonReader r, JsonElement e)
+    {
+        r.OnlyKnown(e, "city", "timeLimit", "streets", "buildings");
+        float timeLimit = r.Number(e, "city", "timeLimit");
+        var streets = ReadList(r, e, "streets", (s, p) => ReadStreet(r, s, "city." + p));
+        var buildings = ReadList(r, e, "buildings", (b, p) => ReadBox(r, b, "city." + p, null, BuildingKinds));
+        return new CityLayout(timeLimit, streets, buildings);
+    }
+
+    static StreetLayout ReadStreet(LevelJsonReader r, JsonElement e, string path)
+    {
+        if (e.ValueKind != JsonValueKind.Object) throw r.Fail(path, "must be an object {x1, z1, x2, z2, width}");
+        r.OnlyKnown(e, path, "x1", "z1", "x2", "z2", "width");
+        return new StreetLayout(r.Number(e, path, "x1"), r.Number(e, path, "z1"), r.Number(e, path, "x2"), r.Number(e, path, "z2"),
+            r.Number(e, path, "width", 12f));
     }
 
     static RecordedRide ReadRide(LevelJsonReader r, JsonElement e, string path)
