@@ -119,12 +119,14 @@ public static class CityTrackBuilder
                 for (int side = -1; side <= 1; side += 2)
                     for (int k = -2; k <= 2; k++)
                     {
-                        TrackMeshes.Patch(b, p + new Vector3(k * 2f, 0.005f, side * (s2.Width / 2f + 1.2f)), 0f, 1f, 2f, pal.Line);
-                        TrackMeshes.Patch(b, p + new Vector3(side * (s1.Width / 2f + 1.2f), 0.005f, k * 2f), 90f, 1f, 2f, pal.Line);
+                        TrackMeshes.Patch(b, p + new Vector3(k * 2f, 0.005f, side * (s2.Width / 2f + 1.2f)), 0f, 1f, 2f, Zebra);
+                        TrackMeshes.Patch(b, p + new Vector3(side * (s1.Width / 2f + 1.2f), 0.005f, k * 2f), 90f, 1f, 2f, Zebra);
                     }
             }
         }
     }
+
+    static readonly Color Zebra = new(0.93f, 0.93f, 0.92f);
 
     static void Building(GroundBox g, int i, Transform root, FlatMeshBuilder b, CityPalette pal)
     {

@@ -69,11 +69,11 @@ internal static class CityLevelUi
         gp.Reward = reward.GameObject;
 
         // The hint rides with the controls; its button takes the card's picture away, then the rest of it.
-        var hint = MenuKit.CardPanel(controls.Transform, "Hint", new Vector2(560f, 170f));
-        hint.GetComponent<UiTransform>()!.Place(MenuKit.Top, new Vector2(0f, -150f), new Vector2(560f, 170f));
-        var hintText = MenuKit.Text(hint.Transform, "HintText", "Beat the clock to the finish!\nUp to pedal, Left/Right to steer", 26f, MenuKit.Ink, MenuKit.Center,
-            new Vector2(0f, 28f), new Vector2(540f, 90f));
-        var gotIt = MenuKit.Button(hint.Transform, "HintDisapear", "GOT IT", MenuKit.Bottom, new Vector2(0f, 40f), new Vector2(200f, 56f), MenuKit.Green, click, 24f);
+        var hint = MenuKit.CardPanel(controls.Transform, "Hint", new Vector2(440f, 120f));
+        hint.GetComponent<UiTransform>()!.Place(MenuKit.Bottom, new Vector2(0f, 90f), new Vector2(440f, 120f));
+        var hintText = MenuKit.Text(hint.Transform, "HintText", "Beat the clock to the finish!\nUp to pedal, Left/Right to steer", 22f, MenuKit.Ink,
+            new Vector2(0f, 0.5f), new Vector2(165f, 0f), new Vector2(290f, 100f), TextAlignment.MiddleLeft);
+        var gotIt = MenuKit.Button(hint.Transform, "HintDisapear", "GOT IT", new Vector2(1f, 0.5f), new Vector2(-75f, 0f), new Vector2(120f, 56f), MenuKit.Green, click, 22f);
         gotIt.Then(() => { gp.HintDisapear(); hintText.GameObject.SetActive(false); gotIt.GameObject.SetActive(false); });
         hint.SetActive(false);
         gp.Hint = hint;
@@ -89,7 +89,10 @@ internal static class CityLevelUi
 
         // ---- the dialogs: a root whose first child holds them in order ----
         var dialogs = MenuKit.Group(root, "dialogs");
-        var container = MenuKit.Group(dialogs.Transform, "DialogContainer", active: false);
+        // A bare container (no panel of its own), so the trace names the dialog that opens inside it.
+        var container = new GameObject("DialogContainer", dialogs.Transform);
+        container.AddComponent<UiTransform>().Stretch();
+        container.SetActive(false);
         var t = container.Transform;
 
         Dialog(t, "LevelComplete", "Level complete!", card =>
