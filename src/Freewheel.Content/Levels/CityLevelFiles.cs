@@ -21,6 +21,18 @@ public static class CityLevelFiles
         return layout;
     }
 
+    /// <summary>Every level that reads and checks, with null in the place of a bad one, each reported to <paramref name="bad"/>.</summary>
+    public static OffroadLevelLayout?[] LoadEach(Action<LevelDataException> bad, string? folder = null)
+    {
+        var all = new OffroadLevelLayout?[Count];
+        for (int i = 0; i < Count; i++)
+        {
+            try { all[i] = Load(i + 1, folder); }
+            catch (LevelDataException e) { bad(e); }
+        }
+        return all;
+    }
+
     public static OffroadLevelLayout[] LoadAll(string? folder = null)
     {
         var all = new OffroadLevelLayout[Count];

@@ -38,8 +38,15 @@ public static class City_Mode
     public static void Build(Scene scene)
     {
         var engine = Engine.RequireCurrent();
-        // Checked before anything is built: a bad level file stops here with its name, level and field.
-        var layouts = CityLevelFiles.LoadAll();
+        // Checked before anything is built: a bad level file is logged with its name, level and field and left
+        // out, so the other levels still play; only when none loads does the scene fail.
+        LevelDataException? firstBad = null;
+        var layouts = CityLevelFiles.LoadEach(e =>
+        {
+            firstBad ??= e;
+            Log.Error($"level data: {e.Message}; that level is left out");
+        });
+        if (layouts.All(l => l == null)) throw firstBad!;
 
         PhysicsWorld.Install(engine);
         BicyclePrefab.SetUpLayers();
@@ -116,15 +123,17 @@ public static class City_Mode
         // A fall is counted once the rider's own handler has judged the entry into the zone.
         var wiring = new CityWiring(() => gp.Invoke(gp.CounterIncrement, 0f), colour => DisplayBikeModel.Create("CityRider", colour, colour));
         var levels = new GameObject[layouts.Length];
-        var markers = new List<GameObject>();
-        var spawns = new List<Transform>();
+        var markers = new GameObject[10];
+        var spawns = new Transform[10];
         var names = new string[layouts.Length];
         for (int i = 0; i < layouts.Length; i++)
         {
             int level = i + 1;
-            var built = CityTrackBuilder.Build(layouts[i], LevelOrigin(level), wiring, markersActive: level > 10);
+            names[i] = "Level " + level;
+            if (layouts[i] is not { } layout) continue;
+            var built = CityTrackBuilder.Build(layout, LevelOrigin(level), wiring, markersActive: level > 10);
             var look = built.Root.AddComponent<LevelAtmosphere>();
-            var pal = CityPalette.For(layouts[i].Palette);
+            var pal = CityPalette.For(layout.Palette);
             look.skyTop = pal.SkyTop;
             look.skyHorizon = pal.SkyHorizon;
             look.skyGround = pal.Pavement;
@@ -132,11 +141,11 @@ public static class City_Mode
             look.fogStart = 120f;
             look.fogEnd = 520f;
             levels[i] = built.Root;
-            names[i] = "Level " + level + ": " + layouts[i].Name;
+            names[i] = "Level " + level + ": " + layout.Name;
             if (level <= 10)
             {
-                markers.Add(built.Markers);
-                spawns.Add(built.Spawn);
+                markers[i] = built.Markers;
+                spawns[i] = built.Spawn;
             }
         }
         // Far below the towns: the complete dialog hides the level, and the rider comes to rest here out of sight
@@ -146,8 +155,8 @@ public static class City_Mode
         floor.AddComponent<BoxCollider>().Size = new Vector3(12000f, 2f, 4000f);
 
         gp.levels = levels;
-        gp.GameLevels = markers.ToArray();
-        gp.PlayerSpawn = spawns.ToArray();
+        gp.GameLevels = markers;
+        gp.PlayerSpawn = spawns;
         gp.levelname = names;
 
         if (App.Autopilot) Autopilot.EnsureInstalled(engine);

@@ -1,4 +1,5 @@
 using System.Collections;
+using Freewheel.Game.Common;
 using Freewheel.Game.Shell;
 using Freewheel.Game.Track;
 using Freewheel.Platform.Ads;
@@ -89,6 +90,10 @@ public sealed class GamePlayControllerScript : Behaviour
         Env2?.SetActive(true);
         Hint?.SetActive(true);
 
+        // A stored level the scene cannot play (out of range, or its file was bad) becomes one it can.
+        int stored = Prefs.GetInt("LevelNo", 1);
+        int playable = PlayableLevel.Choose("city", stored, 1, levels.Length, n => levels[n - 1] != null);
+        if (playable != stored && playable >= 1) { Prefs.SetInt("LevelNo", playable); Prefs.Save(); }
         level_no = Prefs.GetInt("LevelNo", 1);
         ActiveLevel?.SetActive(true);
         if (Level_No != null && level_no >= 1 && level_no <= levelname.Length) Level_No.Text = levelname[level_no - 1];
@@ -102,7 +107,7 @@ public sealed class GamePlayControllerScript : Behaviour
         if (l >= 1 && l <= 10 && l <= PlayerSpawn.Length)
         {
             var spawn = PlayerSpawn[l - 1];
-            if (rider != null)
+            if (rider != null && spawn != null)
             {
                 rider.Transform.Position = spawn.Position;
                 rider.Transform.Rotation = spawn.Rotation;
