@@ -9,7 +9,7 @@ using Freewheel.Platform.Physics;
 namespace Freewheel.Game;
 
 /// <summary>
-/// Rides the active level (off-road or city) along its route, for tests and a demo ride. It is an input device like a
+/// Rides the active off-road level along its route, for tests and a demo ride. It is an input device like a
 /// keyboard: it writes the "Horizontal" and "Vertical" axes (and R to get back on after a fall) and nothing
 /// else, so the bicycle is driven exactly as a player drives it.
 /// </summary>
@@ -24,13 +24,12 @@ public sealed class Autopilot : IInputDevice
     /// <summary>Speed ridden where the route names none (m/s).</summary>
     public float CruiseSpeed = 30f;
 
-    Behaviour? _controller;
-    GameObject? _fadeScreen;
+    game_gui? _gui;
+    IAutopilotRide? _ride;
     LevelRoute? _route;
     GameObject? _rider;
     Rigidbody? _frame;
     Track.Player? _finishWatch;
-    PlayerColliderScript? _cityFinishWatch;
     Riding.BicycleStatus? _status;
     Riding.BicycleController? _bike;
     float _progress;
@@ -87,7 +86,7 @@ public sealed class Autopilot : IInputDevice
 
         if (!RideStarted() || Finished()) { steer = 0f; throttle = Finished() && speed > 0.5f ? -1f : 0f; }
         // In the air the bar and pedals turn and pitch the bike; hands still until the wheels are down.
-        if (_bike != null && _bike.isAirborne) steer = throttle = 0f;
+        if ((_bike != null && _bike.isAirborne) || (_ride != null && _ride.IsAirborne)) steer = throttle = 0f;
 
         Steer = steer;
         Throttle = throttle;
@@ -95,8 +94,7 @@ public sealed class Autopilot : IInputDevice
         state.SetAxis("Vertical", throttle);
 
         // Back on the bike after a fall: R, as a player would press it.
-        var status = _status;
-        if (status != null && status.dislodged)
+        if ((_status != null && _status.dislodged) || (_ride != null && _ride.IsDown))
         {
             if (_downSince < 0f) _downSince = now;
             if (now - _downSince > 2f) { state.SetKey(Key.R, true); _downSince = now; }
@@ -104,48 +102,52 @@ public sealed class Autopilot : IInputDevice
         else _downSince = -1f;
     }
 
-    bool RideStarted() => _fadeScreen == null || !_fadeScreen.ActiveInHierarchy;
-    bool Finished() => (_finishWatch != null && _finishWatch.isGameCompleted) || (_cityFinishWatch != null && _cityFinishWatch.reachedFinish);
+    bool RideStarted() => _ride != null ? _ride.IsStarted : _gui!.FadeScreen == null || !_gui.FadeScreen.ActiveInHierarchy;
+    bool Finished() => _ride != null ? _ride.IsFinished : _finishWatch != null && _finishWatch.isGameCompleted;
 
-    /// <summary>Finds the loaded level's controller, and through it the rider, the route and the start fade.</summary>
     bool Bind()
     {
-        Behaviour? controller = game_gui.instance is { IsDestroyed: false } gui ? gui
-            : GamePlayControllerScript.Instance is { IsDestroyed: false } city ? city : null;
-        if (controller == null) { _controller = null; return false; }
-        if (controller != _controller)
+        var gui = game_gui.instance;
+        if (gui == null || gui.IsDestroyed)
         {
-            _controller = controller;
+            _gui = null;
+            return BindRide();
+        }
+        _ride = null;
+        if (gui != _gui)
+        {
+            _gui = gui;
             _progress = 0f;
             _lastTime = -1f;
-            _rider = null;
-            _route = null;
-        }
-        // The city controller sets its level up before its first frame: look again until it has.
-        if (_rider == null || _route == null) Attach(controller);
-        return _rider != null && _route != null && _route.points.Length >= 2 && _rider.ActiveInHierarchy;
-    }
-
-    void Attach(Behaviour controller)
-    {
-        if (controller is game_gui gui)
-        {
             _rider = gui.SelectedRider;
-            _fadeScreen = gui.FadeScreen;
             _route = gui.ActiveLevel >= 1 && gui.ActiveLevel <= gui.GameLevels.Length
                 ? gui.GameLevels[gui.ActiveLevel - 1].GetComponentInChildren<LevelRoute>(true)
                 : null;
+            _frame = _rider?.GetComponent<Rigidbody>();
+            _finishWatch = _rider?.GetComponent<Track.Player>();
+            _status = _rider?.GetComponentInChildren<Riding.BicycleStatus>(true);
+            _bike = _rider?.GetComponent<Riding.BicycleController>();
         }
-        else if (controller is GamePlayControllerScript city)
+        return _rider != null && _route != null && _route.points.Length >= 2 && _rider.ActiveInHierarchy;
+    }
+
+    /// <summary>A ride published by another mode's scene (see <see cref="AutopilotRides"/>).</summary>
+    bool BindRide()
+    {
+        var ride = AutopilotRides.Current;
+        if (ride == null) { _ride = null; return false; }
+        if (ride != _ride || ride.Rider != _rider)
         {
-            _rider = city.SelectedRider is { ActiveSelf: true } r ? r : null;
-            _fadeScreen = city.FadeScreen;
-            _route = city.ActiveLevel is { ActiveSelf: true } level ? level.GetComponentInChildren<LevelRoute>(true) : null;
+            _ride = ride;
+            _progress = 0f;
+            _lastTime = -1f;
+            _rider = ride.Rider;
+            _frame = _rider?.GetComponent<Rigidbody>();
+            _finishWatch = null;
+            _status = null;
+            _bike = null;
         }
-        _frame = _rider?.GetComponent<Rigidbody>();
-        _finishWatch = _rider?.GetComponent<Track.Player>();
-        _cityFinishWatch = _rider?.GetComponent<PlayerColliderScript>();
-        _status = _rider?.GetComponentInChildren<Riding.BicycleStatus>(true);
-        _bike = _rider?.GetComponent<Riding.BicycleController>();
+        _route = ride.Route;
+        return _rider != null && _route != null && _route.points.Length >= 2 && _rider.ActiveInHierarchy;
     }
 }

@@ -55,6 +55,7 @@ public static class City_Mode
         var timer = controllerObject.AddComponent<TimeScript>();
         var gp = controllerObject.AddComponent<GamePlayControllerScript>();
         var ui = controllerObject.AddComponent<Game_Play_UI_Script>();
+        controllerObject.AddComponent<CityAutopilotRide>();
         gp.time_script = timer;
         ui.money_to_add = 100;
 
