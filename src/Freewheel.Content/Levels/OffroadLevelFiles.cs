@@ -17,8 +17,12 @@ public static class OffroadLevelFiles
     /// <summary>Reads and checks level <paramref name="level"/> of a mode's folder ("Offroad", "City", …).</summary>
     internal static OffroadLevelLayout Load(string mode, int level, string folder)
     {
-        string name = "Levels/" + mode + "/" + FileName(level);
-        string path = Path.Combine(folder, FileName(level));
+        return LoadFile("Levels/" + mode + "/" + FileName(level), Path.Combine(folder, FileName(level)), level);
+    }
+
+    /// <summary>Reads and checks one level file of any mode, <paramref name="name"/> being how messages name it.</summary>
+    public static OffroadLevelLayout LoadFile(string name, string path, int level)
+    {
         string text;
         try
         {

@@ -14,7 +14,8 @@ public static class OffroadLevelParser
     static readonly string[] TopFields =
     {
         "level", "name", "palette", "terrain", "pathWidth", "spawn", "route", "checkpoints", "ramps", "containers",
-        "obstacles", "crashZones", "failZones", "finish", "opponent", "rivals", "city",
+        "obstacles", "crashZones", "failZones", "finish", "opponent", "rivals",
+        "mission", "city",
     };
 
     public static readonly string[] Palettes = { "meadow", "autumn", "desert", "dusk", "snow", "city", "citydusk" };
@@ -76,7 +77,10 @@ public static class OffroadLevelParser
             if (root.TryGetProperty("city", out _)) city = ReadCity(r, r.Object(root, "", "city"));
 
             return new OffroadLevelLayout(level, name, palette, terrain, pathWidth, spawn, route, speeds, checkpoints, ramps,
-                containers, obstacles, crash, fail, finish, finishWidth, opponent, rivals, city);
+                containers, obstacles, crash, fail, finish, finishWidth, opponent, rivals, city)
+            {
+                Mission = root.TryGetProperty("mission", out _) ? StuntMissionReader.Read(r, r.Object(root, "", "mission")) : null,
+            };
         }
     }
 
@@ -156,7 +160,7 @@ public static class OffroadLevelParser
             r.Number(e, path, "top", LevelLimits.RampTop, 0f), r.Flag(e, path, "table", false));
     }
 
-    static GroundBox ReadBox(LevelJsonReader r, JsonElement e, string path, string? fixedKind, string[]? kinds)
+    internal static GroundBox ReadBox(LevelJsonReader r, JsonElement e, string path, string? fixedKind, string[]? kinds)
     {
         if (e.ValueKind != JsonValueKind.Object) throw r.Fail(path, "must be an object");
         r.OnlyKnown(e, path, "x", "z", "y", "yaw", "width", "height", "length", "kind");
@@ -214,7 +218,7 @@ public static class OffroadLevelParser
         return new RecordedRide(delay, samples);
     }
 
-    static List<T> ReadList<T>(LevelJsonReader r, JsonElement root, string name, int maxCount, Func<JsonElement, string, T> read)
+    internal static List<T> ReadList<T>(LevelJsonReader r, JsonElement root, string name, int maxCount, Func<JsonElement, string, T> read)
     {
         var list = new List<T>();
         var arr = r.Array(root, "", name, maxCount);

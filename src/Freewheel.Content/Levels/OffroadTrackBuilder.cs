@@ -9,8 +9,17 @@ using Freewheel.Platform.Rendering.Meshes;
 
 namespace Freewheel.Content.Levels;
 
-/// <summary>What the track pieces are wired to in the level scene.</summary>
-public sealed record TrackWiring(game_gui Gui, TrackRespawn Respawn, GameObject Controls, GameObject GameFail, Func<Color, GameObject> RivalModel);
+/// <summary>
+/// What the track pieces are wired to in the level scene: the off-road controller and respawn, or, for another
+/// mode's controller, <see cref="FailZone"/> and <see cref="Checkpoint"/> hooks that wire those pieces instead.
+/// </summary>
+public sealed record TrackWiring(game_gui? Gui, TrackRespawn? Respawn, GameObject Controls, GameObject? GameFail, Func<Color, GameObject> RivalModel)
+{
+    /// <summary>Wires a fail zone (and the out-of-bounds volume); replaces the off-road respawn's fail report.</summary>
+    public Action<GameObject>? FailZone { get; init; }
+    /// <summary>Wires a checkpoint gate; replaces the off-road respawn's checkpoint record.</summary>
+    public Action<GameObject>? Checkpoint { get; init; }
+}
 
 /// <summary>The objects of one built level.</summary>
 public sealed record BuiltLevel(GameObject Root, Transform Spawn, GameObject[] Rivals);
@@ -237,6 +246,8 @@ public static class OffroadTrackBuilder
 
     static void Wire(GameObject zone, TrackWiring wiring)
     {
+        if (wiring.FailZone != null) { wiring.FailZone(zone); return; }
+        if (wiring.Respawn == null) return;
         var fail = zone.AddComponent<FailedTrigger>();
         fail.onEnter.Add(wiring.Respawn.ReportFail);
         fail.ControlPanel = wiring.Controls;
@@ -275,9 +286,11 @@ public static class OffroadTrackBuilder
                 new Color(0.15f, 0.75f, 0.95f));
         }
         var gate = Solid(root, "Checkpoint" + (i + 1), basePos, c.Yaw, new Vector3(2f * half, 3f, 2f), trigger: true);
+        if (wiring.Checkpoint != null) { wiring.Checkpoint(gate); return; }
         var marker = gate.AddComponent<trigger>();
         var pose = gate.Transform;
-        marker.onEnter.Add(() => wiring.Respawn.CheckpointPassed(pose));
+        var respawn = wiring.Respawn;
+        if (respawn != null) marker.onEnter.Add(() => respawn.CheckpointPassed(pose));
     }
 
     static void BuildFinish(OffroadLevelLayout l, Transform root, FlatMeshBuilder b)
