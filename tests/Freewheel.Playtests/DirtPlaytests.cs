@@ -33,7 +33,7 @@ public class DirtPlaytests
             14.0 click level1
             20.5 click selectedPlayer
             62 click nextbutton
-            """, 65, "--autopilot");
+            """, 65, TimeSpan.FromMinutes(5), "--autopilot");
         Assert.Empty(run.Errors); // every click found its button
         Assert.NotNull(run.SceneAt("ModeHub"));
         double menu = run.SceneAt("LevelSelectionDirt") ?? throw new Xunit.Sdk.XunitException("the dirt level menu never loaded");

@@ -53,14 +53,18 @@ internal sealed class PlayTrace
     }
 
     /// <summary>Plays <paramref name="script"/> for <paramref name="seconds"/> through the executable, headless.</summary>
-    public static PlayTrace Play(TempDir tmp, string script, double seconds, params string[] extra)
+    public static PlayTrace Play(TempDir tmp, string script, double seconds, params string[] extra) =>
+        Play(tmp, script, seconds, TimeSpan.FromSeconds(60), extra);
+
+    /// <summary>As above, waiting up to <paramref name="timeout"/> of wall time for the run (a busy machine runs slow).</summary>
+    public static PlayTrace Play(TempDir tmp, string script, double seconds, TimeSpan timeout, params string[] extra)
     {
-        var (r, trace) = Launch(tmp, tmp.File("data"), script, seconds, extra);
+        var (r, trace) = Launch(tmp, tmp.File("data"), script, seconds, timeout, extra);
         Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}: {r.Stderr}");
         return trace!;
     }
 
-    static (FreewheelProcess.Result Result, PlayTrace? Trace) Launch(TempDir tmp, string dataDir, string script, double seconds, string[] extra)
+    static (FreewheelProcess.Result Result, PlayTrace? Trace) Launch(TempDir tmp, string dataDir, string script, double seconds, TimeSpan timeout, string[] extra)
     {
         var scriptPath = tmp.File($"script{Guid.NewGuid():N}.txt");
         var tracePath = tmp.File($"trace{Guid.NewGuid():N}.jsonl");
@@ -68,8 +72,7 @@ internal sealed class PlayTrace
         var args = new List<string> { "--headless", "--seconds", seconds.ToString(CultureInfo.InvariantCulture),
             "--data-dir", dataDir, "--input", scriptPath, "--trace", tracePath };
         args.AddRange(extra);
-        // Generous: the machine may be busy with other work.
-        var r = FreewheelProcess.Run(FreewheelProcess.StartInfo(args.ToArray()), timeoutMs: 300_000);
+        var r = FreewheelProcess.Run(FreewheelProcess.StartInfo(args.ToArray()), (int)timeout.TotalMilliseconds);
         return (r, r.ExitCode == 0 ? new PlayTrace { Lines = FreewheelProcess.ReadTrace(tracePath) } : null);
     }
 
@@ -86,7 +89,9 @@ internal sealed class PlayTrace
         var failures = new System.Collections.Concurrent.ConcurrentBag<string>();
         Parallel.For(0, runs.Count, new ParallelOptions { MaxDegreeOfParallelism = Math.Clamp(Environment.ProcessorCount / 2, 2, 8) }, i =>
         {
-            var (r, trace) = Launch(tmp, tmp.File("data" + i.ToString(CultureInfo.InvariantCulture)), runs[i].Script, runs[i].Seconds, runs[i].Extra);
+            // Generous: the machine may be busy with other work.
+            var (r, trace) = Launch(tmp, tmp.File("data" + i.ToString(CultureInfo.InvariantCulture)), runs[i].Script, runs[i].Seconds,
+                TimeSpan.FromMinutes(5), runs[i].Extra);
             if (trace == null) failures.Add($"run {i} ({string.Join(' ', runs[i].Extra)}): exit {r.ExitCode}: {r.Stderr}");
             else traces[i] = trace;
         });
