@@ -24,8 +24,8 @@ public static class StuntBikes
     {
         var scenario = BikeKitPrefab.BuildScenario(mobileControls: true);
         // The kit's on-screen controls are the level's touch controls: the dialogs hide and show them.
-        var touch = GameObject.FindIncludingInactive("MobileControls");
-        if (touch != null) ui.Dialogs.mobileControls = touch;
+        var touch = scenario.Transform.Find(KitControlsPrefab.CanvasName + "/" + KitControlsPrefab.PanelName);
+        if (touch != null) ui.Dialogs.mobileControls = touch.GameObject;
         return scenario;
     }
 
