@@ -81,6 +81,7 @@ public static class OffroadLevelChecker
                 throw Fail("opponent.samples", "the ride does not end in the finish gate");
         }
         for (int i = 0; i < l.Rivals.Count; i++) CheckRide(l.Rivals[i], $"rivals[{i}]");
+        if (l.Mission is { } mission) StuntMissionChecker.Check(file, l, mission);
 
         void CheckBoxes(IReadOnlyList<GroundBox> boxes, string name, bool solidOnRoute)
         {

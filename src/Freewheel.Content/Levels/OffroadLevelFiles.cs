@@ -15,8 +15,12 @@ public static class OffroadLevelFiles
     public static OffroadLevelLayout Load(int level, string? folder = null)
     {
         folder ??= Folder;
-        string name = "Levels/Offroad/" + FileName(level);
-        string path = Path.Combine(folder, FileName(level));
+        return LoadFile("Levels/Offroad/" + FileName(level), Path.Combine(folder, FileName(level)), level);
+    }
+
+    /// <summary>Reads and checks one level file of any mode, <paramref name="name"/> being how messages name it.</summary>
+    public static OffroadLevelLayout LoadFile(string name, string path, int level)
+    {
         string text;
         try
         {

@@ -56,6 +56,9 @@ public sealed record OffroadLevelLayout(
 {
     public bool IsRace => Opponent != null;
 
+    /// <summary>The stunt mission of a stunt level file; null elsewhere.</summary>
+    public StuntMissionLayout? Mission { get; init; }
+
     /// <summary>Length of the route in metres.</summary>
     public float RouteLength
     {

@@ -15,6 +15,7 @@ public static class OffroadLevelParser
     {
         "level", "name", "palette", "terrain", "pathWidth", "spawn", "route", "checkpoints", "ramps", "containers",
         "obstacles", "crashZones", "failZones", "finish", "opponent", "rivals",
+        "mission",
     };
 
     public static readonly string[] Palettes = { "meadow", "autumn", "desert", "dusk", "snow" };
@@ -72,7 +73,10 @@ public static class OffroadLevelParser
             var rivals = ReadList(r, root, "rivals", LevelLimits.MaxRivals, (e, p) => ReadRide(r, e, p));
 
             return new OffroadLevelLayout(level, name, palette, terrain, pathWidth, spawn, route, speeds, checkpoints, ramps,
-                containers, obstacles, crash, fail, finish, finishWidth, opponent, rivals);
+                containers, obstacles, crash, fail, finish, finishWidth, opponent, rivals)
+            {
+                Mission = root.TryGetProperty("mission", out _) ? StuntMissionReader.Read(r, r.Object(root, "", "mission")) : null,
+            };
         }
     }
 
@@ -152,7 +156,7 @@ public static class OffroadLevelParser
             r.Number(e, path, "top", LevelLimits.RampTop, 0f), r.Flag(e, path, "table", false));
     }
 
-    static GroundBox ReadBox(LevelJsonReader r, JsonElement e, string path, string? fixedKind, string[]? kinds)
+    internal static GroundBox ReadBox(LevelJsonReader r, JsonElement e, string path, string? fixedKind, string[]? kinds)
     {
         if (e.ValueKind != JsonValueKind.Object) throw r.Fail(path, "must be an object");
         r.OnlyKnown(e, path, "x", "z", "y", "yaw", "width", "height", "length", "kind");
@@ -192,7 +196,7 @@ public static class OffroadLevelParser
         return new RecordedRide(delay, samples);
     }
 
-    static List<T> ReadList<T>(LevelJsonReader r, JsonElement root, string name, int maxCount, Func<JsonElement, string, T> read)
+    internal static List<T> ReadList<T>(LevelJsonReader r, JsonElement root, string name, int maxCount, Func<JsonElement, string, T> read)
     {
         var list = new List<T>();
         var arr = r.Array(root, "", name, maxCount);
