@@ -73,9 +73,9 @@ public static class OffroadTrackBuilder
 
     // ---- materials and visuals ----
 
-    static Material Opaque(string name) => new(name, Color.White) { DoubleSided = true };
+    internal static Material Opaque(string name) => new(name, Color.White) { DoubleSided = true };
 
-    static GameObject Visual(Transform parent, string name, Mesh mesh, Material material)
+    internal static GameObject Visual(Transform parent, string name, Mesh mesh, Material material)
     {
         var go = new GameObject(name, parent);
         go.AddComponent<MeshFilter>().SharedMesh = mesh;
@@ -83,7 +83,7 @@ public static class OffroadTrackBuilder
         return go;
     }
 
-    static GameObject Solid(Transform parent, string name, Vector3 localBase, float yaw, Vector3 size, string tag = "Untagged", bool trigger = false, float pitch = 0f)
+    internal static GameObject Solid(Transform parent, string name, Vector3 localBase, float yaw, Vector3 size, string tag = "Untagged", bool trigger = false, float pitch = 0f)
     {
         var go = new GameObject(name, parent) { Tag = tag };
         go.Transform.LocalPosition = localBase;
@@ -150,7 +150,7 @@ public static class OffroadTrackBuilder
         }
     }
 
-    static void BuildRamp(RampLayout r, Transform root, FlatMeshBuilder b, OffroadPalette pal)
+    internal static void BuildRamp(RampLayout r, Transform root, FlatMeshBuilder b, OffroadPalette pal)
     {
         TrackMeshes.Ramp(b, r, new Color(0.55f, 0.38f, 0.22f), new Color(0.80f, 0.62f, 0.38f));
         // Colliders: a slab under each face, its top exactly on the face.
@@ -171,7 +171,7 @@ public static class OffroadTrackBuilder
     static void Slab(Transform root, string name, Vector3 baseCentre, float yaw, Vector3 size, float pitch) =>
         Solid(root, name, baseCentre, yaw, size, pitch: pitch);
 
-    static Vector3 TrackPoint(Vector3 local, float yaw)
+    internal static Vector3 TrackPoint(Vector3 local, float yaw)
     {
         float a = yaw * MathF.PI / 180f, c = MathF.Cos(a), s = MathF.Sin(a);
         return new Vector3(local.X * c + local.Z * s, local.Y, -local.X * s + local.Z * c);
