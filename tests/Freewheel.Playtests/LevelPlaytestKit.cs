@@ -1,3 +1,7 @@
+// The kit began with the off-road tests under these names; tests written against them keep working.
+global using OffroadTrace = Freewheel.Playtests.PlayTrace;
+global using OffroadSession = Freewheel.Playtests.LevelSession;
+
 using System.Globalization;
 using System.Text.Json;
 using Freewheel.Content.Scenes;
