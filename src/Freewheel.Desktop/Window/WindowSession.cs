@@ -74,7 +74,7 @@ internal sealed class WindowSession : IDisposable
         {
             long start = Stopwatch.GetTimestamp();
             long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
-            float dt = first ? (float)(budget > 0 ? budget : 1.0 / 60.0) : (float)((start - last) / freq);
+            double dt = first ? (budget > 0 ? budget : 1.0 / 60.0) : (start - last) / freq;
             first = false;
             last = start;
             HandleKeys();
@@ -83,7 +83,7 @@ internal sealed class WindowSession : IDisposable
             _drawTicks = 0;
             bool go = _host.Step(dt);
             _overlay.Draw(_stats, _renderer, _fonts, _lastFrameMs);
-            _shots.TakeDue(_host.Engine.Clock.UnscaledTime);   // what is on the screen, the overlay too when shown
+            _shots.TakeDue(_host.Engine.Clock.UnscaledTimeAsDouble);   // what is on the screen, the overlay too when shown
             long beforeSwap = Stopwatch.GetTimestamp();
             Raylib.EndDrawing();
             long end = Stopwatch.GetTimestamp();

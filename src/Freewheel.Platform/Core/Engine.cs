@@ -42,12 +42,12 @@ public sealed class Engine : IDisposable
 
     readonly PassList<Behaviour> _update = new(64), _fixed = new(64), _late = new(64);
     readonly List<Component> _pendingStart = new();
-    readonly List<(object target, float due)> _destroyQueue = new();
+    readonly List<(object target, double due)> _destroyQueue = new();
     readonly List<SceneLoadOperation> _asyncLoads = new();
     (SceneEntry entry, bool additive)? _pendingLoad;
     readonly List<Scene> _pendingUnloads = new();
     readonly Dictionary<Type, object> _services = new();
-    float _accumulator;
+    double _accumulator;
 
     /// <summary>Progress an asynchronous load makes per frame.</summary>
     public float AsyncLoadStepPerFrame { get; set; } = 0.15f;
@@ -301,7 +301,7 @@ public sealed class Engine : IDisposable
     internal void QueueDestroy(object target, float delay)
     {
         if (target is GameObject go) { if (go.DestroyQueued && delay <= 0f) return; if (delay <= 0f) go.DestroyQueued = true; }
-        _destroyQueue.Add((target, Clock.Time + delay));
+        _destroyQueue.Add((target, Clock.TimeAsDouble + delay));
     }
 
     public void DestroyNow(GameObject go)
@@ -437,16 +437,16 @@ public sealed class Engine : IDisposable
     public void Quit() => QuitRequested = true;
 
     /// <summary>Runs one frame of <paramref name="realDeltaTime"/> real seconds.</summary>
-    public void Frame(float realDeltaTime)
+    public void Frame(double realDeltaTime)
     {
         _current = this;
         var clock = Clock;
-        if (!(realDeltaTime >= 0f)) realDeltaTime = 0f;
+        if (!(realDeltaTime >= 0.0)) realDeltaTime = 0.0;
         clock.FrameCount++;
-        clock.UnscaledDeltaTime = realDeltaTime;
-        clock.UnscaledTime += realDeltaTime;
-        float scaled = MathF.Min(realDeltaTime, Clock.MaximumDeltaTime) * clock.TimeScale;
-        clock.SmoothDeltaTime += (scaled - clock.SmoothDeltaTime) * 0.2f;
+        clock.UnscaledDeltaTime = (float)realDeltaTime;
+        clock.UnscaledTimeAsDouble += realDeltaTime;
+        double scaled = Math.Min(realDeltaTime, Clock.MaximumDeltaTime) * clock.TimeScale;
+        clock.SmoothDeltaTime += ((float)scaled - clock.SmoothDeltaTime) * 0.2f;
 
         FrameStarted?.Invoke();
 
@@ -455,16 +455,16 @@ public sealed class Engine : IDisposable
         _accumulator += scaled;
         float fdt = clock.FixedDeltaTime;
         int guard = 0;
-        while (_accumulator >= fdt - 1e-6f && guard++ < 64)
+        while (_accumulator >= fdt - 1e-6 && guard++ < 64)
         {
             _accumulator -= fdt;
-            clock.FixedTime += fdt;
+            clock.FixedTimeAsDouble += fdt;
             FixedStep(fdt);
         }
-        if (guard >= 64) _accumulator = 0f;
+        if (guard >= 64) _accumulator = 0.0;
 
-        clock.DeltaTime = scaled;
-        clock.Time += scaled;
+        clock.DeltaTime = (float)scaled;
+        clock.TimeAsDouble += scaled;
 
         RunPendingStarts();
         for (int i = 0; i < _update.Count; i++)
@@ -521,7 +521,7 @@ public sealed class Engine : IDisposable
         // Destroys that are due.
         if (_destroyQueue.Count > 0)
         {
-            float now = Clock.Time;
+            double now = Clock.TimeAsDouble;
             for (int i = 0; i < _destroyQueue.Count; i++)
             {
                 var (target, due) = _destroyQueue[i];
