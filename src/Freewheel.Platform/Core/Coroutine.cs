@@ -83,8 +83,8 @@ public sealed class Scheduler
             try { more = top.MoveNext(); }
             catch (Exception e)
             {
-                Log.Error($"timed sequence of {co.Owner} failed: {e.GetType().Name}: {e.Message}");
                 Finish(co);
+                _engine.ReportFailure(co.Owner, "timed sequence", e);
                 return;
             }
             if (co.IsFinished) return; // stopped from inside
@@ -228,7 +228,7 @@ public sealed class Scheduler
             if (c.Cancelled || c.Owner.IsDestroyed || now < c.Due - 1e-6) continue;
             if (c.Rate > 0f) c.Due += c.Rate; else c.Cancelled = true;
             try { c.Action(); }
-            catch (Exception e) { Log.Error($"delayed call {c.Name} of {c.Owner} failed: {e.GetType().Name}: {e.Message}"); }
+            catch (Exception e) { _engine.ReportFailure(c.Owner, $"delayed call {c.Name}", e); }
         }
         _calls.RemoveAll(static c => c.Cancelled || c.Owner.IsDestroyed);
     }

@@ -67,6 +67,11 @@ public sealed class Engine : IDisposable
     public event Action<Scene>? SceneLoaded;
     /// <summary>A scene is about to be unloaded.</summary>
     public event Action<Scene>? SceneUnloading;
+    /// <summary>
+    /// A component's call (Awake, Update, a timed sequence, a delayed call, …) threw. The game logs it and
+    /// goes on; a handler may decide otherwise (tests let an assertion in a component fail the test).
+    /// </summary>
+    public event Action<Component, Exception>? ComponentFailed;
 
     public bool QuitRequested { get; private set; }
 
@@ -74,6 +79,7 @@ public sealed class Engine : IDisposable
     {
         Registry = registry;
         Scheduler = new Scheduler(this);
+        ClassWideState.ResetForNewWorld();
         _current = this;
     }
 
@@ -277,10 +283,16 @@ public sealed class Engine : IDisposable
         Call(c, static x => x.OnDisable(), "OnDisable");
     }
 
-    static void Call(Component c, Action<Component> call, string what)
+    void Call(Component c, Action<Component> call, string what)
     {
         try { call(c); }
-        catch (Exception e) { Log.Error($"{what} of {c} failed: {e.GetType().Name}: {e.Message}"); }
+        catch (Exception e) { ReportFailure(c, what, e); }
+    }
+
+    internal void ReportFailure(Component c, string what, Exception e)
+    {
+        Log.Error($"{what} of {c} failed: {e.GetType().Name}: {e.Message}");
+        ComponentFailed?.Invoke(c, e);
     }
 
     void RunPendingStarts()
@@ -472,7 +484,7 @@ public sealed class Engine : IDisposable
             var b = _update[i];
             if (b == null || !b.EnabledCalled) continue;
             try { b.Update(); }
-            catch (Exception e) { Log.Error($"Update of {b} failed: {e.GetType().Name}: {e.Message}"); }
+            catch (Exception e) { ReportFailure(b, "Update", e); }
         }
         _update.Compact();
 
@@ -484,7 +496,7 @@ public sealed class Engine : IDisposable
             var b = _late[i];
             if (b == null || !b.EnabledCalled) continue;
             try { b.LateUpdate(); }
-            catch (Exception e) { Log.Error($"LateUpdate of {b} failed: {e.GetType().Name}: {e.Message}"); }
+            catch (Exception e) { ReportFailure(b, "LateUpdate", e); }
         }
         _late.Compact();
 
@@ -504,7 +516,7 @@ public sealed class Engine : IDisposable
             var b = _fixed[i];
             if (b == null || !b.EnabledCalled) continue;
             try { b.FixedUpdate(); }
-            catch (Exception e) { Log.Error($"FixedUpdate of {b} failed: {e.GetType().Name}: {e.Message}"); }
+            catch (Exception e) { ReportFailure(b, "FixedUpdate", e); }
         }
         _fixed.Compact();
         if (Physics != null)

@@ -1,5 +1,6 @@
 using System.Collections;
 using Freewheel.Platform.Core;
+using Freewheel.Tests;
 
 namespace Freewheel.Platform.Tests.Core;
 
@@ -23,7 +24,7 @@ public class LongClockTests
     {
         var reg = new SceneRegistry();
         reg.Add(0, "Test", _ => new GameObject("host").AddComponent<Host>());
-        using var e = new Engine(reg);
+        using var e = TestEngine.New(reg);
         e.LoadSceneNow("Test");
         e.Clock.FixedDeltaTime = 1f / fps;
         double dt = 1.0 / fps;
