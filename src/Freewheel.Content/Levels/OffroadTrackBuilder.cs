@@ -121,8 +121,11 @@ public static class OffroadTrackBuilder
         Vector3 prevL = default, prevR = default;
         bool first = true;
         int i = 0;
-        for (float s = 0f; ; s = MathF.Min(total, s + 2f))
+        // Counted steps: a float that only adds 2 m each time would stop moving on a long enough route.
+        int steps = (int)MathF.Ceiling(total / 2f);
+        for (int step = 0; step <= steps; step++)
         {
+            float s = MathF.Min(total, step * 2f);
             var p = RouteGeometry.PointAt(l.Route, s);
             var ahead = RouteGeometry.PointAt(l.Route, MathF.Min(total, s + 1f)) - RouteGeometry.PointAt(l.Route, MathF.Max(0f, s - 1f));
             var dir = ahead.LengthSquared() > 1e-6f ? Vector2.Normalize(ahead) : new Vector2(0, 1);
@@ -135,7 +138,6 @@ public static class OffroadTrackBuilder
                 b.Quad(prevL, L, R, prevR);
             }
             prevL = L; prevR = R; first = false;
-            if (s >= total) break;
         }
     }
 
@@ -240,11 +242,23 @@ public static class OffroadTrackBuilder
         fail.ControlPanel = wiring.Controls;
     }
 
-    // Leaving the ground (through the rim or off a ledge) fails the level like any fail zone.
+    /// <summary>Height of the walls that close a level above its rim: higher than any jump can carry a bike.</summary>
+    public const float EdgeWallHeight = 40f;
+    /// <summary>How far under the riding surface a falling rider meets the out-of-bounds zone (under a second of fall).</summary>
+    public const float OutOfBoundsDepth = 3f;
+
+    // Every level is closed: the ground climbs into a rim at its edge, walls stand on the rim that no jump clears,
+    // and anything that still gets below the ground (a fall through a gap) fails the level within a second.
     static void BuildOutOfBounds(OffroadLevelLayout l, Transform root, TrackWiring wiring)
     {
         var t = l.Terrain;
-        var zone = Solid(root, "OutOfBounds", new Vector3(t.OriginX + t.Width / 2f, -30f, t.OriginZ + t.Length / 2f), 0f,
+        float cx = t.OriginX + t.Width / 2f, cz = t.OriginZ + t.Length / 2f;
+        const float thick = 4f;
+        Solid(root, "EdgeWallWest", new Vector3(t.OriginX - thick / 2f, -2f, cz), 0f, new Vector3(thick, EdgeWallHeight, t.Length + 2f * thick));
+        Solid(root, "EdgeWallEast", new Vector3(t.OriginX + t.Width + thick / 2f, -2f, cz), 0f, new Vector3(thick, EdgeWallHeight, t.Length + 2f * thick));
+        Solid(root, "EdgeWallSouth", new Vector3(cx, -2f, t.OriginZ - thick / 2f), 0f, new Vector3(t.Width + 2f * thick, EdgeWallHeight, thick));
+        Solid(root, "EdgeWallNorth", new Vector3(cx, -2f, t.OriginZ + t.Length + thick / 2f), 0f, new Vector3(t.Width + 2f * thick, EdgeWallHeight, thick));
+        var zone = Solid(root, "OutOfBounds", new Vector3(cx, -OutOfBoundsDepth - 20f, cz), 0f,
             new Vector3(t.Width + 200f, 20f, t.Length + 200f), trigger: true);
         Wire(zone, wiring);
     }
