@@ -112,27 +112,31 @@ public partial class WindowInputTests
         var data = dir.File("data");
         Assert.Equal(0, FreewheelProcess.Run("--headless", "--seconds", "0.2", "--data-dir", data, "--set", "PrivacyPolicy=1").ExitCode);
         var trace = dir.File("trace.jsonl");
-        using var p = StartAndWait(screen, trace, "--data-dir", data, "--scene", "ModeHub", "--fps", "10", "--seconds", "16", "--trace", trace);
-        Thread.Sleep(600);
+        using var p = StartAndWait(screen, trace, "--data-dir", data, "--scene", "ModeHub", "--fps", "10", "--seconds", Budget, "--trace", trace);
 
+        int Clicks(string end) => Trace(trace).Count(e => e.Kind() == "click" && e.GetProperty("path").GetString()!.EndsWith(end, StringComparison.Ordinal));
         // Reference units equal pixels at 1280×720. Play sits 100 below the centre; the reward card (1100×560,
         // centred) covers it and carries its close button 38 in from its top right corner; Back is at (130, 70)
-        // from the lower left of the mode choice.
-        void QuickClick(int x, int y)
+        // from the lower left of the mode choice. Each click that counts switches the panels in its frame, so
+        // the next click waits for it in the trace.
+        void QuickClick(int x, int y, string? counts = null)
         {
-            screen.Xdotool("mousemove", x.ToString(System.Globalization.CultureInfo.InvariantCulture), y.ToString(System.Globalization.CultureInfo.InvariantCulture));
-            Thread.Sleep(250);
+            int before = counts == null ? 0 : Clicks(counts);
+            screen.Xdotool("mousemove", x.ToString(CultureInfo.InvariantCulture), y.ToString(CultureInfo.InvariantCulture));
+            Thread.Sleep(250);   // paces the clicks like a quick player; what counts is waited for below
             screen.Xdotool("click", "1");
+            if (counts != null)
+                Assert.True(FreewheelProcess.WaitFor(() => Clicks(counts) > before, Generous), $"the click on {counts} did not count");
             Thread.Sleep(450);
         }
-        QuickClick(640, 460);                   // Play, under the open daily reward
-        QuickClick(1190 - 38, 80 + 38);         // the reward's close button
+        QuickClick(640, 460);                                  // Play, under the open daily reward
+        QuickClick(1190 - 38, 80 + 38, "CloseDailyReward");    // the reward's close button
         for (int i = 0; i < 5; i++)
         {
-            QuickClick(640, 460);               // Play
-            QuickClick(130, 650);               // Back
+            QuickClick(640, 460, "/Play");
+            QuickClick(130, 650, "Bckbtn_MS");                 // Back
         }
-        Finish(p);
+        Stop(p);
         var clicks = FreewheelProcess.ReadTrace(trace).Where(e => e.Kind() == "click").Select(e => e.GetProperty("path").GetString()!).ToList();
         Assert.Equal(1, clicks.Count(c => c.EndsWith("CloseDailyReward", StringComparison.Ordinal)));
         Assert.Equal("CloseDailyReward", clicks[0].Split('/')[^1]);   // the first click, on Play under the reward, did nothing
