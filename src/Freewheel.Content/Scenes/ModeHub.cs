@@ -32,14 +32,11 @@ public static class ModeHub
         var hub = hubObject.AddComponent<MainScene>();
         hubObject.AddComponent<UIManager>();
         hub.mainSound = music.GameObject;
-        hub.cam = new GameObject("MenuCamera");
-        hub.testpoint = new GameObject("CameraPoint");
         hub.privacyUrl = Boot.PrivacyPage;
         hub.storeLink = StoreListing;
 
         var canvas = Canvas("HubCanvas");
         var root = canvas.Transform;
-        Backdrop(root);
         HubMenus(root, hub);
         hub.Score = CoinPill(root, "CoinBalance", TopRight, new Vector2(-150f, -56f));
 
@@ -59,12 +56,9 @@ public static class ModeHub
 
     static void HubMenus(Transform root, MainScene hub)
     {
-        // Always on screen: music switch and the daily reward.
-        HubButton(root, hub, "SoundOn", "Music on", TopLeft, new Vector2(100f, -56f), new Vector2(160f, 56f), new Color(1f, 1f, 1f, 0.85f), hub.SoundOn, 24f, Ink);
-        HubButton(root, hub, "SoundOff", "Music off", TopLeft, new Vector2(270f, -56f), new Vector2(160f, 56f), new Color(1f, 1f, 1f, 0.85f), hub.SoundOff, 24f, Ink);
-
-        // Main menu.
+        // Main menu. Each menu carries its own backdrop: behind the stunt bike panel the 3D showroom shows.
         var menu = Group(root, "MainMenuPanel");
+        Backdrop(menu.Transform);
         hub.MainMenuPanel = menu;
         hub.MainMneu = menu;
         menu.AddComponent<MainMenuSpeedMarker>();
@@ -87,12 +81,20 @@ public static class ModeHub
         var modes = Group(root, "ModeSelection", active: false);
         hub.ModeSelection = modes;
         var t = modes.Transform;
+        Backdrop(t);
         Text(t, "Title", "Choose your ride", 58f, Color.White, Top, new Vector2(0f, -130f), new Vector2(900f, 80f), bold: true);
-        ModeCard(t, hub, "startScene", "STUNT", "Flip, jump, land it", Red, -465f, hub.startScene);
+        // The stunt mode opens its bike panel here; the mission list follows it.
+        ModeCard(t, hub, "OnOkay", "STUNT", "Flip, jump, land it", Red, -465f, () => { modes.SetActive(false); hub.OnOkay(); });
         ModeCard(t, hub, "PlayOffRoad", "OFF-ROAD", "Ten wild trails", Accent, -155f, hub.PlayOffRoad);
         ModeCard(t, hub, "PlayDirtRoad", "DIRT", "Thirty muddy tracks", Brown, 155f, hub.PlayDirtRoad);
         ModeCard(t, hub, "PlayCityMode", "CITY", "Beat the clock", Blue, 465f, hub.PlayCityMode);
         HubButton(t, hub, "Bckbtn_MS", "Back", BottomLeft, new Vector2(130f, 70f), new Vector2(200f, 70f), Card, hub.Bckbtn_MS, 30f, Ink);
+
+        StuntMenu.Build(hub, root);
+
+        // Always on screen: music switch and the daily reward.
+        HubButton(root, hub, "SoundOn", "Music on", TopLeft, new Vector2(100f, -56f), new Vector2(160f, 56f), new Color(1f, 1f, 1f, 0.85f), hub.SoundOn, 24f, Ink);
+        HubButton(root, hub, "SoundOff", "Music off", TopLeft, new Vector2(270f, -56f), new Vector2(160f, 56f), new Color(1f, 1f, 1f, 0.85f), hub.SoundOff, 24f, Ink);
     }
 
     static void ModeCard(Transform parent, MainScene hub, string name, string title, string line, Color colour, float x, Action onClick)
