@@ -115,7 +115,7 @@ public partial class WindowInputTests
         using var p = StartAndWait(screen, trace, "--data-dir", data, "--scene", "ModeHub", "--fps", "10", "--seconds", Budget, "--trace", trace);
 
         int Clicks(string end) => Trace(trace).Count(e => e.Kind() == "click" && e.GetProperty("path").GetString()!.EndsWith(end, StringComparison.Ordinal));
-        // Reference units equal pixels at 1280×720. Play sits 100 below the centre; the reward card (1100×560,
+        // Reference units equal pixels at 1280×720. Play sits 130 below the centre; the reward card (1100×560,
         // centred) covers it and carries its close button 38 in from its top right corner; Back is at (130, 70)
         // from the lower left of the mode choice. Each click that counts switches the panels in its frame, so
         // the next click waits for it in the trace.
@@ -129,11 +129,11 @@ public partial class WindowInputTests
                 Assert.True(FreewheelProcess.WaitFor(() => Clicks(counts) > before, Generous), $"the click on {counts} did not count");
             Thread.Sleep(450);
         }
-        QuickClick(640, 460);                                  // Play, under the open daily reward
+        QuickClick(640, 490);                                  // Play, under the open daily reward
         QuickClick(1190 - 38, 80 + 38, "CloseDailyReward");    // the reward's close button
         for (int i = 0; i < 5; i++)
         {
-            QuickClick(640, 460, "/Play");
+            QuickClick(640, 490, "/Play");
             QuickClick(130, 650, "Bckbtn_MS");                 // Back
         }
         Stop(p);
