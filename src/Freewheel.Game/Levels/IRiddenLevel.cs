@@ -24,6 +24,7 @@ public interface IRiddenLevel
 }
 
 /// <summary>The level of the loaded level scene.</summary>
+[WorldState]
 public static class RiddenLevel
 {
     public static IRiddenLevel? Current { get; private set; }
