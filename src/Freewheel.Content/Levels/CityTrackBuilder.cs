@@ -78,6 +78,7 @@ public static class CityTrackBuilder
         // Walls of the town's edge keep a wild ride inside it.
         float h = 4f;
         var c = new Vector3(t.OriginX + t.Width / 2f, 0f, t.OriginZ + t.Length / 2f);
+        Skyline(l, b, pal);
         foreach (var (offset, size) in new[]
                  {
                      (new Vector3(0f, 0f, t.Length / 2f), new Vector3(t.Width, h, 1f)), (new Vector3(0f, 0f, -t.Length / 2f), new Vector3(t.Width, h, 1f)),
@@ -87,6 +88,22 @@ public static class CityTrackBuilder
             OffroadTrackBuilder.Solid(root, "TownEdge", c + offset, 0f, size);
             TrackMeshes.Box(b, c + offset, 0f, size, pal.Wall);
         }
+    }
+
+    // Towers beyond the town's edge, pale with distance, so no street ends against the sky.
+    static void Skyline(OffroadLevelLayout l, FlatMeshBuilder b, CityPalette pal)
+    {
+        var t = l.Terrain;
+        var rng = new Random(l.Level * 104729);
+        var haze = Color.Lerp(pal.Walls[0], pal.Fog, 0.55f);
+        float x0 = t.OriginX - 12f, x1 = t.OriginX + t.Width + 12f, z0 = t.OriginZ - 12f, z1 = t.OriginZ + t.Length + 12f;
+        void Tower(float x, float z)
+        {
+            float w = 10f + (float)rng.NextDouble() * 8f, h = 18f + (float)rng.NextDouble() * 45f;
+            TrackMeshes.Box(b, new Vector3(x, 0f, z), 0f, new Vector3(w, h, w), haze * (0.9f + (float)rng.NextDouble() * 0.15f));
+        }
+        for (float x = x0; x <= x1; x += 16f) { Tower(x, z0); Tower(x, z1); }
+        for (float z = z0 + 16f; z < z1; z += 16f) { Tower(x0, z); Tower(x1, z); }
     }
 
     static void Street(StreetLayout s, FlatMeshBuilder b, CityPalette pal)
