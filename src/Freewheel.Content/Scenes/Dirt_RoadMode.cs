@@ -80,8 +80,6 @@ public static class Dirt_RoadMode
             var respawn = rider.AddComponent<RespawnPlayer>();
             respawn.onReward.Add(gui.CoinParticlesActivate);
             respawn.onRespawn.Add(gui.Delay);
-            // The fall hid the controls; back on the track they return.
-            respawn.onRespawn.Add(() => panels.Controls.SetActive(true));
             gui.Player[k] = rider;
             // A crash on the track is not a fall off it: R (or the paid restart) stands the bike up where it lies.
             kits[k] = rider.GetComponent<bicycle_code>()!;
@@ -99,9 +97,8 @@ public static class Dirt_RoadMode
         {
             FailZone = zone =>
             {
-                var fail = zone.AddComponent<FailedTrigger>();
-                fail.onEnter.Add(falls.ReportFall);
-                fail.ControlPanel = panels.Controls;
+                // The controls stay: a first fall puts the bike straight back, a later one's offer covers them.
+                zone.AddComponent<FailedTrigger>().onEnter.Add(falls.ReportFall);
             },
             Checkpoint = _ => { },
         };
