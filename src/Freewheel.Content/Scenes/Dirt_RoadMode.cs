@@ -169,11 +169,12 @@ public static class Dirt_RoadMode
 
     static void RainDrops(ParticleSystem ps)
     {
-        ps.MaxParticles = 720;
-        ps.EmissionRate = 640f;
+        // Fewer, longer drops: each is a quad the window draws on its own.
+        ps.MaxParticles = 460;
+        ps.EmissionRate = 410f;
         ps.StartLifetime = new ParticleRange(0.9f, 1.1f);
         ps.StartSpeed = new ParticleRange(13f, 16f);
-        ps.StartSize = new ParticleRange(0.6f, 0.85f);
+        ps.StartSize = new ParticleRange(0.75f, 1.05f);
         ps.StartColor = new Color(0.85f, 0.9f, 1f, 0.9f);
         ps.EndColor = new Color(0.85f, 0.9f, 1f, 0.7f);
         ps.Material = new Material("RainDrop", Color.White, BlendMode.Transparent) { MainTexture = Streak(), Unlit = true };
