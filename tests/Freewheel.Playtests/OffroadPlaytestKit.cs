@@ -79,9 +79,12 @@ internal sealed class OffroadSession : IDisposable
     public GameHost Host { get; }
     public Engine Engine => Host.Engine;
 
-    public OffroadSession(string scene, params (string Key, int Value)[] sets)
+    public OffroadSession(string scene, params (string Key, int Value)[] sets) : this(scene, autopilot: false, sets) { }
+
+    /// <summary>With <paramref name="autopilot"/> the level is ridden along its route, as with --autopilot.</summary>
+    public OffroadSession(string scene, bool autopilot, params (string Key, int Value)[] sets)
     {
-        var options = new HostOptions { DataDir = _dir.Path, Headless = true, Scene = scene };
+        var options = new HostOptions { DataDir = _dir.Path, Headless = true, Scene = scene, Autopilot = autopilot };
         foreach (var (k, v) in sets) options.Sets.Add((k, StoredValue.Of(v)));
         Host = new GameHost(options, GameScenes.CreateRegistry());
         Host.Start();

@@ -58,6 +58,8 @@ internal sealed class BodyBinding
             Body.AngularVelocity = rb.AngularVelocity;
         }
         TransformVersion = t.Version;
+        _fromPivot = _toPivot = PivotPosition;
+        _fromRotation = _toRotation = Body.Orientation;
     }
 
     public Vector3 CenterOfMassInUse => _com;
@@ -242,7 +244,10 @@ internal sealed class BodyBinding
             if (_writtenValid && pos == _writtenPosition && (Vector3)Body.Position == _writtenBodyPosition)
                 Body.Position = (Vector3)Body.Position + Vector3.Transform(_com, rot) - Vector3.Transform(_com, (Quaternion)Body.Orientation);
             else
+            {
                 Body.Position = pos + Vector3.Transform(_com, rot);
+                if (!CarriedByParent(t)) Teleported = true;
+            }
             Body.Orientation = rot;
             TransformVersion = t.Version;
         }
@@ -301,10 +306,99 @@ internal sealed class BodyBinding
     /// <summary>After all poses are written: what the transform now says and where the body is.</summary>
     public void PoseWritten()
     {
-        TransformVersion = Rb.Transform.Version;
-        _writtenPosition = Rb.Transform.Position;
+        var t = Rb.Transform;
+        TransformVersion = t.Version;
+        _writtenPosition = t.Position;
+        _writtenLocalPosition = t.LocalPosition;
         _writtenBodyPosition = Body.Position;
         _writtenValid = true;
+    }
+
+    // ---- the pose frames see between steps ----
+
+    /// <summary>Pivot and rotation after the step before last (or where a teleport put the body) and after the last step.</summary>
+    Vector3 _fromPivot, _toPivot, _shownPivot, _movedPosition, _writtenLocalPosition;
+    Quaternion _fromRotation = Quaternion.Identity, _toRotation = Quaternion.Identity, _shownRotation = Quaternion.Identity, _movedRotation;
+
+    /// <summary>Moved to a new place before this step: the drawn motion starts there instead of sliding over from the old one.</summary>
+    public bool Teleported;
+    /// <summary>The transform shows a blended pose, not the stepped one.</summary>
+    public bool ShowsBlend;
+    /// <summary>Game code moved the transform since the layer last wrote it (worked out before a pass writes anything).</summary>
+    public bool MovedByGame;
+
+    public bool Interpolates => Rb.Interpolation == RigidbodyInterpolation.Interpolate;
+
+    /// <summary>
+    /// A child body whose own place under its parent is unchanged moved only because its parent body did: it
+    /// is teleported exactly when the parent is (the parent's body comes first in the step).
+    /// </summary>
+    bool CarriedByParent(Core.Transform t)
+    {
+        if (!_writtenValid || t.LocalPosition != _writtenLocalPosition) return false;
+        for (var p = t.Parent; p != null; p = p.Parent)
+            if (p.GameObject.GetComponent<Rigidbody>() is { Binding: { } parent }) return !parent.Teleported;
+        return false;
+    }
+
+    /// <summary>After the step: the last two stepped poses are what frames blend between.</summary>
+    public void StepFinished()
+    {
+        if (Teleported)
+        {
+            _fromPivot = _prePosition - Vector3.Transform(_com, _preOrientation);
+            _fromRotation = _preOrientation;
+            Teleported = false;
+        }
+        else
+        {
+            _fromPivot = _toPivot;
+            _fromRotation = _toRotation;
+        }
+        _toPivot = PivotPosition;
+        _toRotation = Body.Orientation;
+    }
+
+    /// <summary>Shows the pose <paramref name="alpha"/> of the way from the step before last to the last one.</summary>
+    public void ShowBlend(float alpha)
+    {
+        if (_fromPivot == _toPivot && _fromRotation == _toRotation && !ShowsBlend) return; // still: the stepped pose is showing
+        var rotation = Quaternion.Normalize(Quaternion.Slerp(_fromRotation, _toRotation, alpha));
+        Rb.Transform.SetPositionAndRotation(Vector3.Lerp(_fromPivot, _toPivot, alpha), rotation);
+        ShowsBlend = true;
+    }
+
+    /// <summary>After all blends are written (a parent's write moves its children): the pose the transform now shows.</summary>
+    public void BlendShown()
+    {
+        var t = Rb.Transform;
+        TransformVersion = t.Version;
+        _shownPivot = t.Position;
+        _shownRotation = t.Rotation;
+    }
+
+    /// <summary>Before a pass writes anything: what game code set on a transform that showed a blend.</summary>
+    public void NoteGameMove()
+    {
+        var t = Rb.Transform;
+        _movedPosition = t.Position;
+        _movedRotation = t.Rotation;
+    }
+
+    /// <summary>
+    /// Game code moved a transform that showed a blend: what it left as it was drawn goes back to the stepped
+    /// pose, what it set stays set, and the move is a teleport.
+    /// </summary>
+    public void KeepGameMove()
+    {
+        bool positionSet = _movedPosition != _shownPivot, rotationSet = _movedRotation != _shownRotation;
+        WritePose();
+        PoseWritten();
+        var t = Rb.Transform;
+        if (positionSet) t.Position = _movedPosition;
+        if (rotationSet) t.Rotation = _movedRotation;
+        ShowsBlend = false;
+        Teleported = true;
     }
 
     public void PostStep()
