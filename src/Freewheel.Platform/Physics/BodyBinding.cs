@@ -310,6 +310,8 @@ internal sealed class BodyBinding
         TransformVersion = t.Version;
         _writtenPosition = t.Position;
         _writtenLocalPosition = t.LocalPosition;
+        _writtenLocalRotation = t.LocalRotation;
+        _writtenRotation = t.Rotation;
         _writtenBodyPosition = Body.Position;
         _writtenValid = true;
     }
@@ -317,8 +319,16 @@ internal sealed class BodyBinding
     // ---- the pose frames see between steps ----
 
     /// <summary>Pivot and rotation after the step before last (or where a teleport put the body) and after the last step.</summary>
-    Vector3 _fromPivot, _toPivot, _shownPivot, _movedPosition, _writtenLocalPosition;
-    Quaternion _fromRotation = Quaternion.Identity, _toRotation = Quaternion.Identity, _shownRotation = Quaternion.Identity, _movedRotation;
+    Vector3 _fromPivot, _toPivot, _movedPosition;
+    Quaternion _fromRotation = Quaternion.Identity, _toRotation = Quaternion.Identity, _movedRotation;
+    /// <summary>The transform's own (local) pose as the last step wrote it and as the last blend showed it.</summary>
+    Vector3 _writtenLocalPosition, _shownLocalPosition, _shownPosition;
+    Quaternion _writtenLocalRotation = Quaternion.Identity, _shownLocalRotation = Quaternion.Identity, _shownRotation = Quaternion.Identity;
+    Quaternion _writtenRotation = Quaternion.Identity;
+
+    /// <summary>The transform's rotation as if no blend were shown: as the last step wrote it, or as game code set it since.</summary>
+    public Quaternion SteppedTransformRotation =>
+        ShowsBlend && TransformVersion == Rb.Transform.Version ? _writtenRotation : Rb.Transform.Rotation;
 
     /// <summary>Moved to a new place before this step: the drawn motion starts there instead of sliding over from the old one.</summary>
     public bool Teleported;
@@ -326,6 +336,16 @@ internal sealed class BodyBinding
     public bool ShowsBlend;
     /// <summary>Game code moved the transform since the layer last wrote it (worked out before a pass writes anything).</summary>
     public bool MovedByGame;
+    /// <summary>A pass wrote the stepped pose again (the same one the step wrote).</summary>
+    public bool Rewritten;
+
+    /// <summary>After a pass: a transform it wrote again is not a move by game code.</summary>
+    public void TakeRewrite()
+    {
+        if (!Rewritten) return;
+        Rewritten = false;
+        TransformVersion = Rb.Transform.Version;
+    }
 
     public bool Interpolates => Rb.Interpolation == RigidbodyInterpolation.Interpolate;
 
@@ -373,7 +393,9 @@ internal sealed class BodyBinding
     {
         var t = Rb.Transform;
         TransformVersion = t.Version;
-        _shownPivot = t.Position;
+        _shownLocalPosition = t.LocalPosition;
+        _shownLocalRotation = t.LocalRotation;
+        _shownPosition = t.Position;
         _shownRotation = t.Rotation;
     }
 
@@ -386,18 +408,26 @@ internal sealed class BodyBinding
     }
 
     /// <summary>
-    /// Game code moved a transform that showed a blend: what it left as it was drawn goes back to the stepped
-    /// pose, what it set stays set, and the move is a teleport.
+    /// Game code moved a transform that showed a blend. It saw the drawn pose, so the body moves by as much as
+    /// the code moved that pose (code that eases the body toward a target acts as it would without blending; a
+    /// placement lands within the step's motion of its target, exactly for a body at rest), and the move is a
+    /// teleport. What the code left alone goes back to the stepped pose. A body that only moved with its
+    /// parent keeps its stepped place under the parent and goes wherever the parent went.
     /// </summary>
     public void KeepGameMove()
     {
-        bool positionSet = _movedPosition != _shownPivot, rotationSet = _movedRotation != _shownRotation;
-        WritePose();
-        PoseWritten();
         var t = Rb.Transform;
-        if (positionSet) t.Position = _movedPosition;
-        if (rotationSet) t.Rotation = _movedRotation;
+        bool positionSet = t.LocalPosition != _shownLocalPosition, rotationSet = t.LocalRotation != _shownLocalRotation;
         ShowsBlend = false;
+        if (!positionSet && !rotationSet)
+        {
+            t.SetLocalPositionAndRotation(_writtenLocalPosition, _writtenLocalRotation);
+            return;
+        }
+        WritePose();
+        TransformVersion = t.Version;
+        if (positionSet) t.Position += _movedPosition - _shownPosition;
+        if (rotationSet) t.Rotation = _movedRotation;
         Teleported = true;
     }
 

@@ -39,9 +39,11 @@ public sealed partial class PhysicsWorld
             {
                 b.WritePose();
                 b.ShowsBlend = false;
+                b.Rewritten = true;
             }
         }
-        for (int i = 0; i < n; i++) if (!_bodies[i].MovedByGame) _bodies[i].PoseWritten();
+        // The transforms now say what they said after the step, so what the step wrote down still holds.
+        for (int i = 0; i < n; i++) _bodies[i].TakeRewrite();
         SyncCollidersUnderBodies();
     }
 
@@ -68,7 +70,7 @@ public sealed partial class PhysicsWorld
             if (b.Interpolates) b.ShowBlend(alpha);
             if (b.ShowsBlend) any = true;
             // A body carried along by a blended parent is put back where the simulation has it.
-            else if (b.TransformVersion != b.Rb.Transform.Version) b.WritePose();
+            else if (b.TransformVersion != b.Rb.Transform.Version) { b.WritePose(); b.Rewritten = true; }
         }
         if (!any) return;
         _blendsShown = true;
@@ -77,7 +79,7 @@ public sealed partial class PhysicsWorld
             var b = _bodies[i];
             if (b.MovedByGame) continue;
             if (b.ShowsBlend) b.BlendShown();
-            else b.PoseWritten();
+            else b.TakeRewrite();
         }
         SyncCollidersUnderBodies();
     }
