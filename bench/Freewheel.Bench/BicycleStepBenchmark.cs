@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Globalization;
 using Freewheel.Content.Scenes;
 using Freewheel.Game.Riding;
 using Freewheel.Platform.Core;
@@ -31,7 +32,7 @@ public sealed class BicycleStepBenchmark : IBenchmark
             using var host = new GameHost(new HostOptions { DataDir = dir, Headless = true, Scene = TestTrack.Name }, GameScenes.CreateRegistry());
             // Throttle held, and a slalom down the long straight: short steers to each side in turn.
             var script = new System.Text.StringBuilder("1 axis Vertical 1 1000\n");
-            for (int k = 0; k < 40; k++) script.Append($"{4 + k * 1.5f} axis Horizontal {(k % 2 == 0 ? 1 : -1)} 0.4\n");
+            for (int k = 0; k < 40; k++) script.Append(CultureInfo.InvariantCulture, $"{4 + k * 1.5f} axis Horizontal {(k % 2 == 0 ? 1 : -1)} 0.4\n");
             host.Start(h => InputScriptPlayer.Install(h.Engine, InputScript.Parse(script.ToString(), "bench")));
             var bike = GameObject.FindObjectOfType<BicycleController>(true)!;
             var timer = new GameObject("StepTimer").AddComponent<StepTimer>();

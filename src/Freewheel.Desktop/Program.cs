@@ -7,8 +7,22 @@ using Freewheel.Platform.Services;
 
 namespace Freewheel.Desktop;
 
-public static class Program
+public static partial class Program
 {
+    static int _stopSignals;
+
+    static void OnStopSignal(PosixSignalContext c, GameHost host, int exitCode)
+    {
+        c.Cancel = true;
+        if (Interlocked.Increment(ref _stopSignals) == 1) { host.RequestStop(); return; }
+        try { Console.Error.WriteLine("freewheel: stopped at once on a second stop signal."); } catch (IOException) { }
+        ExitNow(exitCode);
+    }
+
+    /// <summary>Ends the process without waiting for the main thread, which may be busy in a long step.</summary>
+    [LibraryImport("libc", EntryPoint = "_exit")]
+    private static partial void ExitNow(int status);
+
     public static int Main(string[] args)
     {
         if (!CommandLine.TryParse(args, out var parsed, out var error))
@@ -29,9 +43,10 @@ public static class Program
             host = new GameHost(options, GameScenes.CreateRegistry());
             // Only a player at a window gets a browser; headless runs log the links instead.
             if (!options.Headless) host.LinkLauncher = new XdgLinkLauncher();
-            // Ctrl+C and a polite kill end the run cleanly, so the store commits.
-            using var sigint = PosixSignalRegistration.Create(PosixSignal.SIGINT, c => { c.Cancel = true; host.RequestStop(); });
-            using var sigterm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, c => { c.Cancel = true; host.RequestStop(); });
+            // Ctrl+C and a polite kill end the run cleanly after the frame, so the store commits; a second one ends
+            // the process at once (the store loses at most the frame in progress, as after a crash).
+            using var sigint = PosixSignalRegistration.Create(PosixSignal.SIGINT, c => OnStopSignal(c, host, 130));
+            using var sigterm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, c => OnStopSignal(c, host, 143));
             return options.Headless ? host.RunHeadless() : WindowApp.Run(host);
         }
         catch (HostUsageException e)

@@ -25,6 +25,7 @@ public sealed class Autopilot : IInputDevice
     public float CruiseSpeed = 30f;
 
     game_gui? _gui;
+    IAutopilotRide? _ride;
     LevelRoute? _route;
     GameObject? _rider;
     Rigidbody? _frame;
@@ -85,7 +86,7 @@ public sealed class Autopilot : IInputDevice
 
         if (!RideStarted() || Finished()) { steer = 0f; throttle = Finished() && speed > 0.5f ? -1f : 0f; }
         // In the air the bar and pedals turn and pitch the bike; hands still until the wheels are down.
-        if (_bike != null && _bike.isAirborne) steer = throttle = 0f;
+        if ((_bike != null && _bike.isAirborne) || (_ride != null && _ride.IsAirborne)) steer = throttle = 0f;
 
         Steer = steer;
         Throttle = throttle;
@@ -93,8 +94,7 @@ public sealed class Autopilot : IInputDevice
         state.SetAxis("Vertical", throttle);
 
         // Back on the bike after a fall: R, as a player would press it.
-        var status = _status;
-        if (status != null && status.dislodged)
+        if ((_status != null && _status.dislodged) || (_ride != null && _ride.IsDown))
         {
             if (_downSince < 0f) _downSince = now;
             if (now - _downSince > 2f) { state.SetKey(Key.R, true); _downSince = now; }
@@ -102,13 +102,18 @@ public sealed class Autopilot : IInputDevice
         else _downSince = -1f;
     }
 
-    bool RideStarted() => _gui!.FadeScreen == null || !_gui.FadeScreen.ActiveInHierarchy;
-    bool Finished() => _finishWatch != null && _finishWatch.isGameCompleted;
+    bool RideStarted() => _ride != null ? _ride.IsStarted : _gui!.FadeScreen == null || !_gui.FadeScreen.ActiveInHierarchy;
+    bool Finished() => _ride != null ? _ride.IsFinished : _finishWatch != null && _finishWatch.isGameCompleted;
 
     bool Bind()
     {
         var gui = game_gui.instance;
-        if (gui == null || gui.IsDestroyed) { _gui = null; return false; }
+        if (gui == null || gui.IsDestroyed)
+        {
+            _gui = null;
+            return BindRide();
+        }
+        _ride = null;
         if (gui != _gui)
         {
             _gui = gui;
@@ -123,6 +128,26 @@ public sealed class Autopilot : IInputDevice
             _status = _rider?.GetComponentInChildren<Riding.BicycleStatus>(true);
             _bike = _rider?.GetComponent<Riding.BicycleController>();
         }
+        return _rider != null && _route != null && _route.points.Length >= 2 && _rider.ActiveInHierarchy;
+    }
+
+    /// <summary>A ride published by another mode's scene (see <see cref="AutopilotRides"/>).</summary>
+    bool BindRide()
+    {
+        var ride = AutopilotRides.Current;
+        if (ride == null) { _ride = null; return false; }
+        if (ride != _ride || ride.Rider != _rider)
+        {
+            _ride = ride;
+            _progress = 0f;
+            _lastTime = -1f;
+            _rider = ride.Rider;
+            _frame = _rider?.GetComponent<Rigidbody>();
+            _finishWatch = null;
+            _status = null;
+            _bike = null;
+        }
+        _route = ride.Route;
         return _rider != null && _route != null && _route.points.Length >= 2 && _rider.ActiveInHierarchy;
     }
 }

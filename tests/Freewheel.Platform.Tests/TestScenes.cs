@@ -1,4 +1,5 @@
 using Freewheel.Platform.Core;
+using Freewheel.Tests;
 
 namespace Freewheel.Platform.Tests;
 
@@ -10,6 +11,6 @@ static class TestScenes
         var reg = new SceneRegistry();
         reg.Add(0, "Test", build);
         reg.Add(1, "Empty", _ => { });
-        return new Engine(reg);
+        return new Engine(reg) { WallClock = TestWallClock.Create() };
     }
 }

@@ -24,7 +24,7 @@ public class CommandLineTests
         Assert.Equal(0, scene.GetProperty("index").GetInt32());
         Assert.Equal(0.0, scene.GetProperty("t").GetDouble());
         // The run stops on the game clock: two seconds at the default 60 frames per second.
-        Assert.Contains(lines, l => l.Kind() == "log" && l.GetProperty("message").GetString()!.StartsWith("host: 120 frames"));
+        Assert.Contains(lines, l => l.Kind() == "log" && l.GetProperty("message").GetString()!.StartsWith("host: 120 frames", StringComparison.Ordinal));
         Assert.True(File.Exists(Path.Combine(data, KeyValueStore.FileName)));
         Assert.True(File.Exists(Path.Combine(data, "freewheel.log")));
     }
@@ -173,7 +173,7 @@ public class CommandLineTests
                                     l.GetProperty("message").GetString()!.Contains("fresh store"));
         Assert.Contains(lines, l => l.Kind() == "scene");
         // The player is told once, in the run that set the file aside.
-        Assert.Single(lines, l => l.Kind() == "ui" && l.GetProperty("path").GetString()!.EndsWith("NoticeCard") &&
+        Assert.Single(lines, l => l.Kind() == "ui" && l.GetProperty("path").GetString()!.EndsWith("NoticeCard", StringComparison.Ordinal) &&
                                   l.GetProperty("state").GetString() == "shown");
         Assert.Contains("fresh store", File.ReadAllText(Path.Combine(tmp.Path, "freewheel.log")));
         using var store = KeyValueStore.Open(Path.Combine(tmp.Path, KeyValueStore.FileName));

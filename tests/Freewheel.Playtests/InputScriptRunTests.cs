@@ -29,6 +29,6 @@ public class InputScriptRunTests
         var missing = Assert.Single(logs, l => l.GetProperty("message").GetString()!.Contains("NoSuchButton"));
         Assert.Equal("error", missing.GetProperty("level").GetString());
         Assert.InRange(missing.GetProperty("t").GetDouble(), 0.5, 0.52);
-        Assert.Contains(logs, l => l.GetProperty("message").GetString()!.EndsWith("finished"));
+        Assert.Contains(logs, l => l.GetProperty("message").GetString()!.EndsWith("finished", StringComparison.Ordinal));
     }
 }

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Freewheel.Game.Selection;
 using Freewheel.Platform.Core;
 using Freewheel.Platform.Storage;
@@ -49,7 +50,7 @@ public class OffroadStorePlaytests
         var seen = new List<int>();
         while (s.Engine.ActiveScene!.Name == "Off_PlayerSelection" && s.Time < 5f)
         {
-            seen.Add(int.Parse(percent.Text.TrimEnd('%')));
+            seen.Add(int.Parse(percent.Text.TrimEnd('%'), CultureInfo.InvariantCulture));
             s.RunFor(OffroadSession.FrameTime);
         }
         Assert.Equal("Off_RoadMode", s.Engine.ActiveScene!.Name);

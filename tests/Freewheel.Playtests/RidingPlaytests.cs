@@ -15,10 +15,13 @@ public class RidingPlaytests
     // The speed limit starts at the sprint limit and eases down, so every run waits at rest first.
     const float Settle = 5f;
 
+    /// <summary>An input script written with the invariant culture, as the game reads it.</summary>
+    static string Script(ref InvariantText text) => text.ToStringAndClear();
+
     [Fact]
     public void Holding_forward_reaches_the_relaxed_limit_and_never_passes_it()
     {
-        using var t = new RidingTrack($"{Settle} axis Vertical 1 14");
+        using var t = new RidingTrack(Script($"{Settle} axis Vertical 1 14"));
         float limit = t.Bike.topSpeed * t.Bike.relaxedSpeed;
         float maxAfterStart = 0f, reachedAt = -1f;
         t.RunUntil(Settle + 14f, () =>
@@ -38,7 +41,7 @@ public class RidingPlaytests
     [Fact]
     public void The_left_foot_stands_on_the_ground_at_rest_and_goes_to_its_pedal_when_riding_off()
     {
-        using var t = new RidingTrack($"{Settle} axis Vertical 1 6\n{Settle + 6} axis Vertical -1 1.4");
+        using var t = new RidingTrack(Script($"{Settle} axis Vertical 1 6\n{Settle + 6} axis Vertical -1 1.4"));
         var foot = t.Rider.leftFootIK!.GetComponent<RigConstraint>()!;
         var footDown = t.Rider.leftFootIdleIK!.GetComponent<RigConstraint>()!;
         var anim = t.Rider.GetComponent<Animator>()!;
@@ -67,7 +70,7 @@ public class RidingPlaytests
     public void Every_store_bike_rides_to_its_own_limits(int index)
     {
         var variant = BicycleVariants.All[index];
-        using var t = new RidingTrack($"{Settle} axis Vertical 1 20\n{Settle + 8} hold LeftShift 12", variant: variant);
+        using var t = new RidingTrack(Script($"{Settle} axis Vertical 1 20\n{Settle + 8} hold LeftShift 12"), variant: variant);
         Assert.Equal(variant.TopSpeed, t.Bike.topSpeed);
         t.RunUntil(Settle + 8f);
         float relaxed = variant.TopSpeed * variant.RelaxedSpeed;
@@ -84,7 +87,7 @@ public class RidingPlaytests
     [Fact]
     public void Sprint_raises_the_speed_toward_the_top_speed_gradually()
     {
-        using var t = new RidingTrack($"{Settle} axis Vertical 1 22\n{Settle + 10} hold LeftShift 12");
+        using var t = new RidingTrack(Script($"{Settle} axis Vertical 1 22\n{Settle + 10} hold LeftShift 12"));
         float relaxed = t.Bike.topSpeed * t.Bike.relaxedSpeed, top = t.Bike.topSpeed;
         t.RunUntil(Settle + 10f);
         float before = t.Speed;
@@ -105,7 +108,7 @@ public class RidingPlaytests
     [Fact]
     public void Braking_stops_the_bicycle_and_backward_throttle_then_reverses_slowly()
     {
-        using var t = new RidingTrack($"{Settle} axis Vertical 1 6\n{Settle + 6} axis Vertical -1 8");
+        using var t = new RidingTrack(Script($"{Settle} axis Vertical 1 6\n{Settle + 6} axis Vertical -1 8"));
         t.RunUntil(Settle + 6f);
         float cruising = t.ForwardSpeed;
         var brakeFrom = t.Position;
@@ -133,7 +136,7 @@ public class RidingPlaytests
     [InlineData(-1f)]
     public void Steering_turns_the_heading_its_way_and_leans_into_the_turn(float side)
     {
-        using var t = new RidingTrack($"{Settle} axis Vertical 1 10\n{Settle + 4} axis Horizontal {side} 1.5");
+        using var t = new RidingTrack(Script($"{Settle} axis Vertical 1 10\n{Settle + 4} axis Horizontal {side} 1.5"));
         t.RunUntil(Settle + 4f);
         float yaw0 = t.Yaw;
         float minRoll = 180f, maxRoll = -180f;
@@ -155,7 +158,7 @@ public class RidingPlaytests
     [Fact]
     public void Steering_at_speed_holds_a_straight_line()
     {
-        using var t = new RidingTrack($"{Settle} axis Vertical 1 12\n{Settle} hold LeftShift 12");
+        using var t = new RidingTrack(Script($"{Settle} axis Vertical 1 12\n{Settle} hold LeftShift 12"));
         t.RunUntil(Settle + 3f);
         var p0 = t.Position;
         var heading = t.Bike.Transform.Forward with { Y = 0f };
@@ -172,7 +175,7 @@ public class RidingPlaytests
     [Fact]
     public void A_bunny_hop_lifts_the_frame()
     {
-        using var t = new RidingTrack($"{Settle} hold Space 0.4");
+        using var t = new RidingTrack(Script($"{Settle} hold Space 0.4"));
         t.RunUntil(Settle);
         float rest = t.Position.Y, top = rest;
         bool impulse = false;
@@ -191,7 +194,7 @@ public class RidingPlaytests
     public void A_hop_clears_the_low_log_at_riding_speed()
     {
         // Ride the hop lane; release the hop just before the log.
-        using var t = new RidingTrack($"{Settle} axis Vertical 1 8\n{Settle + 3.05} hold Space 0.35", TestTrack.HopLane);
+        using var t = new RidingTrack(Script($"{Settle} axis Vertical 1 8\n{Settle + 3.05} hold Space 0.35"), TestTrack.HopLane);
         float minClearance = float.MaxValue;
         var front = t.Bike.fPhysicsWheel!.Transform;
         var rear = t.Bike.rPhysicsWheel!.Transform;
@@ -235,7 +238,7 @@ public class RidingPlaytests
     public void Steering_in_the_air_spins_the_bicycle_about_the_vertical(float side)
     {
         // Steer only once free-style air time has started, and let go before the landing.
-        using var t = new RidingTrack($"1 axis Vertical 1 9\n1 hold LeftShift 9\n5.45 axis Horizontal {side} 0.45", TestTrack.RampLane);
+        using var t = new RidingTrack(Script($"1 axis Vertical 1 9\n1 hold LeftShift 9\n5.45 axis Horizontal {side} 0.45"), TestTrack.RampLane);
         float yawAtStart = float.NaN, yawAtEnd = float.NaN;
         t.RunUntil(6.2f, () =>
         {
@@ -269,7 +272,7 @@ public class RidingPlaytests
     [Fact]
     public void Riding_into_the_wall_throws_the_rider_off_and_R_puts_them_back()
     {
-        using var t = new RidingTrack($"{Settle} axis Vertical 1 9\n{Settle} hold LeftShift 9\n{Settle + 9.5} press R", TestTrack.WallLane);
+        using var t = new RidingTrack(Script($"{Settle} axis Vertical 1 9\n{Settle} hold LeftShift 9\n{Settle + 9.5} press R"), TestTrack.WallLane);
         var model = t.Bike.Transform.Find("Rider/RiderModel")!.GameObject;
         float hitSpeed = 0f;
         GameObject? ragdoll = null;
@@ -297,7 +300,7 @@ public class RidingPlaytests
     [Fact]
     public void Return_at_rest_gets_off_and_on_again()
     {
-        using var t = new RidingTrack($"{Settle} press Return\n{Settle + 3} press Return");
+        using var t = new RidingTrack(Script($"{Settle} press Return\n{Settle + 3} press Return"));
         var model = t.Rider.cyclist!;
         var onFoot = t.Rider.externalCharacter!;
         t.RunUntil(Settle + 2.5f);
@@ -319,7 +322,7 @@ public class RidingPlaytests
     [Fact]
     public void Return_while_rolling_does_nothing()
     {
-        using var t = new RidingTrack($"{Settle} axis Vertical 1 4\n{Settle + 3} press Return");
+        using var t = new RidingTrack(Script($"{Settle} axis Vertical 1 4\n{Settle + 3} press Return"));
         t.RunUntil(Settle + 4f);
         Assert.True(t.Status.onBike);
         Assert.True(t.Bike.Enabled);

@@ -26,7 +26,7 @@ public class ShellPlaytests
             .Select(l => l.GetProperty("message").GetString()!);
 
         public bool Ui(string pathEnd, string state) => Of("ui").Any(l =>
-            l.GetProperty("path").GetString()!.EndsWith(pathEnd) && l.GetProperty("state").GetString() == state);
+            l.GetProperty("path").GetString()!.EndsWith(pathEnd, StringComparison.Ordinal) && l.GetProperty("state").GetString() == state);
 
         public IEnumerable<(string request, string type, string result)> Ads => Of("ad").Select(l =>
             (l.GetProperty("request").GetString()!, l.GetProperty("type").GetString()!, l.GetProperty("result").GetString()!));
@@ -118,7 +118,7 @@ public class ShellPlaytests
         Assert.Equal(1, Assert.Single(picks).GetProperty("value").GetInt32());
         Assert.InRange(picks[0].GetProperty("t").GetDouble(), 1.95, 2.05);
         Assert.InRange(run.SceneAt("Off_PlayerSelection") ?? -1, 7.95, 8.05);
-        var loading = run.Of("ui").Where(l => l.GetProperty("path").GetString()!.EndsWith("LoadingTex")).ToList();
+        var loading = run.Of("ui").Where(l => l.GetProperty("path").GetString()!.EndsWith("LoadingTex", StringComparison.Ordinal)).ToList();
         Assert.InRange(Assert.Single(loading).GetProperty("t").GetDouble(), 1.95, 2.05); // not at the locked clicks
     }
 

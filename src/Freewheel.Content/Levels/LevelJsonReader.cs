@@ -1,11 +1,13 @@
 using System.Globalization;
 using System.Text.Json;
+using Freewheel.Platform.Core;
 
 namespace Freewheel.Content.Levels;
 
 /// <summary>
 /// Reads the fields of one level file and turns every wrong or missing value into a
-/// <see cref="LevelDataException"/> that names the field by its path ("ramps[2].height").
+/// <see cref="LevelDataException"/> that names the field by its path ("ramps[2].height"). Every number is read
+/// against its bound in <see cref="LevelLimits"/>, every list and text against its largest size.
 /// </summary>
 internal sealed class LevelJsonReader(string file, int level)
 {
@@ -17,8 +19,21 @@ internal sealed class LevelJsonReader(string file, int level)
     public JsonElement Object(JsonElement parent, string path, string name, bool required = true) =>
         Member(parent, path, name, required, JsonValueKind.Object, "must be an object");
 
-    public JsonElement Array(JsonElement parent, string path, string name, bool required = false) =>
-        Member(parent, path, name, required, JsonValueKind.Array, "must be a list");
+    /// <summary>A list of at most <paramref name="maxCount"/> entries; an absent optional one is the default element.</summary>
+    public JsonElement Array(JsonElement parent, string path, string name, int maxCount, bool required = false)
+    {
+        var e = Member(parent, path, name, required, JsonValueKind.Array, "must be a list");
+        if (e.ValueKind == JsonValueKind.Array) Count(e, Join(path, name), maxCount);
+        return e;
+    }
+
+    /// <summary>Fails when a list holds more than <paramref name="maxCount"/> entries.</summary>
+    public void Count(JsonElement list, string field, int maxCount)
+    {
+        int n = list.GetArrayLength();
+        if (n > maxCount)
+            throw Fail(field, string.Create(CultureInfo.InvariantCulture, $"has {n} entries; a level holds at most {maxCount}"));
+    }
 
     /// <summary>A member of one kind; an absent optional one is the default element.</summary>
     JsonElement Member(JsonElement parent, string path, string name, bool required, JsonValueKind kind, string wrongKind)
@@ -33,7 +48,7 @@ internal sealed class LevelJsonReader(string file, int level)
         return e;
     }
 
-    public float Number(JsonElement parent, string path, string name, float? fallback = null)
+    public float Number(JsonElement parent, string path, string name, LevelLimit limit, float? fallback = null)
     {
         string field = Join(path, name);
         if (!parent.TryGetProperty(name, out var e))
@@ -41,17 +56,18 @@ internal sealed class LevelJsonReader(string file, int level)
             if (fallback is { } f) return f;
             throw Fail(field, "missing");
         }
-        return Number(e, field);
+        return Number(e, field, limit);
     }
 
-    public float Number(JsonElement e, string field)
+    public float Number(JsonElement e, string field, LevelLimit limit)
     {
         if (e.ValueKind != JsonValueKind.Number || !e.TryGetDouble(out double d) || !double.IsFinite(d))
             throw Fail(field, $"must be a number, not {Describe(e)}");
+        if (!limit.Holds(d)) throw Fail(field, $"is {Describe(e)}; {limit.Describe()}");
         return (float)d;
     }
 
-    public int Integer(JsonElement parent, string path, string name, int? fallback = null)
+    public int Integer(JsonElement parent, string path, string name, LevelLimit limit, int? fallback = null)
     {
         string field = Join(path, name);
         if (!parent.TryGetProperty(name, out var e))
@@ -61,10 +77,12 @@ internal sealed class LevelJsonReader(string file, int level)
         }
         if (e.ValueKind != JsonValueKind.Number || !e.TryGetInt32(out int i))
             throw Fail(field, $"must be a whole number, not {Describe(e)}");
+        if (!limit.Holds(i)) throw Fail(field, $"is {Describe(e)}; {limit.Describe()}");
         return i;
     }
 
-    public string Text(JsonElement parent, string path, string name, string? fallback = null)
+    /// <summary>A text of at most <paramref name="maxLength"/> characters without control characters.</summary>
+    public string Text(JsonElement parent, string path, string name, int maxLength, string? fallback = null)
     {
         string field = Join(path, name);
         if (!parent.TryGetProperty(name, out var e))
@@ -73,7 +91,12 @@ internal sealed class LevelJsonReader(string file, int level)
             throw Fail(field, "missing");
         }
         if (e.ValueKind != JsonValueKind.String) throw Fail(field, $"must be a text, not {Describe(e)}");
-        return e.GetString() ?? "";
+        string s = e.GetString() ?? "";
+        if (s.Length > maxLength)
+            throw Fail(field, string.Create(CultureInfo.InvariantCulture, $"is {s.Length} characters long; at most {maxLength}"));
+        foreach (char c in s)
+            if (char.IsControl(c)) throw Fail(field, $"holds a control character ({Describe(e)})");
+        return s;
     }
 
     public bool Flag(JsonElement parent, string path, string name, bool fallback)
@@ -93,16 +116,17 @@ internal sealed class LevelJsonReader(string file, int level)
     {
         foreach (var p in obj.EnumerateObject())
             if (System.Array.IndexOf(known, p.Name) < 0)
-                throw Fail(Join(path, p.Name), "unknown field (known: " + string.Join(", ", known) + ")");
+                throw Fail(Join(path, MessageText.Clean(p.Name, 40)), "unknown field (known: " + string.Join(", ", known) + ")");
     }
 
     public static string Join(string path, string name) => path.Length == 0 ? name : path + "." + name;
     public static string Index(string path, int i) => path + "[" + i.ToString(CultureInfo.InvariantCulture) + "]";
 
-    static string Describe(JsonElement e) => e.ValueKind switch
+    /// <summary>A value as a message shows it: escaped and cut, so no file can make a message huge.</summary>
+    public static string Describe(JsonElement e) => e.ValueKind switch
     {
-        JsonValueKind.String => "the text \"" + e.GetString() + "\"",
-        JsonValueKind.Number => e.GetRawText(),
+        JsonValueKind.String => "the text \"" + MessageText.Clean(e.GetString()) + "\"",
+        JsonValueKind.Number => MessageText.Clean(e.GetRawText(), 24),
         JsonValueKind.True or JsonValueKind.False => e.GetRawText(),
         JsonValueKind.Null => "null",
         JsonValueKind.Array => "a list",

@@ -93,13 +93,7 @@ public static class OffroadLevelChecker
                 if (b.Length <= 0f) throw Fail(f + ".length", "must be above 0");
                 if (!solidOnRoute) continue;
                 // Nothing that stops or fails the rider may lie on the ridden line.
-                float total = RouteGeometry.Length(route);
-                for (float s = 0f; s <= total; s += 0.5f)
-                {
-                    var p = RouteGeometry.PointAt(route, s);
-                    if (RouteGeometry.InsideRectangle(p, new Vector2(b.X, b.Z), b.Yaw, b.Width, b.Length, grow: 0.75f))
-                        throw Fail(f, $"covers the route {M(s)} m from the start");
-                }
+                if (FirstCoveredPoint(route, b) is { } s) throw Fail(f, $"covers the route {M(s)} m from the start");
             }
         }
 
@@ -112,5 +106,48 @@ public static class OffroadLevelChecker
                 if (ride.Samples[i].T <= ride.Samples[i - 1].T)
                     throw Fail($"{f}.samples[{i}].t", "must be later than the sample before");
         }
+    }
+
+    /// <summary>Step along the ridden line.</summary>
+    const float CoverStep = 0.5f;
+
+    /// <summary>
+    /// How far along the route the first point every <see cref="CoverStep"/> metres lies inside the box (grown by
+    /// 0.75 m), or null. Steps are counted per segment, so the walk ends on routes of any length, and segments
+    /// that pass far from the box are skipped.
+    /// </summary>
+    static float? FirstCoveredPoint(IReadOnlyList<Vector2> route, GroundBox b)
+    {
+        const float grow = 0.75f;
+        var centre = new Vector2(b.X, b.Z);
+        float reach = 0.5f * MathF.Sqrt(b.Width * b.Width + b.Length * b.Length) + grow + CoverStep;
+        double along = 0;
+        long sample = 0;
+        for (int i = 1; i < route.Count; i++)
+        {
+            Vector2 a = route[i - 1], c = route[i];
+            float len = Vector2.Distance(a, c);
+            double end = along + len;
+            // Samples lie at sample * CoverStep metres from the start; those inside this segment:
+            long first = sample, last = (long)Math.Floor(end / CoverStep);
+            if (SegmentDistance(centre, a, c) <= reach)
+                for (long k = first; k <= last; k++)
+                {
+                    float t = len > 1e-6f ? (float)Math.Clamp((k * (double)CoverStep - along) / len, 0.0, 1.0) : 0f;
+                    if (RouteGeometry.InsideRectangle(Vector2.Lerp(a, c, t), centre, b.Yaw, b.Width, b.Length, grow))
+                        return (float)(k * (double)CoverStep);
+                }
+            sample = last + 1;
+            along = end;
+        }
+        return null;
+    }
+
+    static float SegmentDistance(Vector2 p, Vector2 a, Vector2 b)
+    {
+        var ab = b - a;
+        float len2 = ab.LengthSquared();
+        float t = len2 > 1e-9f ? Math.Clamp(Vector2.Dot(p - a, ab) / len2, 0f, 1f) : 0f;
+        return Vector2.Distance(p, a + ab * t);
     }
 }

@@ -18,7 +18,14 @@ public static class OffroadLevelFiles
         string name = "Levels/Offroad/" + FileName(level);
         string path = Path.Combine(folder, FileName(level));
         string text;
-        try { text = File.ReadAllText(path); }
+        try
+        {
+            long size = new FileInfo(path).Length;
+            if (size > LevelLimits.MaxFileBytes)
+                throw new LevelDataException(name, level, "file", string.Create(CultureInfo.InvariantCulture,
+                    $"is {size} bytes; a level file holds at most {LevelLimits.MaxFileBytes}"));
+            text = File.ReadAllText(path);
+        }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             throw new LevelDataException(name, level, "file", e is FileNotFoundException or DirectoryNotFoundException ? "missing" : "unreadable: " + e.Message);
@@ -33,7 +40,22 @@ public static class OffroadLevelFiles
         return layout;
     }
 
-    /// <summary>All ten levels, level 1 first.</summary>
+    /// <summary>
+    /// Every level that reads and checks, level 1 first, with null in the place of a bad one; each bad file is
+    /// reported to <paramref name="bad"/> and never stops the others.
+    /// </summary>
+    public static OffroadLevelLayout?[] LoadEach(Action<LevelDataException> bad, string? folder = null)
+    {
+        var all = new OffroadLevelLayout?[Count];
+        for (int i = 0; i < Count; i++)
+        {
+            try { all[i] = Load(i + 1, folder); }
+            catch (LevelDataException e) { bad(e); }
+        }
+        return all;
+    }
+
+    /// <summary>All ten levels, level 1 first; the first bad file throws.</summary>
     public static OffroadLevelLayout[] LoadAll(string? folder = null)
     {
         var all = new OffroadLevelLayout[Count];

@@ -121,8 +121,11 @@ public static class OffroadTrackBuilder
         Vector3 prevL = default, prevR = default;
         bool first = true;
         int i = 0;
-        for (float s = 0f; ; s = MathF.Min(total, s + 2f))
+        // Counted steps: a float that only adds 2 m each time would stop moving on a long enough route.
+        int steps = (int)MathF.Ceiling(total / 2f);
+        for (int step = 0; step <= steps; step++)
         {
+            float s = MathF.Min(total, step * 2f);
             var p = RouteGeometry.PointAt(l.Route, s);
             var ahead = RouteGeometry.PointAt(l.Route, MathF.Min(total, s + 1f)) - RouteGeometry.PointAt(l.Route, MathF.Max(0f, s - 1f));
             var dir = ahead.LengthSquared() > 1e-6f ? Vector2.Normalize(ahead) : new Vector2(0, 1);
@@ -135,7 +138,6 @@ public static class OffroadTrackBuilder
                 b.Quad(prevL, L, R, prevR);
             }
             prevL = L; prevR = R; first = false;
-            if (s >= total) break;
         }
     }
 

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Freewheel.Content.Prefabs.Bicycle;
 using Freewheel.Content.Scenes.Kit;
@@ -64,7 +65,7 @@ internal static class BikeStoreScene
 
         var cost = MenuKit.Box(ui, "costOfPlayer", MenuKit.Bottom, new Vector2(180f, 190f), new Vector2(260f, 66f), new Color(0f, 0f, 0f, 0.35f), 33f);
         MenuKit.Box(cost.Transform, "Coin", new Vector2(0f, 0.5f), new Vector2(40f, 0f), new Vector2(46f, 46f), MenuKit.Gold, 23f);
-        var price = MenuKit.Text(cost.Transform, "Price", bikes.Count > 1 ? bikes[1].Price.ToString() : "", 34f, Color.White,
+        var price = MenuKit.Text(cost.Transform, "Price", bikes.Count > 1 ? bikes[1].Price.ToString(CultureInfo.CurrentCulture) : "", 34f, Color.White,
             new Vector2(1f, 0.5f), new Vector2(-100f, 0f), new Vector2(160f, 60f), TextAlignment.MiddleLeft, bold: true);
         screen.costOfPlayer = cost.GameObject;
         screen.buyPlayer = MenuKit.Button(ui, "buyProduct", "BUY", MenuKit.Bottom, new Vector2(180f, 90f), new Vector2(300f, 90f), MenuKit.Green,
@@ -72,8 +73,8 @@ internal static class BikeStoreScene
         screen.selectPlayer = MenuKit.Button(ui, "selectedPlayer", "RIDE", MenuKit.Bottom, new Vector2(180f, 90f), new Vector2(300f, 90f), MenuKit.Accent,
             () => { click(); loading.SetActive(true); screen.selectedPlayer(); }, 40f).GameObject;
         // The price label follows the bike on show.
-        screen.leftButton.GetComponent<Button>()!.OnClick.Add(() => price.Text = bikes[screen.currentSelected].Price.ToString());
-        screen.rightButton.GetComponent<Button>()!.OnClick.Add(() => price.Text = bikes[screen.currentSelected].Price.ToString());
+        screen.leftButton.GetComponent<Button>()!.OnClick.Add(() => price.Text = bikes[screen.currentSelected].Price.ToString(CultureInfo.CurrentCulture));
+        screen.rightButton.GetComponent<Button>()!.OnClick.Add(() => price.Text = bikes[screen.currentSelected].Price.ToString(CultureInfo.CurrentCulture));
 
         MenuKit.Button(ui, "TwoXReward", "FREE +200", MenuKit.BottomLeft, new Vector2(150f, 70f), new Vector2(240f, 76f), MenuKit.Purple,
             () => { click(); screen.TwoXReward(); }, 30f);

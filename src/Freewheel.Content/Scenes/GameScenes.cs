@@ -30,6 +30,7 @@ public static class GameScenes
         r.Add(AdiconFullScene.BuildIndex, AdiconFullScene.Name, AdiconFullScene.Build);
         r.Add(AdiconFullGif.BuildIndex, AdiconFullGif.Name, AdiconFullGif.Build);
         TestTrack.Register(r);
+        BikeKitTrack.Register(r);
         // Showcases of the window's drawing, outside the game's flow.
         r.Add(RenderTest.BuildIndex, RenderTest.Name, RenderTest.Build);
         r.Add(RenderBench.BuildIndex, RenderBench.Name, RenderBench.Build);

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Freewheel.Content.Scenes.Kit;
 using Freewheel.Content.Shell;
@@ -55,7 +56,7 @@ public static class LevelSelectionOffRaod
             button.GetComponent<Image>()!.CornerRadius = 22f;
             var b = button.Transform;
             Box(b, "Badge", Top, new Vector2(0f, -58f), new Vector2(84f, 84f), n == 11 ? Muted : Accent, 42f);
-            Text(b, "Number", n.ToString(), 44f, Color.White, Top, new Vector2(0f, -58f), new Vector2(84f, 84f), bold: true);
+            Text(b, "Number", n.ToString(CultureInfo.CurrentCulture), 44f, Color.White, Top, new Vector2(0f, -58f), new Vector2(84f, 84f), bold: true);
             Text(b, "Trail", Trails[i], 22f, Ink, Bottom, new Vector2(0f, 34f), new Vector2(150f, 30f), bold: true);
 
             var overlay = new GameObject("Lock", b);
@@ -65,7 +66,7 @@ public static class LevelSelectionOffRaod
             shade.CornerRadius = 22f;
             shade.RaycastTarget = false;
             var o = overlay.Transform;
-            Text(o, "Number", n.ToString(), 26f, Color.FromHex("#9AA7B8"), Top, new Vector2(0f, -24f), new Vector2(150f, 34f), bold: true);
+            Text(o, "Number", n.ToString(CultureInfo.CurrentCulture), 26f, Color.FromHex("#9AA7B8"), Top, new Vector2(0f, -24f), new Vector2(150f, 34f), bold: true);
             var shackle = Box(o, "Shackle", Center, new Vector2(0f, 16f), new Vector2(52f, 52f), Color.Clear, 26f);
             shackle.OutlineColor = Color.White;
             shackle.OutlineWidth = 8f;

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Freewheel.Content.Scenes.Kit;
 using Freewheel.Content.Shell;
@@ -157,7 +158,7 @@ public static class ModeHub
             Text(tt, "Day", "Day " + (i + 1), 22f, Muted, Top, new Vector2(0f, -22f), new Vector2(120f, 30f), bold: true);
             Box(tt, "Icon", Center, new Vector2(0f, 8f), new Vector2(64f, 64f),
                 panel.Pictures.TryGetValue(r.Picture, out var col) ? col : Gold, r.Kind == DailyRewardKind.Coin ? 32f : 14f);
-            Text(tt, "Amount", r.Kind == DailyRewardKind.Coin ? r.Amount.ToString() : "Bike", 28f, Ink, Bottom, new Vector2(0f, 44f), new Vector2(120f, 34f), bold: true);
+            Text(tt, "Amount", r.Kind == DailyRewardKind.Coin ? r.Amount.ToString(CultureInfo.CurrentCulture) : "Bike", 28f, Ink, Bottom, new Vector2(0f, 44f), new Vector2(120f, 34f), bold: true);
             Text(tt, "Unit", r.Kind == DailyRewardKind.Coin ? r.Unit : "Free", 18f, Muted, Bottom, new Vector2(0f, 18f), new Vector2(120f, 24f));
             var today = Box(tt, "Today", Center, Vector2.Zero, new Vector2(132f, 190f), Color.Clear, 18f);
             today.OutlineColor = Accent;
@@ -215,9 +216,9 @@ public static class ModeHub
             var star = Button(t, "RateApplication" + i, "", Center, new Vector2((i - 3) * 110f, 10f), new Vector2(92f, 92f),
                 new Color(0.86f, 0.89f, 0.93f, 1f), () => rate.RateApplication(stars)).Then(hub.playButtonSound);
             star.GetComponent<Image>()!.CornerRadius = 46f;
-            Text(star.Transform, "Number", i.ToString(), 36f, Muted, Center, Vector2.Zero, new Vector2(92f, 92f), bold: true);
+            Text(star.Transform, "Number", i.ToString(CultureInfo.CurrentCulture), 36f, Muted, Center, Vector2.Zero, new Vector2(92f, 92f), bold: true);
             var lit = Box(star.Transform, "Lit", Center, Vector2.Zero, new Vector2(92f, 92f), Gold, 46f);
-            Text(lit.Transform, "Number", i.ToString(), 36f, Ink, Center, Vector2.Zero, new Vector2(92f, 92f), bold: true);
+            Text(lit.Transform, "Number", i.ToString(CultureInfo.CurrentCulture), 36f, Ink, Center, Vector2.Zero, new Vector2(92f, 92f), bold: true);
             lit.GameObject.SetActive(false);
             rate.starButton.Add(star);
         }

@@ -31,8 +31,15 @@ public static class Off_RoadMode
     public static void Build(Scene scene)
     {
         var engine = Engine.RequireCurrent();
-        // Checked before anything is built: a bad level file stops here with its name, level and field.
-        var layouts = OffroadLevelFiles.LoadAll();
+        // Checked before anything is built: a bad level file is logged with its name, level and field and left
+        // out, so the other levels still play; only when none loads does the scene fail.
+        LevelDataException? firstBad = null;
+        var layouts = OffroadLevelFiles.LoadEach(e =>
+        {
+            firstBad ??= e;
+            Log.Error($"level data: {e.Message}; that level is left out");
+        });
+        if (layouts.All(l => l == null)) throw firstBad!;
 
         PhysicsWorld.Install(engine);
         BicyclePrefab.SetUpLayers();
@@ -87,14 +94,15 @@ public static class Off_RoadMode
 
         var wiring = new TrackWiring(gui, respawn, panels.Controls, panels.GameFail,
             colour => DisplayBikeModel.Create("RivalBike", colour, colour));
-        var levels = new GameObject[layouts.Length];
-        var spawns = new Transform[layouts.Length];
+        var levels = new GameObject?[layouts.Length];
+        var spawns = new Transform?[layouts.Length];
         var rivals = new List<GameObject>();
         for (int i = 0; i < layouts.Length; i++)
         {
-            var built = OffroadTrackBuilder.Build(layouts[i], LevelOrigin(i + 1), wiring);
+            if (layouts[i] is not { } layout) continue;
+            var built = OffroadTrackBuilder.Build(layout, LevelOrigin(i + 1), wiring);
             var look = built.Root.AddComponent<LevelAtmosphere>();
-            var pal = OffroadPalette.For(layouts[i].Palette);
+            var pal = OffroadPalette.For(layout.Palette);
             look.skyTop = pal.SkyTop;
             look.skyHorizon = pal.SkyHorizon;
             look.skyGround = pal.Hill;
@@ -103,8 +111,8 @@ public static class Off_RoadMode
             spawns[i] = built.Spawn;
             rivals.AddRange(built.Rivals);
         }
-        gui.GameLevels = levels;
-        gui.PlayerSpawn = spawns;
+        gui.GameLevels = levels!;
+        gui.PlayerSpawn = spawns!;
         gui.AIBicycles = rivals.ToArray();
 
         if (App.Autopilot) Autopilot.EnsureInstalled(engine);

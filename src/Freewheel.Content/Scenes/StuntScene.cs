@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Freewheel.Content.Scenes.Kit;
 using Freewheel.Content.Shell;
@@ -52,7 +53,7 @@ public static class StuntScene
         for (int i = 0; i < 5; i++)
         {
             var card = Box(l, "Mission" + (i + 1), Center, new Vector2((i - 2) * 200f, 0f), new Vector2(170f, 190f), Card, 22f);
-            Text(card.Transform, "Number", (i + 1).ToString(), 56f, i == 0 ? Red : Muted, Center, new Vector2(0f, 20f), new Vector2(160f, 80f), bold: true);
+            Text(card.Transform, "Number", (i + 1).ToString(CultureInfo.CurrentCulture), 56f, i == 0 ? Red : Muted, Center, new Vector2(0f, 20f), new Vector2(160f, 80f), bold: true);
             Text(card.Transform, "State", i == 0 ? "Soon" : "Locked", 24f, Muted, Bottom, new Vector2(0f, 30f), new Vector2(160f, 34f), bold: true);
         }
         Text(l, "Note", "Stunt missions open in the next update.", 30f, Ink, Center, new Vector2(0f, -160f), new Vector2(1000f, 44f), bold: true);

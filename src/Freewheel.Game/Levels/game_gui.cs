@@ -1,4 +1,5 @@
 using System.Collections;
+using Freewheel.Game.Common;
 using Freewheel.Game.Shell;
 using Freewheel.Platform.Ads;
 using Freewheel.Platform.Audio;
@@ -93,9 +94,13 @@ public sealed class game_gui : Behaviour
         AudioListener.Pause = false;
         hud?.SetActive(false);
 
-        int level = Prefs.GetInt("level");
+        int stored = Prefs.GetInt("level");
+        int level = PlayableLevel.Choose("off-road", stored, 1, Math.Min(10, Math.Min(PlayerSpawn.Length, GameLevels.Length)),
+            n => GameLevels[n - 1] != null && PlayerSpawn[n - 1] != null);
+        // The level played is the stored one from here on, so finishing it unlocks the next as usual.
+        if (level != stored && level >= 1) { Prefs.SetInt("level", level); Prefs.Save(); }
         var rider = SelectedRider;
-        if (level >= 1 && level <= 10 && level <= PlayerSpawn.Length && level <= GameLevels.Length)
+        if (level >= 1)
         {
             ActiveLevel = level;
             var spawn = PlayerSpawn[level - 1];

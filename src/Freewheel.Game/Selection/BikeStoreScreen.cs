@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Globalization;
 using Freewheel.Game.Shell;
 using Freewheel.Platform.Ads;
 using Freewheel.Platform.Core;
@@ -144,7 +145,7 @@ public abstract class BikeStoreScreen : Behaviour
 
     public void updateCoins()
     {
-        if (UserCoinsText != null) UserCoinsText.Text = CoinBalance.Current.ToString();
+        if (UserCoinsText != null) UserCoinsText.Text = CoinBalance.Current.ToString(CultureInfo.CurrentCulture);
     }
 
     public void playButtonSound() => SoundManager._SoundManager?.playButtonClickSound();

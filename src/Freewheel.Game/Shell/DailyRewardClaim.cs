@@ -1,3 +1,4 @@
+using System.Globalization;
 using Freewheel.Platform.Core;
 using Freewheel.Platform.Services;
 using Freewheel.Platform.Storage;
@@ -21,7 +22,7 @@ public sealed class DailyRewardClaim : Behaviour
         if (panel == null) return;
         panel.ShowPicture(reward.Picture);
         panel.ShowRewardText(reward.Amount < 1
-            ? string.Format("You got {0}!", reward.Unit)
-            : string.Format("You got {0} {1}!", reward.Amount, reward.Unit));
+            ? string.Format(CultureInfo.CurrentCulture, "You got {0}!", reward.Unit)
+            : string.Format(CultureInfo.CurrentCulture, "You got {0} {1}!", reward.Amount, reward.Unit));
     }
 }

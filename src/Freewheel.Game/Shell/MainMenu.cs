@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Globalization;
 using Freewheel.Platform.Animation;
 using Freewheel.Platform.Audio;
 using Freewheel.Platform.Core;
@@ -32,7 +33,7 @@ public sealed class MainMenu : Behaviour
         }
         UnlockedLevel = Prefs.GetInt("UnlockLevel", 0);
         CheckLock();
-        Log.Info(UnlockedLevel.ToString());
+        Log.Info(UnlockedLevel.ToString(CultureInfo.InvariantCulture));
         Time.TimeScale = 1f;
         StartCoroutine(StopIntro());
     }

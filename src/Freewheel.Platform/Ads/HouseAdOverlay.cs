@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Freewheel.Platform.Core;
 using Freewheel.Platform.Maths;
@@ -16,7 +17,7 @@ public sealed class HouseAdOverlay : Behaviour
     const float StripWidth = 600f, StripHeight = 64f, RectWidth = 320f, RectHeight = 260f;
 
     static readonly Color Dim = new(0.04f, 0.06f, 0.1f, 0.92f);
-    static readonly string[] Seconds = Enumerable.Range(0, 100).Select(i => i.ToString()).ToArray();
+    static readonly string[] Seconds = Enumerable.Range(0, 100).Select(i => i.ToString(CultureInfo.InvariantCulture)).ToArray();
 
     AdLayer _ads = null!;
     readonly BannerSlot[] _slots = new BannerSlot[MaxBanners];

@@ -1,3 +1,4 @@
+using System.Globalization;
 namespace Freewheel.Platform.Animation;
 
 /// <summary>
@@ -18,5 +19,5 @@ public struct Keyframe
         Time = time; Value = value; InTangent = inTangent; OutTangent = outTangent;
     }
 
-    public override readonly string ToString() => $"({Time} → {Value}, in {InTangent}, out {OutTangent})";
+    public override readonly string ToString() => string.Create(CultureInfo.InvariantCulture, $"({Time} → {Value}, in {InTangent}, out {OutTangent})");
 }

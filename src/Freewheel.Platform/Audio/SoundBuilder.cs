@@ -1,3 +1,4 @@
+using System.Globalization;
 namespace Freewheel.Platform.Audio;
 
 /// <summary>
@@ -13,7 +14,7 @@ public sealed class SoundBuilder
 
     public SoundBuilder(float seconds, int sampleRate = 22050, int channels = 1, uint seed = 12345)
     {
-        if (!(seconds > 0f) || seconds > 600f) throw new ArgumentException($"sound length {seconds} s is out of range");
+        if (!(seconds > 0f) || seconds > 600f) throw new ArgumentException(string.Create(CultureInfo.InvariantCulture, $"sound length {seconds} s is out of range"));
         if (channels is not (1 or 2)) throw new ArgumentException($"{channels} channels (1 or 2 expected)");
         _rate = sampleRate;
         _channels = channels;

@@ -26,6 +26,16 @@ public sealed class Engine : IDisposable
     public static Engine RequireCurrent() => _current ?? throw new InvalidOperationException("no engine is running");
 
     public Clock Clock { get; } = new();
+    /// <summary>
+    /// The wall clock (date and time of day): the one source every component, the log and the store ask.
+    /// The computer's clock by default; tests and set-up runs give a <see cref="ManualWallClock"/>.
+    /// </summary>
+    public TimeProvider WallClock
+    {
+        get => _wallClock;
+        set => _wallClock = value ?? throw new ArgumentNullException(nameof(value));
+    }
+    TimeProvider _wallClock = TimeProvider.System;
     public Scheduler Scheduler { get; }
     public SceneRegistry Registry { get; }
 

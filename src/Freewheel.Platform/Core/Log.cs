@@ -18,6 +18,11 @@ public static class Log
     public static void Warning(string message) => Write(LogLevel.Warning, message);
     public static void Error(string message) => Write(LogLevel.Error, message);
 
+    // Interpolated lines are built with the invariant culture: the log is read by tools and tests.
+    public static void Info(ref InvariantText message) => Write(LogLevel.Info, message.ToStringAndClear());
+    public static void Warning(ref InvariantText message) => Write(LogLevel.Warning, message.ToStringAndClear());
+    public static void Error(ref InvariantText message) => Write(LogLevel.Error, message.ToStringAndClear());
+
     public static void Write(LogLevel level, string message)
     {
         lock (Sinks)

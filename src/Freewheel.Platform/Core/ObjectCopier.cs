@@ -91,7 +91,7 @@ internal static class ObjectCopier
                 if (x == typeof(Component)) break;
                 foreach (var fi in x.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
                 {
-                    if (fi.IsNotSerialized || fi.IsInitOnly && x.Namespace?.StartsWith("Freewheel.Platform.Core") == true) continue;
+                    if (fi.IsNotSerialized || fi.IsInitOnly && x.Namespace?.StartsWith("Freewheel.Platform.Core", StringComparison.Ordinal) == true) continue;
                     list.Add(fi);
                 }
             }
@@ -161,8 +161,8 @@ internal static class ObjectCopier
             foreach (var item in list) copy.Add(CopyValue(item, et, ctx));
             return copy;
         }
-        if (t.Namespace != null && (t.Namespace.StartsWith("System") || t.Namespace.StartsWith("Microsoft") ||
-                                   t.Namespace.StartsWith("Jitter2") || t.Namespace.StartsWith("SkiaSharp")))
+        if (t.Namespace != null && (t.Namespace.StartsWith("System", StringComparison.Ordinal) || t.Namespace.StartsWith("Microsoft", StringComparison.Ordinal) ||
+                                   t.Namespace.StartsWith("Jitter2", StringComparison.Ordinal) || t.Namespace.StartsWith("SkiaSharp", StringComparison.Ordinal)))
             return v; // library objects are shared
         // A plain data class of the game or the engine layer: deep copy.
         var obj = RuntimeHelpers.GetUninitializedObject(t);

@@ -50,4 +50,7 @@ public static class Time
     public static int FrameCount => C.FrameCount;
     public static float SmoothDeltaTime => C.SmoothDeltaTime;
     public static bool InFixedStep => C.InFixedStep;
+
+    /// <summary>The wall clock of the running engine, or the computer's outside a game.</summary>
+    public static TimeProvider WallClock => Engine.Current?.WallClock ?? TimeProvider.System;
 }

@@ -65,7 +65,7 @@ public sealed class GameHost : IDisposable
         }
 
         DataDir = PrepareDataDir(Options.DataDir ?? DataFolders.DefaultDataDir());
-        LogFile = new LogFile(DataDir, Engine.Clock);
+        LogFile = new LogFile(DataDir, Engine.Clock, Engine.WallClock);
         if (Options.TracePath is { } tracePath)
         {
             try { Trace = new JsonLinesTrace(tracePath, Engine.Clock); }
@@ -79,7 +79,7 @@ public sealed class GameHost : IDisposable
         }
         Engine.SceneLoaded += TraceScene;
 
-        try { Store = KeyValueStore.Open(Path.Combine(DataDir, KeyValueStore.FileName)); }
+        try { Store = KeyValueStore.Open(Path.Combine(DataDir, KeyValueStore.FileName), Engine.WallClock); }
         catch (StoreUnavailableException e)
         {
             throw new HostStartException($"{e.Message}. Check the data folder's permissions or pass --data-dir with a writable folder.");

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Buffers;
 using System.Numerics;
 using System.Text.Encodings.Web;
@@ -90,8 +91,8 @@ public sealed class JsonLinesTrace : ITraceSink, IDisposable
             case bool b: _json.WriteBoolean(key, b); break;
             case int i: _json.WriteNumber(key, i); break;
             case long l: _json.WriteNumber(key, l); break;
-            case float f: if (float.IsFinite(f)) _json.WriteNumber(key, f); else _json.WriteString(key, f.ToString()); break;
-            case double d: if (double.IsFinite(d)) _json.WriteNumber(key, d); else _json.WriteString(key, d.ToString()); break;
+            case float f: if (float.IsFinite(f)) _json.WriteNumber(key, f); else _json.WriteString(key, f.ToString(CultureInfo.InvariantCulture)); break;
+            case double d: if (double.IsFinite(d)) _json.WriteNumber(key, d); else _json.WriteString(key, d.ToString(CultureInfo.InvariantCulture)); break;
             case Vector3 v:
                 _json.WriteStartArray(key);
                 _json.WriteNumberValue(Round(v.X)); _json.WriteNumberValue(Round(v.Y)); _json.WriteNumberValue(Round(v.Z));

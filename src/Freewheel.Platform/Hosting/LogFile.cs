@@ -16,10 +16,13 @@ public sealed class LogFile : IDisposable
     public string Path { get; }
 
     readonly Clock? _clock;
+    readonly TimeProvider? _wallClock;
 
-    public LogFile(string dataDir, Clock? clock = null)
+    /// <param name="wallClock">Stamps the lines; null for the running engine's wall clock.</param>
+    public LogFile(string dataDir, Clock? clock = null, TimeProvider? wallClock = null)
     {
         _clock = clock;
+        _wallClock = wallClock;
         Path = System.IO.Path.Combine(dataDir, FileName);
         // One older generation is kept, so the file never grows without bound.
         if (File.Exists(Path) && new FileInfo(Path).Length > KeepBelowBytes) File.Move(Path, Path + ".1", overwrite: true);
@@ -29,7 +32,7 @@ public sealed class LogFile : IDisposable
         Log.AddSink(_sink);
     }
 
-    static string Stamp() => DateTime.UtcNow.ToString("yyyy-MM-dd'T'HH:mm:ss.fff'Z'", CultureInfo.InvariantCulture);
+    string Stamp() => (_wallClock ?? Time.WallClock).GetUtcNow().UtcDateTime.ToString("yyyy-MM-dd'T'HH:mm:ss.fff'Z'", CultureInfo.InvariantCulture);
 
     void Write(LogLevel level, string message)
     {

@@ -1,3 +1,4 @@
+using System.Globalization;
 namespace Freewheel.Platform.Input;
 
 /// <summary>Where a virtual axis takes its raw value from.</summary>
@@ -72,5 +73,5 @@ public sealed class VirtualAxis
 
     internal void Reset() { Raw = 0f; Value = 0f; }
 
-    public override string ToString() => $"{Name} raw {Raw:0.###} value {Value:0.###}";
+    public override string ToString() => string.Create(CultureInfo.InvariantCulture, $"{Name} raw {Raw:0.###} value {Value:0.###}");
 }

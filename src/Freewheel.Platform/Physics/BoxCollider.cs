@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Jitter2.Collision.Shapes;
 
@@ -15,7 +16,7 @@ public sealed class BoxCollider : Collider
         {
             if (_size == value) return;
             if (!(value.X > 0f && value.Y > 0f && value.Z > 0f) || !float.IsFinite(value.X + value.Y + value.Z))
-                throw new ArgumentOutOfRangeException(nameof(value), $"box size {value} must be positive");
+                throw new ArgumentOutOfRangeException(nameof(value), string.Create(CultureInfo.InvariantCulture, $"box size {value} must be positive"));
             _size = value; ShapeChanged();
         }
     }

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Jitter2.Collision.Shapes;
 
@@ -22,7 +23,7 @@ public sealed class CapsuleCollider : Collider
         set
         {
             if (_radius == value) return;
-            if (!(value > 0f) || !float.IsFinite(value)) throw new ArgumentOutOfRangeException(nameof(value), $"capsule radius {value} must be positive");
+            if (!(value > 0f) || !float.IsFinite(value)) throw new ArgumentOutOfRangeException(nameof(value), string.Create(CultureInfo.InvariantCulture, $"capsule radius {value} must be positive"));
             _radius = value; ShapeChanged();
         }
     }
@@ -33,7 +34,7 @@ public sealed class CapsuleCollider : Collider
         set
         {
             if (_height == value) return;
-            if (!(value >= 0f) || !float.IsFinite(value)) throw new ArgumentOutOfRangeException(nameof(value), $"capsule height {value} must not be negative");
+            if (!(value >= 0f) || !float.IsFinite(value)) throw new ArgumentOutOfRangeException(nameof(value), string.Create(CultureInfo.InvariantCulture, $"capsule height {value} must not be negative"));
             _height = value; ShapeChanged();
         }
     }

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Freewheel.Platform.Core;
 
@@ -37,7 +38,7 @@ public sealed class Rigidbody : Component
         get => _mass;
         set
         {
-            if (!(value > 0f) || !float.IsFinite(value)) throw new ArgumentOutOfRangeException(nameof(value), $"mass {value} must be positive");
+            if (!(value > 0f) || !float.IsFinite(value)) throw new ArgumentOutOfRangeException(nameof(value), string.Create(CultureInfo.InvariantCulture, $"mass {value} must be positive"));
             if (_mass == value) return;
             float ratio = value / _mass;
             _mass = value;
@@ -60,7 +61,7 @@ public sealed class Rigidbody : Component
     public void SetCenterOfMass(Vector3 localCenter, bool keepInertiaTensor)
     {
         if (!float.IsFinite(localCenter.X + localCenter.Y + localCenter.Z))
-            throw new ArgumentOutOfRangeException(nameof(localCenter), $"centre of mass {localCenter} is not finite");
+            throw new ArgumentOutOfRangeException(nameof(localCenter), string.Create(CultureInfo.InvariantCulture, $"centre of mass {localCenter} is not finite"));
         if (keepInertiaTensor && !_inertiaTensorSet) { _inertiaTensor = InertiaTensor; _inertiaTensorSet = true; }
         if (_centerOfMassSet && _centerOfMass == localCenter) return;
         _centerOfMass = localCenter;
@@ -81,7 +82,7 @@ public sealed class Rigidbody : Component
         set
         {
             if (!(value.X > 0f && value.Y > 0f && value.Z > 0f) || !float.IsFinite(value.X + value.Y + value.Z))
-                throw new ArgumentOutOfRangeException(nameof(value), $"inertia tensor {value} must be positive");
+                throw new ArgumentOutOfRangeException(nameof(value), string.Create(CultureInfo.InvariantCulture, $"inertia tensor {value} must be positive"));
             _inertiaTensor = value; _inertiaTensorSet = true; Binding?.MassChanged();
         }
     }
@@ -101,7 +102,7 @@ public sealed class Rigidbody : Component
         get => Binding != null ? Binding.Velocity : _velocity;
         set
         {
-            if (!float.IsFinite(value.X + value.Y + value.Z)) throw new ArgumentOutOfRangeException(nameof(value), $"velocity {value} is not finite");
+            if (!float.IsFinite(value.X + value.Y + value.Z)) throw new ArgumentOutOfRangeException(nameof(value), string.Create(CultureInfo.InvariantCulture, $"velocity {value} is not finite"));
             _velocity = value;
             Binding?.SetVelocity(value);
         }
@@ -113,7 +114,7 @@ public sealed class Rigidbody : Component
         get => Binding != null ? Binding.AngularVelocity : _angularVelocity;
         set
         {
-            if (!float.IsFinite(value.X + value.Y + value.Z)) throw new ArgumentOutOfRangeException(nameof(value), $"angular velocity {value} is not finite");
+            if (!float.IsFinite(value.X + value.Y + value.Z)) throw new ArgumentOutOfRangeException(nameof(value), string.Create(CultureInfo.InvariantCulture, $"angular velocity {value} is not finite"));
             _angularVelocity = value;
             Binding?.SetAngularVelocity(value);
         }
@@ -123,14 +124,14 @@ public sealed class Rigidbody : Component
     public float MaxAngularVelocity
     {
         get => _maxAngularVelocity;
-        set => _maxAngularVelocity = value >= 0f ? value : throw new ArgumentOutOfRangeException(nameof(value), $"maximum angular velocity {value} must not be negative");
+        set => _maxAngularVelocity = value >= 0f ? value : throw new ArgumentOutOfRangeException(nameof(value), string.Create(CultureInfo.InvariantCulture, $"maximum angular velocity {value} must not be negative"));
     }
 
     /// <summary>Linear drag per second: each step the velocity is divided by (1 + drag·dt).</summary>
-    public float Drag { get => _drag; set => _drag = value >= 0f && float.IsFinite(value) ? value : throw new ArgumentOutOfRangeException(nameof(value), $"drag {value} must not be negative"); }
+    public float Drag { get => _drag; set => _drag = value >= 0f && float.IsFinite(value) ? value : throw new ArgumentOutOfRangeException(nameof(value), string.Create(CultureInfo.InvariantCulture, $"drag {value} must not be negative")); }
 
     /// <summary>Angular drag per second, applied like <see cref="Drag"/>.</summary>
-    public float AngularDrag { get => _angularDrag; set => _angularDrag = value >= 0f && float.IsFinite(value) ? value : throw new ArgumentOutOfRangeException(nameof(value), $"angular drag {value} must not be negative"); }
+    public float AngularDrag { get => _angularDrag; set => _angularDrag = value >= 0f && float.IsFinite(value) ? value : throw new ArgumentOutOfRangeException(nameof(value), string.Create(CultureInfo.InvariantCulture, $"angular drag {value} must not be negative")); }
 
     public bool UseGravity { get => _useGravity; set { if (_useGravity == value) return; _useGravity = value; Binding?.StateChanged(); } }
 
@@ -246,7 +247,7 @@ public sealed class Rigidbody : Component
 
     static void CheckFinite(Vector3 v, string name)
     {
-        if (!float.IsFinite(v.X + v.Y + v.Z)) throw new ArgumentOutOfRangeException(name, $"{name} {v} is not finite");
+        if (!float.IsFinite(v.X + v.Y + v.Z)) throw new ArgumentOutOfRangeException(name, string.Create(CultureInfo.InvariantCulture, $"{name} {v} is not finite"));
     }
 
     protected internal override void OnEnable() => PhysicsWorld.Find()?.RigidbodyEnabled(this);

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Jitter2.Collision.Shapes;
 
@@ -14,7 +15,7 @@ public sealed class SphereCollider : Collider
         set
         {
             if (_radius == value) return;
-            if (!(value > 0f) || !float.IsFinite(value)) throw new ArgumentOutOfRangeException(nameof(value), $"sphere radius {value} must be positive");
+            if (!(value > 0f) || !float.IsFinite(value)) throw new ArgumentOutOfRangeException(nameof(value), string.Create(CultureInfo.InvariantCulture, $"sphere radius {value} must be positive"));
             _radius = value; ShapeChanged();
         }
     }

@@ -12,7 +12,7 @@ public sealed record DailyReward(DailyRewardKind Kind, string Unit, int Amount, 
 /// <summary>
 /// The daily-rewards calendar: the rewards are handed out one a calendar day, in order, starting over
 /// after the last. The state (the day of the last claim and how many were claimed) lives in the
-/// key-value store under the calendar's own keys; the clock is injectable for tests.
+/// key-value store under the calendar's own keys; the date comes from the wall clock it is given.
 /// </summary>
 public sealed class DailyRewardsCalendar
 {
@@ -23,8 +23,8 @@ public sealed class DailyRewardsCalendar
     readonly Action<string, int> _writeInt;
 
     public IReadOnlyList<DailyReward> Rewards { get; }
-    /// <summary>The local time now; tests set a fixed or stepped clock.</summary>
-    public Func<DateTime> Clock { get; set; } = static () => DateTime.Now;
+    /// <summary>Where the local date and time come from; asked afresh each time.</summary>
+    public TimeProvider WallClock { get; set; } = TimeProvider.System;
 
     public DailyRewardsCalendar(IReadOnlyList<DailyReward> rewards, Func<string, int, int> readInt, Action<string, int> writeInt)
     {
@@ -34,7 +34,8 @@ public sealed class DailyRewardsCalendar
         _writeInt = writeInt;
     }
 
-    int Today => DateOnly.FromDateTime(Clock()).DayNumber;
+    DateTime LocalNow => WallClock.GetLocalNow().DateTime;
+    int Today => DateOnly.FromDateTime(LocalNow).DayNumber;
     int LastClaimDay => _readInt(LastClaimDayKey, -1);
     int Claimed => Math.Max(0, _readInt(ClaimedKey, 0));
 
@@ -52,7 +53,7 @@ public sealed class DailyRewardsCalendar
     {
         get
         {
-            var now = Clock();
+            var now = LocalNow;
             return now.Date.AddDays(1) - now;
         }
     }

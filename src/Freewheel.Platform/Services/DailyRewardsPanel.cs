@@ -13,8 +13,6 @@ public sealed class DailyRewardsPanel : Behaviour
 {
     /// <summary>The calendar, in order; scene data.</summary>
     public DailyReward[] Rewards = Array.Empty<DailyReward>();
-    /// <summary>Local time now; null for the computer's clock. Tests set it.</summary>
-    public Func<DateTime>? Clock;
 
     /// <summary>One tile per day, in calendar order.</summary>
     public DailyRewardTile[] Tiles = Array.Empty<DailyRewardTile>();
@@ -38,11 +36,9 @@ public sealed class DailyRewardsPanel : Behaviour
     {
         get
         {
-            if (_calendar == null)
-            {
-                _calendar = new DailyRewardsCalendar(Rewards, Prefs.GetInt, Prefs.SetInt);
-                if (Clock != null) _calendar.Clock = Clock;
-            }
+            _calendar ??= new DailyRewardsCalendar(Rewards, Prefs.GetInt, Prefs.SetInt);
+            // The engine's wall clock, whenever asked: a clock set after the panel woke counts too.
+            _calendar.WallClock = Time.WallClock;
             return _calendar;
         }
     }

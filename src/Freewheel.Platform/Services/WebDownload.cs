@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Net.Http.Headers;
 
 namespace Freewheel.Platform.Services;
@@ -72,7 +73,7 @@ public sealed class WebDownload
         }
         catch (OperationCanceledException)
         {
-            Finish(null, $"no answer within {timeout.TotalSeconds:0.#} s");
+            Finish(null, string.Create(CultureInfo.InvariantCulture, $"no answer within {timeout.TotalSeconds:0.#} s"));
         }
         catch (HttpRequestException e)
         {

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Freewheel.Platform.Core;
 using Microsoft.Data.Sqlite;
 
@@ -40,19 +41,26 @@ public sealed class KeyValueStore : IDisposable
 
     public int Count => _values.Count;
 
-    KeyValueStore(string? path) { _path = path; }
+    readonly TimeProvider _wallClock;
+
+    KeyValueStore(string? path, TimeProvider? wallClock)
+    {
+        _path = path;
+        _wallClock = wallClock ?? TimeProvider.System;
+    }
 
     /// <summary>A store that keeps nothing beyond the process (tests, tools).</summary>
-    public static KeyValueStore InMemory() => new(null);
+    public static KeyValueStore InMemory() => new(null, null);
 
     /// <summary>
     /// Opens (or creates) the store file at <paramref name="path"/>. A corrupt or unreadable file is moved to
     /// "<c>path</c>.broken-<c>UTC time</c>" together with its journal files and a fresh store is started.
     /// Throws <see cref="StoreUnavailableException"/> only when not even a fresh store can be made there.
+    /// The time in that name comes from <paramref name="wallClock"/> (the computer's clock when null).
     /// </summary>
-    public static KeyValueStore Open(string path)
+    public static KeyValueStore Open(string path, TimeProvider? wallClock = null)
     {
-        var store = new KeyValueStore(Path.GetFullPath(path));
+        var store = new KeyValueStore(Path.GetFullPath(path), wallClock);
         store.OpenFile();
         return store;
     }
@@ -64,6 +72,8 @@ public sealed class KeyValueStore : IDisposable
         engine.FrameEnded += store.Commit;
         return store;
     }
+
+    string AsideStamp() => _wallClock.GetUtcNow().UtcDateTime.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
 
     void OpenFile()
     {
@@ -82,7 +92,7 @@ public sealed class KeyValueStore : IDisposable
 
         Close();
         _values.Clear();
-        string aside = path + ".broken-" + DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'");
+        string aside = path + ".broken-" + AsideStamp();
         try
         {
             MoveAside(path, aside);
@@ -263,7 +273,7 @@ public sealed class KeyValueStore : IDisposable
     {
         var known = new Dictionary<string, StoredValue>(_values, StringComparer.Ordinal);
         Close();
-        string path = _path!, aside = path + ".broken-" + DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'");
+        string path = _path!, aside = path + ".broken-" + AsideStamp();
         try
         {
             MoveAside(path, aside);

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 
 namespace Freewheel.Platform.UI;
@@ -28,5 +29,5 @@ public readonly record struct UiRect(float X, float Y, float Width, float Height
     /// (X, Y become the upper left corner), as most drawing libraries want it.</summary>
     public UiRect ToTopLeft(float screenHeight) => new(X, screenHeight - YMax, Width, Height);
 
-    public override string ToString() => $"({X:0.#}, {Y:0.#}, {Width:0.#} x {Height:0.#})";
+    public override string ToString() => string.Create(CultureInfo.InvariantCulture, $"({X:0.#}, {Y:0.#}, {Width:0.#} x {Height:0.#})");
 }

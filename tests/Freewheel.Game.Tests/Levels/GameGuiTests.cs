@@ -90,13 +90,20 @@ public class GameGuiTests
         Assert.Equal(0, Prefs.GetInt("watchVideo"));
     }
 
-    [Fact]
-    public void A_level_outside_one_to_ten_prepares_nothing()
+    [Theory]
+    [InlineData(0)]   // a fresh data folder entered straight into the level scene
+    [InlineData(11)]  // the level menu's never-enabled eleventh button
+    [InlineData(-4)]
+    [InlineData(int.MaxValue)]
+    public void A_stored_level_outside_one_to_ten_plays_level_one_and_says_so_in_the_log(int stored)
     {
-        var (w, l) = Start(11);
+        var (w, l) = Start(stored, rider: 1);
         using var _ = w;
-        Assert.All(l.Gui.GameLevels, g => Assert.False(g.ActiveSelf));
-        Assert.Equal(0, l.Gui.ActiveLevel);
+        Assert.Equal(1, l.Gui.ActiveLevel);
+        for (int i = 0; i < 10; i++) Assert.Equal(i == 0, l.Gui.GameLevels[i].ActiveSelf);
+        Assert.Equal(l.Gui.PlayerSpawn[0].Position, l.Gui.Player[1].Transform.Position);
+        Assert.Equal(1, Prefs.GetInt("level"));
+        Assert.Contains(w.LogLines, m => m.Contains($"stored level {stored} is outside 1..10; playing level 1", StringComparison.Ordinal));
     }
 
     [Fact]

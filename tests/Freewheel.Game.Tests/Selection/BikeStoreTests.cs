@@ -1,3 +1,4 @@
+using System.Globalization;
 using Freewheel.Game.Selection;
 using Freewheel.Game.Tests.Levels;
 using Freewheel.Platform.Core;
@@ -153,7 +154,7 @@ public class BikeStoreTests
         for (int i = 0; i < 30 && w.ActiveScene == "Off_PlayerSelection"; i++)
         {
             w.Step();
-            if (w.ActiveScene == "Off_PlayerSelection") shown.Add(int.Parse(s.Percent.Text.TrimEnd('%')));
+            if (w.ActiveScene == "Off_PlayerSelection") shown.Add(int.Parse(s.Percent.Text.TrimEnd('%'), CultureInfo.InvariantCulture));
         }
         Assert.Equal("Off_RoadMode", w.ActiveScene);
         Assert.True(shown.Count >= 3, "the percentage is shown over several frames");

@@ -7,7 +7,6 @@ namespace Freewheel.Game.Tests.Shell;
 
 public class DailyRewardTests
 {
-    static DailyRewardsPanel Panel() => GameObject.FindIncludingInactive("DailyRewardCard")!.GetComponent<DailyRewardsPanel>()!;
     static string RewardText() => GameObject.FindIncludingInactive("RewardText")!.GetComponent<Label>()!.Text;
 
     [Fact]
@@ -61,14 +60,39 @@ public class DailyRewardTests
         Assert.Equal("Off-road bike 2", RewardText()); // the panel's own notice; the claim adds no text
     }
 
-    [Fact]
-    public void The_panel_counts_down_to_tomorrow_after_a_claim()
+    static string Countdown() => GameObject.Find("Countdown")!.GetComponent<Label>()!.Text;
+
+    [Theory]
+    [InlineData(0, 0, 0, "Next reward in 24:00:00")]
+    [InlineData(1, 0, 0, "Next reward in 23:00:00")]
+    [InlineData(13, 59, 0, "Next reward in 10:01:00")]
+    [InlineData(14, 1, 0, "Next reward in 09:59:00")]
+    [InlineData(21, 0, 0, "Next reward in 03:00:00")]
+    [InlineData(23, 59, 30, "Next reward in 00:00:30")]
+    public void The_panel_counts_down_to_tomorrow_after_a_claim(int hour, int minute, int second, string shown)
     {
         using var w = new ShellWorld();
         w.Load("ModeHub");
-        Panel().Clock = () => new DateTime(2026, 12, 23, 21, 0, 0);
+        // Set after the panel woke: it asks the game's wall clock each time, not the machine's.
+        w.WallClock.LocalNow = new DateTime(2026, 12, 23, hour, minute, second);
         w.Click("Claim");
         w.Run(0.1f);
-        Assert.StartsWith("Next reward in 0", GameObject.Find("Countdown")!.GetComponent<Label>()!.Text);
+        Assert.Equal(shown, Countdown());
+    }
+
+    [Fact]
+    public void At_midnight_the_open_panel_offers_the_next_reward()
+    {
+        using var w = new ShellWorld();
+        w.WallClock.LocalNow = new DateTime(2026, 12, 23, 23, 59, 50);
+        w.Load("ModeHub");
+        w.Click("Claim");
+        w.Run(0.1f);
+        Assert.False(GameObject.Find("Claim")!.GetComponent<Button>()!.Interactable);
+
+        w.WallClock.Advance(TimeSpan.FromSeconds(15));
+        w.Run(0.1f);
+        Assert.Equal("Your reward is ready!", Countdown());
+        Assert.True(GameObject.Find("Claim")!.GetComponent<Button>()!.Interactable);
     }
 }

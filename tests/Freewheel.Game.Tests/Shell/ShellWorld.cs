@@ -8,6 +8,7 @@ using Freewheel.Platform.Input;
 using Freewheel.Platform.Services;
 using Freewheel.Platform.Storage;
 using Freewheel.Platform.UI;
+using Freewheel.Tests;
 
 namespace Freewheel.Game.Tests.Shell;
 
@@ -20,6 +21,8 @@ sealed class ShellWorld : IDisposable
 {
     public readonly Engine Engine;
     public readonly KeyValueStore Store = KeyValueStore.InMemory();
+    /// <summary>The date and time of day the game sees; tests move it.</summary>
+    public readonly ManualWallClock WallClock = TestWallClock.Create();
     public readonly AdLayer Ads;
     public readonly InputSystem Input;
     public readonly List<string> Links = new();
@@ -52,7 +55,7 @@ sealed class ShellWorld : IDisposable
         // The test's own scenes follow the game's, one build index after another.
         int index = reg.Entries.Max(e => e.BuildIndex) + 1;
         foreach (var (name, b) in extraScenes ?? new()) reg.Add(index++, name, b);
-        Engine = new Engine(reg);
+        Engine = new Engine(reg) { WallClock = WallClock };
         KeyValueStore.Install(Engine, Store);
         var services = AppServices.Install(Engine, new AppSettings
         {

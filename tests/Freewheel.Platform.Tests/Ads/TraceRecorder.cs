@@ -1,3 +1,4 @@
+using System.Globalization;
 using Freewheel.Platform.Core;
 
 namespace Freewheel.Platform.Tests.Ads;
@@ -13,11 +14,11 @@ sealed class TraceRecorder : ITraceSink, IDisposable
     public void Write(string kind, ReadOnlySpan<(string Key, object? Value)> fields)
     {
         var parts = new List<string> { kind };
-        foreach (var (k, v) in fields) parts.Add($"{k}={v}");
+        foreach (var (k, v) in fields) parts.Add(string.Create(CultureInfo.InvariantCulture, $"{k}={v}"));
         Lines.Add(string.Join(' ', parts));
     }
 
-    public IEnumerable<string> Of(string kind) => Lines.Where(l => l.StartsWith(kind + " "));
+    public IEnumerable<string> Of(string kind) => Lines.Where(l => l.StartsWith(kind + " ", StringComparison.Ordinal));
 
     public void Dispose() => Trace.Sink = _previous;
 }

@@ -124,7 +124,7 @@ public sealed class GameHostTests : IDisposable
     }
 
     List<JsonElement> NoticeCardLines() => Trace().FindAll(l =>
-        l.GetProperty("kind").GetString() == "ui" && l.GetProperty("path").GetString()!.EndsWith("NoticeCard"));
+        l.GetProperty("kind").GetString() == "ui" && l.GetProperty("path").GetString()!.EndsWith("NoticeCard", StringComparison.Ordinal));
 
     void WriteGarbageStore()
     {

@@ -53,7 +53,7 @@ public class ContactTests
             int enter = log.Events.IndexOf("enter " + other), exit = log.Events.IndexOf("exit " + other);
             Assert.True(enter < log.Events.IndexOf("stay " + other) && log.Events.LastIndexOf("stay " + other) < exit);
         }
-        Assert.DoesNotContain(onBall.Events, e => e.StartsWith("hit"));
+        Assert.DoesNotContain(onBall.Events, e => e.StartsWith("hit", StringComparison.Ordinal));
     }
 
     [Theory]

@@ -70,7 +70,7 @@ public sealed class AppServicesTests : IDisposable
         App.OpenUrl(url);
         Assert.Empty(_launcher.Opened);
         Assert.Empty(ids);
-        Assert.Contains(_log, e => e.Item1 == LogLevel.Warning && e.Item2.StartsWith("link: refused"));
+        Assert.Contains(_log, e => e.Item1 == LogLevel.Warning && e.Item2.StartsWith("link: refused", StringComparison.Ordinal));
     }
 
     [Theory]

@@ -1,3 +1,4 @@
+using Freewheel.Platform.Core;
 using Freewheel.Platform.Services;
 
 namespace Freewheel.Platform.Tests.Services;
@@ -14,9 +15,10 @@ public class DailyRewardsCalendarTests
     sealed class Fixture
     {
         public readonly Dictionary<string, int> Store = new();
-        public DateTime Now = new(2026, 12, 23, 9, 30, 0);
+        public readonly ManualWallClock Clock = ManualWallClock.AtLocal(new DateTime(2026, 12, 23, 9, 30, 0));
+        public DateTime Now { get => Clock.LocalNow; set => Clock.LocalNow = value; }
         public DailyRewardsCalendar NewCalendar() =>
-            new(Week, (k, d) => Store.TryGetValue(k, out var v) ? v : d, (k, v) => Store[k] = v) { Clock = () => Now };
+            new(Week, (k, d) => Store.TryGetValue(k, out var v) ? v : d, (k, v) => Store[k] = v) { WallClock = Clock };
     }
 
     [Fact]

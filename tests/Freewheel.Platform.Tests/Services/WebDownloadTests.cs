@@ -1,7 +1,9 @@
+using System.Diagnostics;
 using System.Net;
 using System.Net.Sockets;
 using Freewheel.Platform.Core;
 using Freewheel.Platform.Services;
+using Freewheel.Tests;
 
 namespace Freewheel.Platform.Tests.Services;
 
@@ -11,6 +13,8 @@ public sealed class WebDownloadTests : IDisposable
     readonly string _base;
     readonly Engine _engine;
     readonly CancellationTokenSource _stop = new();
+    // The slow address answers only when the test is over, so its timeout always comes first.
+    readonly TaskCompletionSource _over = new(TaskCreationOptions.RunContinuationsAsynchronously);
 
     public WebDownloadTests()
     {
@@ -22,13 +26,16 @@ public sealed class WebDownloadTests : IDisposable
         var reg = new SceneRegistry();
         reg.Add(0, "Test", _ => { });
         _engine = new Engine(reg);
-        AppServices.Install(_engine, new AppSettings
-        {
-            PersistentDataPath = Path.GetTempPath(),
-            MaxDownloadBytes = 1000,
-            DownloadTimeout = TimeSpan.FromMilliseconds(300),
-        });
+        // Generous: a loaded machine must not turn a good answer into a timeout.
+        InstallServices(TimeSpan.FromSeconds(60));
     }
+
+    void InstallServices(TimeSpan timeout) => AppServices.Install(_engine, new AppSettings
+    {
+        PersistentDataPath = Path.GetTempPath(),
+        MaxDownloadBytes = 1000,
+        DownloadTimeout = timeout,
+    });
 
     static int FreePort()
     {
@@ -62,7 +69,7 @@ public sealed class WebDownloadTests : IDisposable
                         ctx.Response.Close();
                         break;
                     case "/slow":
-                        await Task.Delay(2000);
+                        await _over.Task;
                         await Write(ctx, new byte[1]);
                         break;
                     default:
@@ -85,14 +92,15 @@ public sealed class WebDownloadTests : IDisposable
     public void Dispose()
     {
         _stop.Cancel();
+        _over.TrySetResult();
         _server.Close();
         _engine.Dispose();
     }
 
     static WebDownload Finish(WebDownload d)
     {
-        var until = DateTime.UtcNow.AddSeconds(10);
-        while (!d.IsDone && DateTime.UtcNow < until) Thread.Sleep(5);
+        var waited = Stopwatch.StartNew();
+        while (!d.IsDone && waited.Elapsed < TimeSpan.FromSeconds(90)) Thread.Sleep(5);
         Assert.True(d.IsDone);
         return d;
     }
@@ -110,13 +118,26 @@ public sealed class WebDownloadTests : IDisposable
     [InlineData("big", "larger than 1000 bytes")]
     [InlineData("big-unsized", "larger than 1000 bytes")]
     [InlineData("missing", "404")]
-    [InlineData("slow", "no answer within 0.3 s")]
     public void A_failed_download_gives_a_clear_error_and_no_bytes(string path, string error)
     {
         var d = Finish(App.Download(_base + path));
         Assert.False(d.Succeeded);
         Assert.Null(d.Bytes);
         Assert.Contains(error, d.Error);
+    }
+
+    [Theory]
+    [InlineData("en-US")]
+    [InlineData("de-DE")]
+    [InlineData("tr-TR")]
+    public void A_server_that_does_not_answer_times_out_with_the_same_words_in_any_culture(string culture)
+    {
+        using var _ = new CultureScope(culture);
+        InstallServices(TimeSpan.FromMilliseconds(300));
+        var d = Finish(App.Download(_base + "slow"));
+        Assert.False(d.Succeeded);
+        Assert.Null(d.Bytes);
+        Assert.Equal("no answer within 0.3 s", d.Error);
     }
 
     [Theory]

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Freewheel.Platform.Core;
 using Freewheel.Platform.Storage;
 using Microsoft.Data.Sqlite;
@@ -196,7 +197,7 @@ public sealed class KeyValueStoreTests : IDisposable
         public void Write(string kind, ReadOnlySpan<(string Key, object? Value)> fields)
         {
             var parts = new List<string> { kind };
-            foreach (var (k, v) in fields) parts.Add($"{k}={v}");
+            foreach (var (k, v) in fields) parts.Add(string.Create(CultureInfo.InvariantCulture, $"{k}={v}"));
             Lines.Add(string.Join(" ", parts));
         }
     }

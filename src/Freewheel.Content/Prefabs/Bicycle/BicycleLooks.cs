@@ -149,10 +149,10 @@ public sealed class BicycleLooks
         return go;
     }
 
-    static void Box(GameObject parent, string name, Vector3 centre, Vector3 size, Material m) =>
+    internal static void Box(GameObject parent, string name, Vector3 centre, Vector3 size, Material m) =>
         Shape(parent, name, MeshFactory.Box(size), m).Transform.LocalPosition = centre;
 
-    static void Tube(GameObject parent, string name, Vector3 a, Vector3 b, float radius, Material m)
+    internal static void Tube(GameObject parent, string name, Vector3 a, Vector3 b, float radius, Material m)
     {
         var d = b - a;
         var go = Shape(parent, name, MeshFactory.Cylinder(radius, d.Length(), 8), m);

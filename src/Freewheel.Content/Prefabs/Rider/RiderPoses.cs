@@ -68,7 +68,7 @@ public static class RiderPoses
         [RightLeg] = new(90f, 0f, 0f),
     };
 
-    static Dictionary<string, Vector3> With(Dictionary<string, Vector3> pose, PoseEditor edit)
+    public static Dictionary<string, Vector3> With(Dictionary<string, Vector3> pose, PoseEditor edit)
     {
         edit(pose);
         return pose;

@@ -120,7 +120,7 @@ public static class RiderPrefab
         ApplyPose(followBones, RiderPoses.Tumble());
         follow.AddComponent<Animator>().Graph = RiderPoses.SingleClipGraph("Tumble", RiderPoses.Tumble());
 
-        status.ragdollTemplate = Ragdoll(bike, looks);
+        status.ragdollTemplate = Ragdoll(bike, looks, "RiderRagdoll", followAnimation: true);
         return rider;
     }
 
@@ -160,10 +160,13 @@ public static class RiderPrefab
             if (bones.TryGetValue(name, out var t)) t.LocalRotation = Rotation.Euler(euler);
     }
 
-    /// <summary>The template of the crash ragdoll: the rider's bones as bodies on joints.</summary>
-    static GameObject Ragdoll(GameObject bike, BicycleLooks looks)
+    /// <summary>
+    /// The template of the crash ragdoll (inactive, under <paramref name="bike"/>): the rider's bones as bodies on
+    /// joints, seated as on the bicycle; <paramref name="followAnimation"/> makes its joints pull toward the tumble pose.
+    /// </summary>
+    public static GameObject Ragdoll(GameObject bike, BicycleLooks looks, string name, bool followAnimation)
     {
-        var root = new GameObject("RiderRagdoll", bike.Transform) { Layer = RagdollLayer };
+        var root = new GameObject(name, bike.Transform) { Layer = RagdollLayer };
         var bones = RiderSkeleton.Build(root.Transform, tagTracked: false);
         foreach (var b in bones.Values) b.GameObject.Layer = RagdollLayer;
         bones[Hips].LocalPosition = SeatedHips;
@@ -208,7 +211,7 @@ public static class RiderPrefab
         Joint(bones[LeftLeg], bones[LeftUpLeg], 75f, 5f, 5f);
         Joint(bones[RightLeg], bones[RightUpLeg], 75f, 5f, 5f);
 
-        root.AddComponent<RagdollJointImitation>();
+        if (followAnimation) root.AddComponent<RagdollJointImitation>();
         root.SetActive(false);
         return root;
     }

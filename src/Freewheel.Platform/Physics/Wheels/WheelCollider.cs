@@ -78,5 +78,7 @@ internal sealed class WheelState
     public Rigidbody? Body;
     // Per-step solver values.
     public float Load, LoadImpulse, AccForward, AccSide, LimitForward, LimitSide;
+    /// <summary>Angular impulse the brake can still spend this step, N·m·s.</summary>
+    public float BrakeLeft;
     public Vector3 Point, Forward, Side, Normal;
 }

@@ -94,7 +94,10 @@ internal static class WheelSolver
             float inertia = Inertia(w);
             s.AngularVelocity += (w.MotorTorque - MathF.Max(0f, w.WheelDampingRate) * s.AngularVelocity) * dt / inertia;
             float brake = MathF.Max(0f, w.BrakeTorque) * dt / inertia;
-            s.AngularVelocity = MathF.Abs(s.AngularVelocity) <= brake ? 0f : s.AngularVelocity - MathF.Sign(s.AngularVelocity) * brake;
+            float stopped = MathF.Min(MathF.Abs(s.AngularVelocity), brake);
+            s.AngularVelocity -= MathF.Sign(s.AngularVelocity) * stopped;
+            // What the brake did not use this step still holds the wheel against the tyre below.
+            s.BrakeLeft = (brake - stopped) * inertia;
         }
 
         // Slip before the tyres act, and how much grip each direction has: a tyre that can hold (the
@@ -169,6 +172,12 @@ internal static class WheelSolver
                     var impulse = s.Forward * dF + s.Side * dS;
                     b.ApplyImpulse(impulse, s.Point);
                     s.AngularVelocity -= dF * r / inertia;
+                    if (s.BrakeLeft > 0f)
+                    {
+                        float hold = MathF.Min(MathF.Abs(s.AngularVelocity), s.BrakeLeft / inertia);
+                        s.AngularVelocity -= MathF.Sign(s.AngularVelocity) * hold;
+                        s.BrakeLeft -= hold * inertia;
+                    }
                 }
             }
         }

@@ -1,0 +1,207 @@
+using System.Numerics;
+using Freewheel.Content.Scenes.Kit;
+using Freewheel.Content.Sounds;
+using Freewheel.Game.Levels;
+using Freewheel.Game.Shell;
+using Freewheel.Game.Track;
+using Freewheel.Platform.Audio;
+using Freewheel.Platform.Core;
+using Freewheel.Platform.Maths;
+using Freewheel.Platform.UI;
+
+namespace Freewheel.Content.Scenes;
+
+/// <summary>
+/// The shared level manager and dialogs of a level scene, with every panel they switch: play button, pause
+/// button, success, failed, paused, time up, rate us, rider choice, skip level, continue offer and the notices.
+/// Buttons are named after the operation their click calls; where two call the same one, a suffix tells them apart.
+/// </summary>
+public static class LevelDialogsUi
+{
+    /// <summary>
+    /// What a level scene puts its own interface into: <see cref="Hud"/> (shown while riding, hidden by the
+    /// dialogs), <see cref="Controls"/> (the riding controls, hidden at success, failure and time up) and
+    /// <see cref="Overlay"/> (above the riding interface, below the dialogs).
+    /// </summary>
+    public sealed record Result(GameManager Manager, GameDialogs Dialogs, GameObject Canvas, GameObject Hud, GameObject Controls,
+        Transform Overlay);
+
+    static readonly Color Dim = MenuKit.Shade;
+
+    /// <summary>Builds the manager object ("GameManager") and the level canvas; <paramref name="gameplayMusic"/> may be null.</summary>
+    public static Result Build(AudioSource? gameplayMusic, string modeTitle = "STUNT")
+    {
+        var root = new GameObject("GameManager");
+        var own = root.AddComponent<AudioSource>();
+        own.PlayOnEnable = false;
+        var dialogs = root.AddComponent<GameDialogs>();
+        var manager = root.AddComponent<GameManager>();
+        dialogs.gameplaySound = gameplayMusic;
+        dialogs.lvlFail = LevelSounds.LevelFail;
+        dialogs.buttonSound = SoundManagerPrefab.Click;
+        manager.applauseSound = Crowd(root, "Applause", LevelSounds.Applause);
+        manager.ooo_Sound = Crowd(root, "Ooo", LevelSounds.Ooo);
+        manager.cheeringSound = Crowd(root, "Cheering", LevelSounds.Cheer);
+
+        var canvas = MenuKit.Canvas("LevelCanvas", 5);
+        var ui = canvas.Transform;
+
+        // Riding interface: the heads-up strip, the touch controls and the pause button.
+        var hud = MenuKit.Group(ui, "GameControls");
+        dialogs.GameControls = hud;
+        var controls = MenuKit.Group(ui, "mobileControls");
+        dialogs.mobileControls = controls;
+        manager.Controls = controls;
+        var pause = MenuKit.RoundButton(ui, "OnTapPause", "II", MenuKit.TopRight, new Vector2(-70f, -60f), 84f, new Color(0f, 0f, 0f, 0.35f),
+            manager.OnTapPause);
+        dialogs.PauseBtn = pause.GameObject;
+        var overlay = MenuKit.Group(ui, "LevelOverlay").Transform;
+
+        manager.PlayButton = PlayScreen(ui, manager);
+        dialogs.successPanel = SuccessPanel(ui, manager, dialogs, modeTitle);
+        dialogs.failedPanel = FailedPanel(ui, manager, dialogs);
+        dialogs.pausedPanel = PausedPanel(ui, manager);
+        dialogs.TimesUpPanel = TimesUpPanel(ui, manager);
+        dialogs.RateUsPanel = RateUsPanel(ui, manager);
+        dialogs.PlayerPanel = PlayerPanel(ui, dialogs);
+        manager.continuePanel = ContinuePanel(ui, manager);
+        dialogs.CongoSkip = MenuKit.Dialog(ui, "CongoSkip", "Mission skipped!", "On to the next one.", new Vector2(640f, 360f), out var congo);
+        Btn(dialogs.CongoSkip.Transform, "OnTapNext_Stunt_skip", "NEXT", 0f, -0.4f, MenuKit.Green, manager.OnTapNext_Stunt);
+        dialogs.CongoSkip = congo;
+        manager.CoinPanel = Notice(ui, "CoinPanel", "+200 coins!", "Thanks for watching.");
+        manager.AdsNotAvailable = Notice(ui, "AdsNotAvailable", "No video right now", "Please try again in a little while.");
+        manager.CAdd = Notice(ui, "CAdd", "Take a break", "Tap OK to ride on.", manager.closeCAdds);
+        return new Result(manager, dialogs, canvas, hud, controls, overlay);
+    }
+
+    static AudioSource Crowd(GameObject root, string name, AudioClip clip)
+    {
+        var s = SoundManagerPrefab.Source(name, clip, loop: true, playOnEnable: true, volume: 0.8f);
+        s.Transform.SetParent(root.Transform, false);
+        s.Enabled = false;
+        return s;
+    }
+
+    static GameObject PlayScreen(Transform ui, GameManager manager)
+    {
+        var screen = MenuKit.Screen(ui, "PlayButton", new Color(0.06f, 0.1f, 0.18f, 0.35f), active: false);
+        MenuKit.Text(screen.Transform, "Ready", "Ready?", 72f, Color.White, MenuKit.Center, new Vector2(0f, 110f), new Vector2(900f, 100f), bold: true);
+        MenuKit.Button(screen.Transform, "StartGame", "PLAY", MenuKit.Center, new Vector2(0f, -20f), new Vector2(340f, 110f), MenuKit.Green,
+            manager.StartGame, 56f);
+        return screen;
+    }
+
+    static GameObject SuccessPanel(Transform ui, GameManager m, GameDialogs d, string modeTitle)
+    {
+        var card = MenuKit.Dialog(ui, "successPanel", "Mission complete!", "", new Vector2(760f, 600f), out var screen);
+        var c = card.Transform;
+        MenuKit.Text(c, "Mode", modeTitle, 24f, MenuKit.Accent, MenuKit.Top, new Vector2(0f, -110f), new Vector2(600f, 34f), bold: true);
+        // The reward counts up while the dialog opens.
+        var reward = MenuKit.Text(c, "RewardCount", "0", 64f, MenuKit.Gold, MenuKit.Top, new Vector2(-20f, -175f), new Vector2(300f, 80f), bold: true);
+        MenuKit.Text(c, "RewardUnit", "coins", 28f, MenuKit.Muted, MenuKit.Top, new Vector2(150f, -185f), new Vector2(140f, 60f));
+        var count = reward.GameObject.AddComponent<Score>();
+        count.field = reward;
+        count.scoreSpeed = 80f;
+        count.targetScore = 100f;
+        m.gameScore = Row(c, "gameScore", "Run score", -250f);
+        m.cashReward = Row(c, "cashReward", "Completion", -295f);
+        m.totalScore = Row(c, "totalScore", "Your coins", -340f);
+        Btn(c, "OnTapNext_Stunt", "NEXT MISSION", 0f, 0.1f, MenuKit.Green, m.OnTapNext_Stunt);
+        Btn(c, "OnTapRestart_success", "REPLAY", -1f, -0.9f, MenuKit.Blue, m.OnTapRestart);
+        Btn(c, "OnLevelSelection_success", "MISSIONS", 0f, -0.9f, MenuKit.Accent, m.OnLevelSelection);
+        Btn(c, "OnTapMain_success", "HOME", 1f, -0.9f, MenuKit.Purple, m.OnTapMain);
+        m.rateAppbtn = MenuKit.Button(c, "OnSuccessRate", "Rate us", MenuKit.TopRight, new Vector2(-90f, -40f), new Vector2(140f, 50f),
+            MenuKit.Gold, m.OnSuccessRate, 22f, MenuKit.Ink).GameObject;
+        MenuKit.Button(c, "TwoXReward", "x2 VIDEO", MenuKit.TopLeft, new Vector2(90f, -40f), new Vector2(150f, 50f), MenuKit.Purple, m.TwoXReward, 22f);
+        return screen;
+    }
+
+    static GameObject FailedPanel(Transform ui, GameManager m, GameDialogs d)
+    {
+        var card = MenuKit.Dialog(ui, "failedPanel", "Mission failed", "So close! Give it another go.", new Vector2(760f, 560f), out var screen);
+        var c = card.Transform;
+        m.onFailScore = Row(c, "onFailScore", "Run score", -200f);
+        m.onFailTotal = Row(c, "onFailTotal", "Your coins", -245f);
+        Btn(c, "OnTapRestart_failed", "TRY AGAIN", 0f, 0.1f, MenuKit.Green, m.OnTapRestart);
+        Btn(c, "OnLevelSelection_failed", "MISSIONS", -0.5f, -0.9f, MenuKit.Accent, m.OnLevelSelection);
+        Btn(c, "OnTapMain_failed", "HOME", 0.5f, -0.9f, MenuKit.Purple, m.OnTapMain);
+        // Offered when the highest open mission failed: skip it for a video.
+        var watch = MenuKit.Group(c, "watchVideoPanel", active: false);
+        var skip = MenuKit.Group(watch.Transform, "SkipLevelPanel");
+        d.SkipLevelPanel = skip;
+        MenuKit.Button(skip.Transform, "OnRewardSkip", "SKIP ▶ VIDEO", MenuKit.TopRight, new Vector2(-100f, -40f), new Vector2(180f, 50f),
+            MenuKit.Purple, d.OnRewardSkip, 22f);
+        m.watchVideoPanel = watch;
+        return screen;
+    }
+
+    static GameObject PausedPanel(Transform ui, GameManager m)
+    {
+        var card = MenuKit.Dialog(ui, "pausedPanel", "Paused", "Take a breath.", new Vector2(700f, 460f), out var screen);
+        var c = card.Transform;
+        Btn(c, "OnTapResume", "RESUME", 0f, 0.1f, MenuKit.Green, m.OnTapResume);
+        Btn(c, "OnTapRestart_paused", "RESTART", -0.5f, -0.9f, MenuKit.Blue, m.OnTapRestart);
+        Btn(c, "OnTapMain_paused", "HOME", 0.5f, -0.9f, MenuKit.Purple, m.OnTapMain);
+        return screen;
+    }
+
+    static GameObject TimesUpPanel(Transform ui, GameManager m)
+    {
+        var card = MenuKit.Dialog(ui, "TimesUpPanel", "Mission failed", "The mission could not be finished.", new Vector2(700f, 460f), out var screen);
+        var c = card.Transform;
+        Btn(c, "OnTapRestart_timesup", "TRY AGAIN", 0f, 0.1f, MenuKit.Green, m.OnTapRestart);
+        Btn(c, "OnLevelSelection_timesup", "MISSIONS", -0.5f, -0.9f, MenuKit.Accent, m.OnLevelSelection);
+        Btn(c, "OnTapMain_timesup", "HOME", 0.5f, -0.9f, MenuKit.Purple, m.OnTapMain);
+        return screen;
+    }
+
+    static GameObject RateUsPanel(Transform ui, GameManager m)
+    {
+        var card = MenuKit.Dialog(ui, "RateUsPanel", "Enjoying the ride?", "Rate us on the store: it helps a lot!", new Vector2(680f, 380f), out var screen);
+        var c = card.Transform;
+        Btn(c, "RateUsGame", "RATE NOW", -0.5f, -0.4f, MenuKit.Gold,
+            () => { MainScene.instance?.RateUsGame(); m.OnLater(); });
+        Btn(c, "OnLater", "LATER", 0.5f, -0.4f, MenuKit.Blue, m.OnLater);
+        return screen;
+    }
+
+    static GameObject PlayerPanel(Transform ui, GameDialogs d)
+    {
+        var card = MenuKit.Dialog(ui, "PlayerPanel", "Choose your rider", "Your rider is set in the bike panel.", new Vector2(680f, 380f), out var screen);
+        Btn(card.Transform, "Dia_ResumePlayerPanel", "RIDE ON", 0f, -0.4f, MenuKit.Green, d.Dia_ResumePlayerPanel);
+        return screen;
+    }
+
+    static GameObject ContinuePanel(Transform ui, GameManager m)
+    {
+        var card = MenuKit.Dialog(ui, "continuePanel", "Ouch!", "The results are on their way.", new Vector2(640f, 420f), out var screen);
+        var c = card.Transform;
+        var ring = MenuKit.Box(c, "ContinueRing", MenuKit.Center, new Vector2(0f, -10f), new Vector2(120f, 120f), new Color(0.86f, 0.89f, 0.93f, 1f), 60f);
+        var fill = MenuKit.Box(ring.Transform, "ContinueButton", MenuKit.Center, Vector2.Zero, new Vector2(120f, 120f), MenuKit.Accent, 60f);
+        fill.FillMethod = FillMethod.Horizontal;
+        fill.RaycastTarget = false;
+        m.ContinueButton = fill.GameObject;
+        Btn(c, "ResumeGame", "SEE RESULTS", 0f, -1.1f, MenuKit.Blue, m.ResumeGame);
+        screen.SetActive(false);
+        return screen;
+    }
+
+    static Label Row(Transform card, string name, string caption, float y)
+    {
+        MenuKit.Text(card, name + "Caption", caption, 28f, MenuKit.Muted, MenuKit.Top, new Vector2(-120f, y), new Vector2(300f, 40f), TextAlignment.MiddleLeft);
+        return MenuKit.Text(card, name, "0", 30f, MenuKit.Ink, MenuKit.Top, new Vector2(150f, y), new Vector2(200f, 40f), TextAlignment.MiddleRight, bold: true);
+    }
+
+    /// <summary>A dialog button on a grid: column −1..1, row 0 at the card's middle, one row down per −1.</summary>
+    static Button Btn(Transform card, string name, string caption, float column, float row, Color colour, Action onClick) =>
+        MenuKit.Button(card, name, caption, MenuKit.Center, new Vector2(column * 230f, -40f + row * 95f),
+            new Vector2(column == 0f && row > -0.5f ? 420f : 210f, 78f), colour, onClick, 26f);
+
+    static GameObject Notice(Transform ui, string name, string title, string line, Action? onClose = null)
+    {
+        var card = MenuKit.Dialog(ui, name, title, line, new Vector2(640f, 340f), out var screen);
+        MenuKit.Button(card.Transform, name + "_close", "OK", MenuKit.Bottom, new Vector2(0f, 60f), new Vector2(220f, 76f), MenuKit.Blue,
+            onClose ?? (() => screen.SetActive(false)), 28f);
+        return screen;
+    }
+}

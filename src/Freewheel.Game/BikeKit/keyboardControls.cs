@@ -1,0 +1,54 @@
+using Freewheel.Platform.Core;
+using Freewheel.Platform.Input;
+
+namespace Freewheel.Game.BikeKit;
+
+/// <summary>Writes the hub from the virtual axes and the keys every frame; the flags follow the keys, so they last while held.</summary>
+public sealed class keyboardControls : Behaviour
+{
+    public GameObject? ctrlHub;
+    public controlHub? outsideControls;
+
+    [NonSerialized] mobileControls? _mobile;
+    [NonSerialized] float _reverseAt = float.NegativeInfinity;
+
+    protected override void Start()
+    {
+        ctrlHub = GameObject.Find(controlHub.ScenarioName);
+        outsideControls = ctrlHub?.GetComponent<controlHub>();
+        _mobile = GameObject.FindObjectOfType<mobileControls>(true);
+    }
+
+    protected override void Update()
+    {
+        var hub = outsideControls;
+        if (hub == null) return;
+        // While a finger (the mouse) is on the on-screen controls, they own the hub.
+        if (_mobile != null && _mobile.PointerHeld) return;
+        if (Controls.GetKey(Key.Digit2)) hub.Vertical = 1f;
+        else
+        {
+            float v = Controls.GetAxis(VirtualAxis.Vertical);
+            // Forward input a little short of full, so only the 2 key sprints.
+            hub.Vertical = v >= 0f ? v / 1.112f : v;
+        }
+        hub.Horizontal = Controls.GetAxis(VirtualAxis.Horizontal);
+
+        hub.VerticalMassShift = Shift(hub.VerticalMassShift, Key.F, Key.V);
+        hub.HorizontalMassShift = Shift(hub.HorizontalMassShift, Key.E, Key.Q);
+
+        hub.rearBrakeOn = Controls.GetKey(Key.X);
+        hub.restartBike = Controls.GetKey(Key.R);
+        hub.fullRestartBike = Controls.GetKey(Key.RightShift);
+        // A press lasts until a physics step has seen it (a frame may have no step).
+        if (Controls.GetKeyDown(Key.C)) { hub.reverse = true; _reverseAt = Time.FixedNow; }
+        else if (Time.FixedNow > _reverseAt) hub.reverse = false;
+    }
+
+    static float Shift(float value, Key plus, Key minus)
+    {
+        if (Controls.GetKey(plus)) return MathF.Min(value + 0.1f, 1f);
+        if (Controls.GetKey(minus)) return MathF.Max(value - 0.1f, -1f);
+        return 0f;
+    }
+}
