@@ -407,12 +407,39 @@ internal sealed class BodyBinding
         _movedRotation = t.Rotation;
     }
 
+    /// <summary>Where game code's move of the transform will put the body at the next step (see <see cref="KeepGameMove"/>).</summary>
+    public Vector3 MovedPosition
+    {
+        get
+        {
+            var t = Rb.Transform;
+            if (!ShowsBlend) return t.Position;
+            if (t.LocalPosition == _shownLocalPosition) return t.Parent == null ? PivotPosition : t.Position;
+            var nudge = t.Position - _shownPosition;
+            return nudge.LengthSquared() >= PlacementDistance * PlacementDistance ? t.Position : PivotPosition + nudge;
+        }
+    }
+
+    /// <summary>The rotation game code's move of the transform will give the body at the next step.</summary>
+    public Quaternion MovedRotation
+    {
+        get
+        {
+            var t = Rb.Transform;
+            return ShowsBlend && t.LocalRotation == _shownLocalRotation ? Body.Orientation : t.Rotation;
+        }
+    }
+
+    /// <summary>A move by game code this long or longer is a placement rather than a nudge (metres).</summary>
+    const float PlacementDistance = 1f;
+
     /// <summary>
-    /// Game code moved a transform that showed a blend. It saw the drawn pose, so the body moves by as much as
-    /// the code moved that pose (code that eases the body toward a target acts as it would without blending; a
-    /// placement lands within the step's motion of its target, exactly for a body at rest), and the move is a
-    /// teleport. What the code left alone goes back to the stepped pose. A body that only moved with its
-    /// parent keeps its stepped place under the parent and goes wherever the parent went.
+    /// Game code moved a transform that showed a blend. A placement (a move of a metre or more: respawn,
+    /// restart) puts the body exactly where the code put it. A smaller move is a nudge from the drawn pose the
+    /// code saw, so the body moves by as much (code that eases a body toward a target acts as it would without
+    /// blending). A rotation the code set is the body's rotation. Either way the move is a teleport; what the
+    /// code left alone goes back to the stepped pose. A body that only moved with its parent keeps its stepped
+    /// place under the parent and goes wherever the parent went.
     /// </summary>
     public void KeepGameMove()
     {
@@ -426,7 +453,11 @@ internal sealed class BodyBinding
         }
         WritePose();
         TransformVersion = t.Version;
-        if (positionSet) t.Position += _movedPosition - _shownPosition;
+        if (positionSet)
+        {
+            var nudge = _movedPosition - _shownPosition;
+            t.Position = nudge.LengthSquared() >= PlacementDistance * PlacementDistance ? _movedPosition : t.Position + nudge;
+        }
         if (rotationSet) t.Rotation = _movedRotation;
         Teleported = true;
     }

@@ -163,16 +163,16 @@ public sealed class Rigidbody : Component
 
     // ---- pose ----
 
-    /// <summary>Pose of the object's origin as the simulation has it.</summary>
+    /// <summary>Pose of the object's origin as the simulation has it (once game code moved the transform: where the move puts it).</summary>
     public Vector3 Position
     {
-        get => Binding != null && Binding.TransformVersion == Transform.Version ? Binding.PivotPosition : Transform.Position;
+        get => Binding == null ? Transform.Position : Binding.TransformVersion == Transform.Version ? Binding.PivotPosition : Binding.MovedPosition;
         set => Transform.Position = value;
     }
 
     public Quaternion Rotation
     {
-        get => Binding != null && Binding.TransformVersion == Transform.Version ? Binding.Body.Orientation : Transform.Rotation;
+        get => Binding == null ? Transform.Rotation : Binding.TransformVersion == Transform.Version ? Binding.Body.Orientation : Binding.MovedRotation;
         set => Transform.Rotation = value;
     }
 

@@ -168,6 +168,59 @@ public class InterpolationTests
     }
 
     [Fact]
+    public void A_placement_at_speed_puts_the_body_exactly_where_the_code_put_it()
+    {
+        Rigidbody ball = null!;
+        Mover mover = null!;
+        using var s = new PhysicsScene(_ =>
+        {
+            ball = Glider("Ball", new Vector3(0, 5, 0), interpolate: true);
+            mover = ball.GameObject.AddComponent<Mover>();
+        });
+        for (int i = 0; i < 31; i++) s.Engine.Frame(1f / 60f); // mid-step: the drawn pose lags the body
+        Assert.True(ball.Position.X - ball.Transform.Position.X > 0.01f);
+        var target = new Vector3(-3f, 5f, 7f);
+        mover.InUpdate = target;
+        s.Engine.Frame(1f / 60f);
+        Assert.Equal(target, ball.Position); // where the move puts it
+        float stepsBefore = s.Engine.Clock.FixedTime;
+        while (s.Engine.Clock.FixedTime == stepsBefore) s.Engine.Frame(1f / 60f);
+        // One step on from the target itself, gliding on at its speed.
+        Assert.Equal(target.X + Speed * s.Dt, ball.Position.X, 3);
+        Assert.Equal(target.Z, ball.Position.Z, 4);
+    }
+
+    /// <summary>Eases its object a little toward a line every frame, as a ride played back corrects its course.</summary>
+    sealed class Easer : Behaviour
+    {
+        protected internal override void Update()
+        {
+            var p = Transform.Position;
+            Transform.Position = new Vector3(p.X, p.Y, p.Z + (2f - p.Z) * 0.05f);
+        }
+    }
+
+    [Fact]
+    public void Code_easing_a_moving_body_every_frame_moves_it_as_it_would_without_interpolation()
+    {
+        var ends = new List<Vector3>();
+        foreach (bool interpolate in new[] { false, true })
+        {
+            Rigidbody ball = null!;
+            using var s = new PhysicsScene(_ =>
+            {
+                ball = Glider("Ball", new Vector3(0, 5, 0), interpolate);
+                ball.GameObject.AddComponent<Easer>();
+            });
+            for (int i = 0; i < 120; i++) s.Engine.Frame(1f / 60f);
+            ends.Add(ball.Position);
+        }
+        // Without the nudge semantics each frame would put the body back to where it was drawn, a step behind.
+        Assert.True(Vector3.Distance(ends[0], ends[1]) < 0.02f, $"eased to {ends[1]} instead of {ends[0]}");
+        Assert.InRange(ends[1].X, 9f, 10.1f);
+    }
+
+    [Fact]
     public void A_script_turning_a_spinning_body_turns_it_at_once_rather_than_sweeping_over()
     {
         Rigidbody ball = null!;
