@@ -319,12 +319,14 @@ internal sealed class BodyBinding
     // ---- the pose frames see between steps ----
 
     /// <summary>Pivot and rotation after the step before last (or where a teleport put the body) and after the last step.</summary>
-    Vector3 _fromPivot, _toPivot, _movedPosition;
-    Quaternion _fromRotation = Quaternion.Identity, _toRotation = Quaternion.Identity, _movedRotation;
-    /// <summary>The transform's own (local) pose as the last step wrote it and as the last blend showed it.</summary>
-    Vector3 _writtenLocalPosition, _shownLocalPosition, _shownPosition;
-    Quaternion _writtenLocalRotation = Quaternion.Identity, _shownLocalRotation = Quaternion.Identity, _shownRotation = Quaternion.Identity;
-    Quaternion _writtenRotation = Quaternion.Identity;
+    Vector3 _fromPivot, _toPivot;
+    Quaternion _fromRotation = Quaternion.Identity, _toRotation = Quaternion.Identity;
+    /// <summary>The transform's own (local) pose and its world rotation as the last step wrote them.</summary>
+    Vector3 _writtenLocalPosition;
+    Quaternion _writtenLocalRotation = Quaternion.Identity, _writtenRotation = Quaternion.Identity;
+    /// <summary>What the last blend showed (local pose, world position), and the world position game code moved it to.</summary>
+    Vector3 _shownLocalPosition, _shownPosition, _movedPosition;
+    Quaternion _shownLocalRotation = Quaternion.Identity;
 
     /// <summary>The transform's rotation as if no blend were shown: as the last step wrote it, or as game code set it since.</summary>
     public Quaternion SteppedTransformRotation =>
@@ -396,15 +398,12 @@ internal sealed class BodyBinding
         _shownLocalPosition = t.LocalPosition;
         _shownLocalRotation = t.LocalRotation;
         _shownPosition = t.Position;
-        _shownRotation = t.Rotation;
     }
 
-    /// <summary>Before a pass writes anything: what game code set on a transform that showed a blend.</summary>
+    /// <summary>Before a pass writes anything: where game code moved a transform that showed a blend.</summary>
     public void NoteGameMove()
     {
-        var t = Rb.Transform;
-        _movedPosition = t.Position;
-        _movedRotation = t.Rotation;
+        _movedPosition = Rb.Transform.Position;
     }
 
     /// <summary>Where game code's move of the transform will put the body at the next step (see <see cref="KeepGameMove"/>).</summary>
@@ -444,22 +443,28 @@ internal sealed class BodyBinding
     public void KeepGameMove()
     {
         var t = Rb.Transform;
-        bool positionSet = t.LocalPosition != _shownLocalPosition, rotationSet = t.LocalRotation != _shownLocalRotation;
+        var localPosition = t.LocalPosition;
+        var localRotation = t.LocalRotation;
+        bool positionSet = localPosition != _shownLocalPosition, rotationSet = localRotation != _shownLocalRotation;
         ShowsBlend = false;
-        if (!positionSet && !rotationSet)
-        {
-            t.SetLocalPositionAndRotation(_writtenLocalPosition, _writtenLocalRotation);
-            return;
-        }
-        WritePose();
-        TransformVersion = t.Version;
-        if (positionSet)
+        if (!positionSet) localPosition = _writtenLocalPosition;
+        else
         {
             var nudge = _movedPosition - _shownPosition;
-            t.Position = nudge.LengthSquared() >= PlacementDistance * PlacementDistance ? _movedPosition : t.Position + nudge;
+            if (nudge.LengthSquared() < PlacementDistance * PlacementDistance)
+                localPosition = t.Parent == null ? _writtenPosition + nudge : t.Parent.InverseTransformPoint(_writtenPosition + nudge);
         }
-        if (rotationSet) t.Rotation = _movedRotation;
-        Teleported = true;
+        if (!rotationSet) localRotation = _writtenLocalRotation;
+        // The transform's version stays ahead of the body's, so the step takes this as the move it is.
+        t.RestoreLocalPose(localPosition, localRotation);
+        if (positionSet || rotationSet) Teleported = true;
+    }
+
+    /// <summary>Puts the transform back as the last step wrote it.</summary>
+    public void ShowStepped()
+    {
+        if (_writtenValid) Rb.Transform.RestoreLocalPose(_writtenLocalPosition, _writtenLocalRotation);
+        else WritePose();
     }
 
     public void PostStep()

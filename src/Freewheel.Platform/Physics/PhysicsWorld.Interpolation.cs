@@ -37,7 +37,7 @@ public sealed partial class PhysicsWorld
             }
             else if (b.ShowsBlend || b.TransformVersion != b.Rb.Transform.Version)
             {
-                b.WritePose();
+                b.ShowStepped();
                 b.ShowsBlend = false;
                 b.Rewritten = true;
             }
