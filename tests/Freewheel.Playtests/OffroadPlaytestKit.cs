@@ -53,7 +53,11 @@ internal sealed class OffroadTrace
     }
 
     /// <summary>Plays <paramref name="script"/> for <paramref name="seconds"/> through the executable, headless.</summary>
-    public static OffroadTrace Play(TempDir tmp, string script, double seconds, params string[] extra)
+    public static OffroadTrace Play(TempDir tmp, string script, double seconds, params string[] extra) =>
+        Play(tmp, script, seconds, TimeSpan.FromSeconds(60), extra);
+
+    /// <summary>As above, waiting up to <paramref name="timeout"/> of wall time for the run (a busy machine runs slow).</summary>
+    public static OffroadTrace Play(TempDir tmp, string script, double seconds, TimeSpan timeout, params string[] extra)
     {
         var scriptPath = tmp.File($"script{Guid.NewGuid():N}.txt");
         var tracePath = tmp.File($"trace{Guid.NewGuid():N}.jsonl");
@@ -61,7 +65,7 @@ internal sealed class OffroadTrace
         var args = new List<string> { "--headless", "--seconds", seconds.ToString(CultureInfo.InvariantCulture),
             "--data-dir", tmp.File("data"), "--input", scriptPath, "--trace", tracePath };
         args.AddRange(extra);
-        var r = FreewheelProcess.Run(args.ToArray());
+        var r = FreewheelProcess.Run(FreewheelProcess.StartInfo(args.ToArray()), (int)timeout.TotalMilliseconds);
         Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}: {r.Stderr}");
         return new OffroadTrace { Lines = FreewheelProcess.ReadTrace(tracePath) };
     }

@@ -183,7 +183,8 @@ public class ShellPlaytests
         Assert.True(early.Logged("NotRated"));
         Play(tmp, "", 2.5);
 
-        var third = Play(tmp, "3.0 click RateLater\n", 4);
+        // The daily reward opened first; the rating window waits for it to close.
+        var third = Play(tmp, "2.5 click CloseDailyReward\n3.0 click RateLater\n", 4);
         Assert.True(third.Logged("Game open: 3, remind rating: 3, is app rated: False"));
         Assert.True(third.Logged("Rated"));
         Assert.True(third.Ui("RateGame/mainPanel", "shown"));
@@ -191,7 +192,7 @@ public class ShellPlaytests
 
         Assert.True(Play(tmp, "", 2.5).Logged("NotRated"));
         Assert.True(Play(tmp, "", 2.5).Logged("NotRated"));
-        var sixth = Play(tmp, "", 2.5);
+        var sixth = Play(tmp, "2.5 click CloseDailyReward\n", 3);
         Assert.True(sixth.Logged("Game open: 6, remind rating: 6, is app rated: False"));
         Assert.True(sixth.Ui("RateGame/mainPanel", "shown"));
     }
@@ -206,5 +207,59 @@ public class ShellPlaytests
         Assert.Equal(251, run.Stored("Score"));
         Assert.True(run.Ui("RewardNotice", "shown"));
         Assert.True(run.Logged("SCORE: 251"));
+    }
+
+    /// <summary>What covers the hub, the script that opens it, and when each Escape is pressed; the last Escape
+    /// finds the hub bare and asks the exit question.</summary>
+    public static TheoryData<string, string, string, double[], int> Covers => new()
+    {
+        { "daily reward", "rewardPanelCanvas", "", new[] { 3.0, 3.5 }, 0 },
+        { "privacy panel", "PrivacySubPanel", "2.5 click CloseDailyReward\n2.8 click OnClickPrivacy\n", new[] { 3.5, 4.0 }, 0 },
+        { "video", "HouseAdFullScreen", "2.5 click CloseDailyReward\n2.8 click WatchVideo\n", new[] { 3.5, 4.0 }, 0 },
+        { "coins panel", "CoinsPanel", "2.5 click CloseDailyReward\n2.8 click WatchVideo\n", new[] { 5.0, 5.5 }, 0 },
+        { "rating window behind the daily reward", "RateGame/mainPanel", "", new[] { 3.0, 3.5, 4.0 }, 2 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Covers))]
+    public void Escape_closes_what_covers_the_hub_before_it_asks_to_quit(string cover, string panel, string opening, double[] escapes, int earlierOpens)
+    {
+        using var tmp = new TempDir();
+        Consent(tmp);
+        var script = opening + string.Concat(escapes.Select(t => string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{t} press Escape\n")));
+        var run = Play(tmp, script, escapes[^1] + 0.5, "--set", "HouseAds.VideoSeconds=1", "--set", $"gameOpenCounter={earlierOpens}");
+        Assert.Empty(run.Errors);
+        double? hidden = run.Of("ui").Where(l => l.GetProperty("path").GetString()!.EndsWith(panel, StringComparison.Ordinal)
+            && l.GetProperty("state").GetString() == "hidden").Select(l => (double?)l.GetProperty("t").GetDouble()).LastOrDefault();
+        double closing = escapes[^2];
+        Assert.True(hidden is { } h && h >= closing - 0.01 && h < closing + 0.1, $"{cover}: hidden at {hidden}, Escape at {closing}");
+        var exit = run.Of("ui").Where(l => l.GetProperty("path").GetString()!.EndsWith("ExitPanel", StringComparison.Ordinal)
+            && l.GetProperty("state").GetString() == "shown").Select(l => l.GetProperty("t").GetDouble()).ToList();
+        Assert.True(exit.Count == 1 && exit[0] >= escapes[^1] - 0.01, $"{cover}: the exit question showed at {string.Join(", ", exit)}");
+    }
+
+    [Fact]
+    public void The_rating_window_waits_until_the_daily_reward_is_closed()
+    {
+        using var tmp = new TempDir();
+        Consent(tmp);
+        var run = Play(tmp, "3.0 click CloseDailyReward\n", 3.5, "--set", "gameOpenCounter=2");
+        Assert.True(run.Logged("Rated"));
+        var rating = run.Of("ui").Where(l => l.GetProperty("path").GetString()!.EndsWith("RateGame/mainPanel", StringComparison.Ordinal)
+            && l.GetProperty("state").GetString() == "shown").Select(l => l.GetProperty("t").GetDouble()).ToList();
+        Assert.True(rating.Count == 1 && rating[0] >= 2.99, $"the rating window showed at {string.Join(", ", rating)}");
+    }
+
+    [Fact]
+    public void A_reward_on_an_almost_full_purse_fills_it_and_never_wraps_to_a_debt()
+    {
+        using var tmp = new TempDir();
+        Consent(tmp);
+        var run = Play(tmp, "2.5 click CloseDailyReward\n3.0 click WatchVideo\n", 6, "--set", "Score=2147483600", "--set", "HouseAds.VideoSeconds=1");
+        Assert.Empty(run.Errors);
+        var score = run.Of("store").Last(l => l.GetProperty("key").GetString() == "Score").GetProperty("value");
+        Assert.Equal(JsonValueKind.Number, score.ValueKind);
+        Assert.Equal(int.MaxValue, score.GetInt32());
+        Assert.True(run.Logged("SCORE: 2147483647"));
     }
 }

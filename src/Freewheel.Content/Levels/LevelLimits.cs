@@ -51,6 +51,10 @@ public static class LevelLimits
     public static readonly LevelLimit Seed = new("a seed", int.MinValue, int.MaxValue, "");
     public static readonly LevelLimit RideDelay = new("a ride delay", 0, 600, "s");
     public static readonly LevelLimit RideTime = new("a sample time", 0, 3600, "s");
+    public static readonly LevelLimit TimeLimit = new("a time limit", 0, 3600, "s");
+    public static readonly LevelLimit StreetWidth = new("a street width", 0, 100, "m");
+    public static readonly LevelLimit MissionTime = new("a mission's time", 0, 3600, "s");
+    public static readonly LevelLimit LoopRadius = new("a loop radius", 0, 50, "m");
 
     // ---- sizes ----
     public const int MaxRoutePoints = 2000;
@@ -65,5 +69,10 @@ public static class LevelLimits
     public const int MaxCrashZones = 200;
     public const int MaxFailZones = 200;
     public const int MaxRivals = 8;
+    public const int MaxStreets = 400;
+    public const int MaxBuildings = 2000;
     public const int MaxRideSamples = 20_000;
+    public const int MaxMissionTargets = 100;
+    public const int MaxMissionFailZones = 200;
+    public const int MaxLoops = 100;
 }

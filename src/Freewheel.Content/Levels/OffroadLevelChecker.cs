@@ -13,6 +13,8 @@ public static class OffroadLevelChecker
 {
     public const float MaxTurnDegrees = 60f;
     public const float CheckpointReach = 4f;
+    /// <summary>An unhurried riding speed in town (m/s), against which a city level's time limit is judged.</summary>
+    public const float CityEasyPace = 6f;
 
     public static void Check(string file, OffroadLevelLayout l)
     {
@@ -73,6 +75,8 @@ public static class OffroadLevelChecker
         CheckBoxes(l.CrashZones, "crashZones", solidOnRoute: false);
         CheckBoxes(l.FailZones, "failZones", solidOnRoute: true);
 
+        if (l.City is { } city) CheckCity(city);
+
         if (l.Opponent is { } o)
         {
             CheckRide(o, "opponent");
@@ -81,6 +85,7 @@ public static class OffroadLevelChecker
                 throw Fail("opponent.samples", "the ride does not end in the finish gate");
         }
         for (int i = 0; i < l.Rivals.Count; i++) CheckRide(l.Rivals[i], $"rivals[{i}]");
+        if (l.Mission is { } mission) StuntMissionChecker.Check(file, l, mission);
 
         void CheckBoxes(IReadOnlyList<GroundBox> boxes, string name, bool solidOnRoute)
         {
@@ -95,6 +100,24 @@ public static class OffroadLevelChecker
                 // Nothing that stops or fails the rider may lie on the ridden line.
                 if (FirstCoveredPoint(route, b) is { } s) throw Fail(f, $"covers the route {M(s)} m from the start");
             }
+        }
+
+        void CheckCity(CityLayout city)
+        {
+            if (city.TimeLimit < 30f || city.TimeLimit > 600f)
+                throw Fail("city.timeLimit", $"is {M(city.TimeLimit)} s; a city level gives 30 to 600 s");
+            // A fair clock: the route at an easy town pace takes well under the limit.
+            float easy = RouteGeometry.Length(route) / CityEasyPace;
+            if (easy > city.TimeLimit * 0.8f)
+                throw Fail("route", $"takes {M(easy)} s at {M(CityEasyPace)} m/s; at most {M(city.TimeLimit * 0.8f)} s of the {M(city.TimeLimit)} s limit");
+            for (int i = 0; i < city.Streets.Count; i++)
+            {
+                var st = city.Streets[i];
+                string f = $"city.streets[{i}]";
+                if (st.Width < 4f || st.Width > 30f) throw Fail(f + ".width", $"is {M(st.Width)}; a street is 4 to 30 m wide");
+                if (st.Length < 4f) throw Fail(f, $"is {M(st.Length)} m long; a street is 4 m long at least");
+            }
+            CheckBoxes(city.Buildings, "city.buildings", solidOnRoute: true);
         }
 
         void CheckRide(RecordedRide ride, string f)

@@ -12,11 +12,17 @@ public static class OffroadLevelFiles
     public static string FileName(int level) => "level" + level.ToString("00", CultureInfo.InvariantCulture) + ".json";
 
     /// <summary>Reads and checks one level; a bad file fails with a message naming the file, level and field.</summary>
-    public static OffroadLevelLayout Load(int level, string? folder = null)
+    public static OffroadLevelLayout Load(int level, string? folder = null) => Load("Offroad", level, folder ?? Folder);
+
+    /// <summary>Reads and checks level <paramref name="level"/> of a mode's folder ("Offroad", "City", …).</summary>
+    internal static OffroadLevelLayout Load(string mode, int level, string folder)
     {
-        folder ??= Folder;
-        string name = "Levels/Offroad/" + FileName(level);
-        string path = Path.Combine(folder, FileName(level));
+        return LoadFile("Levels/" + mode + "/" + FileName(level), Path.Combine(folder, FileName(level)), level);
+    }
+
+    /// <summary>Reads and checks one level file of any mode, <paramref name="name"/> being how messages name it.</summary>
+    public static OffroadLevelLayout LoadFile(string name, string path, int level)
+    {
         string text;
         try
         {

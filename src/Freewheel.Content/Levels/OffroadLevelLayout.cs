@@ -27,6 +27,15 @@ public sealed record RecordedRide(float Delay, IReadOnlyList<RideSample> Samples
     public float Duration => Samples.Count == 0 ? 0f : Samples[^1].T;
 }
 
+/// <summary>A straight street from one point to another: asphalt of <see cref="Width"/> with a pavement each side.</summary>
+public readonly record struct StreetLayout(float X1, float Z1, float X2, float Z2, float Width)
+{
+    public float Length => Vector2.Distance(new Vector2(X1, Z1), new Vector2(X2, Z2));
+}
+
+/// <summary>What a city level holds beyond the track: its time limit, its streets and the buildings of its blocks.</summary>
+public sealed record CityLayout(float TimeLimit, IReadOnlyList<StreetLayout> Streets, IReadOnlyList<GroundBox> Buildings);
+
 /// <summary>Terrain: a height grid around the route, flat along the ridden corridor, hilly beyond it.</summary>
 public sealed record TerrainLayout(float Width, float Length, float OriginX, float OriginZ, float Cell, float Hills, int Seed);
 
@@ -52,9 +61,13 @@ public sealed record OffroadLevelLayout(
     GroundPose Finish,
     float FinishWidth,
     RecordedRide? Opponent,
-    IReadOnlyList<RecordedRide> Rivals)
+    IReadOnlyList<RecordedRide> Rivals,
+    CityLayout? City = null)
 {
     public bool IsRace => Opponent != null;
+
+    /// <summary>The stunt mission of a stunt level file; null elsewhere.</summary>
+    public StuntMissionLayout? Mission { get; init; }
 
     /// <summary>Length of the route in metres.</summary>
     public float RouteLength

@@ -15,10 +15,12 @@ public static class OffroadLevelParser
     {
         "level", "name", "palette", "terrain", "pathWidth", "spawn", "route", "checkpoints", "ramps", "containers",
         "obstacles", "crashZones", "failZones", "finish", "opponent", "rivals",
+        "mission", "city",
     };
 
-    public static readonly string[] Palettes = { "meadow", "autumn", "desert", "dusk", "snow" };
-    public static readonly string[] ObstacleKinds = { "log", "rock", "barrel", "fence" };
+    public static readonly string[] Palettes = { "meadow", "autumn", "desert", "dusk", "snow", "city", "citydusk" };
+    public static readonly string[] ObstacleKinds = { "log", "rock", "barrel", "fence", "cone", "barrier", "car", "bench" };
+    public static readonly string[] BuildingKinds = { "tower", "office", "flats", "shop" };
     public static readonly string[] FailKinds = { "water", "pit", "edge" };
 
     public static OffroadLevelLayout Parse(string file, int expectedLevel, string json)
@@ -71,8 +73,14 @@ public static class OffroadLevelParser
             if (root.TryGetProperty("opponent", out _)) opponent = ReadRide(r, r.Object(root, "", "opponent"), "opponent");
             var rivals = ReadList(r, root, "rivals", LevelLimits.MaxRivals, (e, p) => ReadRide(r, e, p));
 
+            CityLayout? city = null;
+            if (root.TryGetProperty("city", out _)) city = ReadCity(r, r.Object(root, "", "city"));
+
             return new OffroadLevelLayout(level, name, palette, terrain, pathWidth, spawn, route, speeds, checkpoints, ramps,
-                containers, obstacles, crash, fail, finish, finishWidth, opponent, rivals);
+                containers, obstacles, crash, fail, finish, finishWidth, opponent, rivals, city)
+            {
+                Mission = root.TryGetProperty("mission", out _) ? StuntMissionReader.Read(r, r.Object(root, "", "mission")) : null,
+            };
         }
     }
 
@@ -152,7 +160,7 @@ public static class OffroadLevelParser
             r.Number(e, path, "top", LevelLimits.RampTop, 0f), r.Flag(e, path, "table", false));
     }
 
-    static GroundBox ReadBox(LevelJsonReader r, JsonElement e, string path, string? fixedKind, string[]? kinds)
+    internal static GroundBox ReadBox(LevelJsonReader r, JsonElement e, string path, string? fixedKind, string[]? kinds)
     {
         if (e.ValueKind != JsonValueKind.Object) throw r.Fail(path, "must be an object");
         r.OnlyKnown(e, path, "x", "z", "y", "yaw", "width", "height", "length", "kind");
@@ -168,6 +176,24 @@ public static class OffroadLevelParser
             r.Number(e, path, "y", LevelLimits.Elevation, 0f), r.Number(e, path, "yaw", LevelLimits.Yaw, 0f),
             r.Number(e, path, "width", LevelLimits.BoxSize), r.Number(e, path, "height", LevelLimits.BoxHeight),
             r.Number(e, path, "length", LevelLimits.BoxSize), kind);
+    }
+
+    static CityLayout ReadCity(LevelJsonReader r, JsonElement e)
+    {
+        r.OnlyKnown(e, "city", "timeLimit", "streets", "buildings");
+        float timeLimit = r.Number(e, "city", "timeLimit", LevelLimits.TimeLimit);
+        var streets = ReadList(r, e, "streets", LevelLimits.MaxStreets, (s, p) => ReadStreet(r, s, "city." + p));
+        var buildings = ReadList(r, e, "buildings", LevelLimits.MaxBuildings, (b, p) => ReadBox(r, b, "city." + p, null, BuildingKinds));
+        return new CityLayout(timeLimit, streets, buildings);
+    }
+
+    static StreetLayout ReadStreet(LevelJsonReader r, JsonElement e, string path)
+    {
+        if (e.ValueKind != JsonValueKind.Object) throw r.Fail(path, "must be an object {x1, z1, x2, z2, width}");
+        r.OnlyKnown(e, path, "x1", "z1", "x2", "z2", "width");
+        return new StreetLayout(r.Number(e, path, "x1", LevelLimits.Coordinate), r.Number(e, path, "z1", LevelLimits.Coordinate),
+            r.Number(e, path, "x2", LevelLimits.Coordinate), r.Number(e, path, "z2", LevelLimits.Coordinate),
+            r.Number(e, path, "width", LevelLimits.StreetWidth, 12f));
     }
 
     static RecordedRide ReadRide(LevelJsonReader r, JsonElement e, string path)
@@ -192,7 +218,7 @@ public static class OffroadLevelParser
         return new RecordedRide(delay, samples);
     }
 
-    static List<T> ReadList<T>(LevelJsonReader r, JsonElement root, string name, int maxCount, Func<JsonElement, string, T> read)
+    internal static List<T> ReadList<T>(LevelJsonReader r, JsonElement root, string name, int maxCount, Func<JsonElement, string, T> read)
     {
         var list = new List<T>();
         var arr = r.Array(root, "", name, maxCount);

@@ -15,6 +15,8 @@ public static class OffroadTerrain
     public const float FlatBeyondPath = 6f, Blend = 14f;
     /// <summary>How far the flat part of the grid lies under the riding slab.</summary>
     public const float UnderSlab = 0.05f;
+    /// <summary>The rim: how far in from the edge the ground starts to climb, and how high it gets.</summary>
+    public const float RimWidth = 12f, RimHeight = 6f;
 
     public static float Height(OffroadLevelLayout l, float x, float z)
     {
@@ -22,14 +24,15 @@ public static class OffroadTerrain
         float d = RouteGeometry.Project(l.Route, new Vector2(x, z)).Distance;
         float flat = l.PathWidth * 0.5f + FlatBeyondPath;
         float w = Mathx.SmoothStep(0f, 1f, (d - flat) / Blend);
-        if (w <= 0f) return -UnderSlab;
+        // Rim: the last 12 m of the grid climb so the edge is a wall of hills, never a drop, across the
+        // ridden corridor too (a path that runs on past the finish ends against the rim).
+        float edge = MathF.Min(MathF.Min(x - t.OriginX, t.OriginX + t.Width - x), MathF.Min(z - t.OriginZ, t.OriginZ + t.Length - z));
+        float rim = Mathx.SmoothStep(0f, 1f, 1f - edge / RimWidth) * RimHeight;
+        if (w <= 0f) return rim - UnderSlab;
         float n = Perlin.Noise(x * 0.035f + t.Seed * 17.3f, z * 0.035f + t.Seed * 5.1f);
         float n2 = Perlin.Noise(x * 0.11f + t.Seed * 3.7f, z * 0.11f - t.Seed * 9.2f);
         float h = t.Hills * (0.25f + 0.75f * n) + 0.8f * n2;
-        // Rim: the last 12 m of the grid climb so the edge is a wall of hills, never a drop.
-        float edge = MathF.Min(MathF.Min(x - t.OriginX, t.OriginX + t.Width - x), MathF.Min(z - t.OriginZ, t.OriginZ + t.Length - z));
-        float rim = Mathx.SmoothStep(0f, 1f, 1f - edge / 12f) * 6f;
-        return w * (h + rim) - UnderSlab;
+        return w * h + rim - UnderSlab;
     }
 
     /// <summary>The grid's vertices (level space) and triangles, wound so their normals face up.</summary>

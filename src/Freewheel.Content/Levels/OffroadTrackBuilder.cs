@@ -9,8 +9,17 @@ using Freewheel.Platform.Rendering.Meshes;
 
 namespace Freewheel.Content.Levels;
 
-/// <summary>What the track pieces are wired to in the level scene.</summary>
-public sealed record TrackWiring(game_gui Gui, TrackRespawn Respawn, GameObject Controls, GameObject GameFail, Func<Color, GameObject> RivalModel);
+/// <summary>
+/// What the track pieces are wired to in the level scene: the off-road controller and respawn, or, for another
+/// mode's controller, <see cref="FailZone"/> and <see cref="Checkpoint"/> hooks that wire those pieces instead.
+/// </summary>
+public sealed record TrackWiring(game_gui? Gui, TrackRespawn? Respawn, GameObject Controls, GameObject? GameFail, Func<Color, GameObject> RivalModel)
+{
+    /// <summary>Wires a fail zone (and the out-of-bounds volume); replaces the off-road respawn's fail report.</summary>
+    public Action<GameObject>? FailZone { get; init; }
+    /// <summary>Wires a checkpoint gate; replaces the off-road respawn's checkpoint record.</summary>
+    public Action<GameObject>? Checkpoint { get; init; }
+}
 
 /// <summary>The objects of one built level.</summary>
 public sealed record BuiltLevel(GameObject Root, Transform Spawn, GameObject[] Rivals);
@@ -64,9 +73,9 @@ public static class OffroadTrackBuilder
 
     // ---- materials and visuals ----
 
-    static Material Opaque(string name) => new(name, Color.White) { DoubleSided = true };
+    internal static Material Opaque(string name) => new(name, Color.White) { DoubleSided = true };
 
-    static GameObject Visual(Transform parent, string name, Mesh mesh, Material material)
+    internal static GameObject Visual(Transform parent, string name, Mesh mesh, Material material)
     {
         var go = new GameObject(name, parent);
         go.AddComponent<MeshFilter>().SharedMesh = mesh;
@@ -74,7 +83,7 @@ public static class OffroadTrackBuilder
         return go;
     }
 
-    static GameObject Solid(Transform parent, string name, Vector3 localBase, float yaw, Vector3 size, string tag = "Untagged", bool trigger = false, float pitch = 0f)
+    internal static GameObject Solid(Transform parent, string name, Vector3 localBase, float yaw, Vector3 size, string tag = "Untagged", bool trigger = false, float pitch = 0f)
     {
         var go = new GameObject(name, parent) { Tag = tag };
         go.Transform.LocalPosition = localBase;
@@ -141,7 +150,7 @@ public static class OffroadTrackBuilder
         }
     }
 
-    static void BuildRamp(RampLayout r, Transform root, FlatMeshBuilder b, OffroadPalette pal)
+    internal static void BuildRamp(RampLayout r, Transform root, FlatMeshBuilder b, OffroadPalette pal)
     {
         TrackMeshes.Ramp(b, r, new Color(0.55f, 0.38f, 0.22f), new Color(0.80f, 0.62f, 0.38f));
         // Colliders: a slab under each face, its top exactly on the face.
@@ -162,7 +171,7 @@ public static class OffroadTrackBuilder
     static void Slab(Transform root, string name, Vector3 baseCentre, float yaw, Vector3 size, float pitch) =>
         Solid(root, name, baseCentre, yaw, size, pitch: pitch);
 
-    static Vector3 TrackPoint(Vector3 local, float yaw)
+    internal static Vector3 TrackPoint(Vector3 local, float yaw)
     {
         float a = yaw * MathF.PI / 180f, c = MathF.Cos(a), s = MathF.Sin(a);
         return new Vector3(local.X * c + local.Z * s, local.Y, -local.X * s + local.Z * c);
@@ -237,16 +246,30 @@ public static class OffroadTrackBuilder
 
     static void Wire(GameObject zone, TrackWiring wiring)
     {
+        if (wiring.FailZone != null) { wiring.FailZone(zone); return; }
+        if (wiring.Respawn == null) return;
         var fail = zone.AddComponent<FailedTrigger>();
         fail.onEnter.Add(wiring.Respawn.ReportFail);
         fail.ControlPanel = wiring.Controls;
     }
 
-    // Leaving the ground (through the rim or off a ledge) fails the level like any fail zone.
+    /// <summary>Height of the walls that close a level above its rim: higher than any jump can carry a bike.</summary>
+    public const float EdgeWallHeight = 40f;
+    /// <summary>How far under the riding surface a falling rider meets the out-of-bounds zone (under a second of fall).</summary>
+    public const float OutOfBoundsDepth = 3f;
+
+    // Every level is closed: the ground climbs into a rim at its edge, walls stand on the rim that no jump clears,
+    // and anything that still gets below the ground (a fall through a gap) fails the level within a second.
     static void BuildOutOfBounds(OffroadLevelLayout l, Transform root, TrackWiring wiring)
     {
         var t = l.Terrain;
-        var zone = Solid(root, "OutOfBounds", new Vector3(t.OriginX + t.Width / 2f, -30f, t.OriginZ + t.Length / 2f), 0f,
+        float cx = t.OriginX + t.Width / 2f, cz = t.OriginZ + t.Length / 2f;
+        const float thick = 4f;
+        Solid(root, "EdgeWallWest", new Vector3(t.OriginX - thick / 2f, -2f, cz), 0f, new Vector3(thick, EdgeWallHeight, t.Length + 2f * thick));
+        Solid(root, "EdgeWallEast", new Vector3(t.OriginX + t.Width + thick / 2f, -2f, cz), 0f, new Vector3(thick, EdgeWallHeight, t.Length + 2f * thick));
+        Solid(root, "EdgeWallSouth", new Vector3(cx, -2f, t.OriginZ - thick / 2f), 0f, new Vector3(t.Width + 2f * thick, EdgeWallHeight, thick));
+        Solid(root, "EdgeWallNorth", new Vector3(cx, -2f, t.OriginZ + t.Length + thick / 2f), 0f, new Vector3(t.Width + 2f * thick, EdgeWallHeight, thick));
+        var zone = Solid(root, "OutOfBounds", new Vector3(cx, -OutOfBoundsDepth - 20f, cz), 0f,
             new Vector3(t.Width + 200f, 20f, t.Length + 200f), trigger: true);
         Wire(zone, wiring);
     }
@@ -263,9 +286,11 @@ public static class OffroadTrackBuilder
                 new Color(0.15f, 0.75f, 0.95f));
         }
         var gate = Solid(root, "Checkpoint" + (i + 1), basePos, c.Yaw, new Vector3(2f * half, 3f, 2f), trigger: true);
+        if (wiring.Checkpoint != null) { wiring.Checkpoint(gate); return; }
         var marker = gate.AddComponent<trigger>();
         var pose = gate.Transform;
-        marker.onEnter.Add(() => wiring.Respawn.CheckpointPassed(pose));
+        var respawn = wiring.Respawn;
+        if (respawn != null) marker.onEnter.Add(() => respawn.CheckpointPassed(pose));
     }
 
     static void BuildFinish(OffroadLevelLayout l, Transform root, FlatMeshBuilder b)

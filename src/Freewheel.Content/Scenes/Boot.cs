@@ -41,6 +41,7 @@ public static class Boot
         var consent = new GameObject("Consent", root);
         consent.AddComponent<UiTransform>().Stretch();
         var panel = Screen(consent.Transform, "PolicyPanel", Shade, active: false);
+        panel.Modal(escapeCloses: false);
         var card = CardPanel(panel.Transform, "PolicyCard", new Vector2(800f, 540f));
         var c = card.Transform;
         Text(c, "Title", "Your privacy", 46f, Ink, Top, new Vector2(0f, -62f), new Vector2(700f, 70f), bold: true);
@@ -66,6 +67,7 @@ public static class Boot
         var body = PolicyText(textCard.Transform);
         var cross = RoundButton(panel.Transform, "OnExitButtonClicked", "X", Center, new Vector2(540f, 300f), 64f, Red, viewer.OnExitButtonClicked);
         cross.GameObject.SetActive(false);
+        scroll.Modal(cross);
         viewer.scrollview = scroll;
         viewer.crossbt = cross.GameObject;
         viewer.privacyButton = read.GameObject;
@@ -110,7 +112,10 @@ public static class Boot
     /// <summary>The label of the full privacy text inside its card.</summary>
     internal static Label PolicyText(Transform card)
     {
-        var label = Text(card, "PolicyText", "", 19f, Ink, Center, new Vector2(0f, -10f), new Vector2(1040f, 580f), TextAlignment.UpperLeft);
+        // The policy is longer than any card: it scrolls with the wheel, a drag and the keys, as in the hub.
+        var label = UiFactory.ScrollingText("PolicyText", card.GetComponent<UiTransform>()!, Center, new Vector2(0f, -10f),
+            new Vector2(1040f, 560f), "", 19f, CardSoft);
+        label.Color = Ink;
         label.LineSpacing = 1.15f;
         return label;
     }

@@ -54,6 +54,7 @@ public static class LevelDialogsUi
         manager.Controls = controls;
         var pause = MenuKit.RoundButton(ui, "OnTapPause", "II", MenuKit.TopRight, new Vector2(-70f, -60f), 84f, new Color(0f, 0f, 0f, 0.35f),
             manager.OnTapPause);
+        pause.GameObject.AddComponent<EscapeButton>();   // Escape pauses the ride
         dialogs.PauseBtn = pause.GameObject;
         var overlay = MenuKit.Group(ui, "LevelOverlay").Transform;
 
@@ -113,6 +114,7 @@ public static class LevelDialogsUi
         m.rateAppbtn = MenuKit.Button(c, "OnSuccessRate", "Rate us", MenuKit.TopRight, new Vector2(-90f, -40f), new Vector2(140f, 50f),
             MenuKit.Gold, m.OnSuccessRate, 22f, MenuKit.Ink).GameObject;
         MenuKit.Button(c, "TwoXReward", "x2 VIDEO", MenuKit.TopLeft, new Vector2(90f, -40f), new Vector2(150f, 50f), MenuKit.Purple, m.TwoXReward, 22f);
+        screen.Modal(escapeCloses: false);   // a result is answered by its buttons
         return screen;
     }
 
@@ -132,6 +134,7 @@ public static class LevelDialogsUi
         MenuKit.Button(skip.Transform, "OnRewardSkip", "SKIP ▶ VIDEO", MenuKit.TopRight, new Vector2(-100f, -40f), new Vector2(180f, 50f),
             MenuKit.Purple, d.OnRewardSkip, 22f);
         m.watchVideoPanel = watch;
+        screen.Modal(escapeCloses: false);
         return screen;
     }
 
@@ -139,7 +142,7 @@ public static class LevelDialogsUi
     {
         var card = MenuKit.Dialog(ui, "pausedPanel", "Paused", "Take a breath.", new Vector2(700f, 460f), out var screen);
         var c = card.Transform;
-        Btn(c, "OnTapResume", "RESUME", 0f, 0.1f, MenuKit.Green, m.OnTapResume);
+        Btn(c, "OnTapResume", "RESUME", 0f, 0.1f, MenuKit.Green, m.OnTapResume).Backs(screen);
         Btn(c, "OnTapRestart_paused", "RESTART", -0.5f, -0.9f, MenuKit.Blue, m.OnTapRestart);
         Btn(c, "OnTapMain_paused", "HOME", 0.5f, -0.9f, MenuKit.Purple, m.OnTapMain);
         return screen;
@@ -152,6 +155,7 @@ public static class LevelDialogsUi
         Btn(c, "OnTapRestart_timesup", "TRY AGAIN", 0f, 0.1f, MenuKit.Green, m.OnTapRestart);
         Btn(c, "OnLevelSelection_timesup", "MISSIONS", -0.5f, -0.9f, MenuKit.Accent, m.OnLevelSelection);
         Btn(c, "OnTapMain_timesup", "HOME", 0.5f, -0.9f, MenuKit.Purple, m.OnTapMain);
+        screen.Modal(escapeCloses: false);
         return screen;
     }
 
@@ -161,14 +165,14 @@ public static class LevelDialogsUi
         var c = card.Transform;
         Btn(c, "RateUsGame", "RATE NOW", -0.5f, -0.4f, MenuKit.Gold,
             () => { MainScene.instance?.RateUsGame(); m.OnLater(); });
-        Btn(c, "OnLater", "LATER", 0.5f, -0.4f, MenuKit.Blue, m.OnLater);
+        Btn(c, "OnLater", "LATER", 0.5f, -0.4f, MenuKit.Blue, m.OnLater).Backs(screen);
         return screen;
     }
 
     static GameObject PlayerPanel(Transform ui, GameDialogs d)
     {
         var card = MenuKit.Dialog(ui, "PlayerPanel", "Choose your rider", "Your rider is set in the bike panel.", new Vector2(680f, 380f), out var screen);
-        Btn(card.Transform, "Dia_ResumePlayerPanel", "RIDE ON", 0f, -0.4f, MenuKit.Green, d.Dia_ResumePlayerPanel);
+        Btn(card.Transform, "Dia_ResumePlayerPanel", "RIDE ON", 0f, -0.4f, MenuKit.Green, d.Dia_ResumePlayerPanel).Backs(screen);
         return screen;
     }
 
@@ -182,6 +186,7 @@ public static class LevelDialogsUi
         fill.RaycastTarget = false;
         m.ContinueButton = fill.GameObject;
         Btn(c, "ResumeGame", "SEE RESULTS", 0f, -1.1f, MenuKit.Blue, m.ResumeGame);
+        screen.Modal(escapeCloses: false);
         screen.SetActive(false);
         return screen;
     }
@@ -201,7 +206,7 @@ public static class LevelDialogsUi
     {
         var card = MenuKit.Dialog(ui, name, title, line, new Vector2(640f, 340f), out var screen);
         MenuKit.Button(card.Transform, name + "_close", "OK", MenuKit.Bottom, new Vector2(0f, 60f), new Vector2(220f, 76f), MenuKit.Blue,
-            onClose ?? (() => screen.SetActive(false)), 28f);
+            onClose ?? (() => screen.SetActive(false)), 28f).Backs(screen);
         return screen;
     }
 }

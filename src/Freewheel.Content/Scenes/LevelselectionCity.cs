@@ -1,12 +1,99 @@
+using System.Numerics;
+using Freewheel.Content.Shell;
+using Freewheel.Content.Sounds;
+using Freewheel.Game.Selection;
+using Freewheel.Platform.Ads;
+using Freewheel.Platform.Animation;
 using Freewheel.Platform.Core;
+using Freewheel.Platform.Maths;
+using Freewheel.Platform.UI;
+using static Freewheel.Content.Scenes.Kit.MenuKit;
 
 namespace Freewheel.Content.Scenes;
 
-/// <summary>The city level menu (reached under both of its spellings).</summary>
+/// <summary>
+/// The city level menu (reached under both of its spellings): fifteen numbered level buttons, each with its
+/// lock overlay as its second child; an open level goes on to the city bike store.
+/// </summary>
 public static class LevelselectionCity
 {
     public const int BuildIndex = 10;
     public const string Name = "LevelselectionCity";
 
-    public static void Build(Scene scene) => Placeholder.Build(scene);
+    static readonly string[] Districts =
+    {
+        "Main Street", "Market", "Old Town", "Harbour", "Roadworks", "Canal", "Chicane", "Rush Hour", "Bridges", "Downtown",
+        "Night Shift", "Floods", "Switchbacks", "City Limits", "Grand Tour",
+    };
+
+    public static void Build(Scene scene)
+    {
+        AdLayer.Current?.UseCreatives(HouseAdverts.All);
+        SoundManagerPrefab.Create();
+
+        var canvas = Canvas("LevelMenuCanvas");
+        var root = canvas.Transform;
+        Backdrop(root);
+        var menu = new GameObject("LevelSelectionController").AddComponent<LevelSelectionController>();
+
+        RoundButton(root, "OnBack", "<", TopLeft, new Vector2(70f, -60f), 76f, Card, menu.OnBack, Ink).Then(menu.playButtonSound);
+        Button(root, "OnCpClick", "RATE US", TopRight, new Vector2(-110f, -60f), new Vector2(180f, 64f), Gold, menu.OnCpClick, 24f, Ink)
+            .Then(menu.playButtonSound);
+        Text(root, "Title", "CITY", 64f, Color.White, Top, new Vector2(0f, -70f), new Vector2(800f, 80f), bold: true);
+        Text(root, "Subtitle", "Pick your district — two minutes on the clock", 30f, Ink, Top, new Vector2(0f, -130f), new Vector2(1000f, 44f), bold: true);
+
+        // The grid pops in when the menu opens; the menu stops the intro after four and a half seconds.
+        var grid = Area(root, "levels", Center, new Vector2(0f, -50f), new Vector2(1000f, 500f));
+        menu.Animatorr = grid;
+        menu.levels = grid;
+        IntroSlide(grid);
+
+        var buttons = new GameObject[15];
+        for (int i = 0; i < 15; i++)
+        {
+            int n = i + 1, row = i / 5, col = i % 5;
+            var button = Button(grid.Transform, "Select" + n, "", Center, new Vector2((col - 2f) * 190f, 165f - row * 165f), new Vector2(170f, 150f), Card,
+                () => menu.Select(n)).Then(menu.playButtonSound);
+            button.GetComponent<Image>()!.CornerRadius = 22f;
+            var b = button.Transform;
+            // Child 0: the face of the button; child 1: its lock overlay.
+            var face = Group(b, "Face");
+            Box(face.Transform, "Badge", Top, new Vector2(0f, -50f), new Vector2(72f, 72f), Blue, 36f);
+            Text(face.Transform, "Number", n.ToString(System.Globalization.CultureInfo.InvariantCulture), 38f, Color.White, Top, new Vector2(0f, -50f),
+                new Vector2(72f, 72f), bold: true);
+            Text(face.Transform, "District", Districts[i], 21f, Ink, Bottom, new Vector2(0f, 28f), new Vector2(160f, 30f), bold: true);
+
+            var overlay = new GameObject("Lock", b);
+            overlay.AddComponent<UiTransform>().Stretch();
+            var shade = overlay.AddComponent<Panel>();
+            shade.Color = Color.FromHex("#3A4657");
+            shade.CornerRadius = 22f;
+            shade.RaycastTarget = false;
+            var o = overlay.Transform;
+            Text(o, "Number", n.ToString(System.Globalization.CultureInfo.InvariantCulture), 24f, Color.FromHex("#9AA7B8"), Top, new Vector2(0f, -22f),
+                new Vector2(150f, 32f), bold: true);
+            var shackle = Box(o, "Shackle", Center, new Vector2(0f, 14f), new Vector2(46f, 46f), Color.Clear, 23f);
+            shackle.OutlineColor = Color.White;
+            shackle.OutlineWidth = 7f;
+            Box(o, "Body", Center, new Vector2(0f, -14f), new Vector2(64f, 50f), Color.White, 10f);
+            Text(o, "Text", "Locked", 21f, Color.White, Bottom, new Vector2(0f, 24f), new Vector2(150f, 30f), bold: true);
+            buttons[i] = button.GameObject;
+        }
+        menu.Levels = buttons;
+
+        var overlays = Canvas("LevelMenuDialogs", 10).Transform;
+        menu.LoadingImg = LoadingScreen(overlays, "LoadingImg", "Loading…", "Off to the bike shop");
+    }
+
+    /// <summary>An animator that pops the level grid into place over the first half second.</summary>
+    static void IntroSlide(GameObject grid)
+    {
+        var clip = new AnimationClip("CityGridIntro")
+            .SetScaleKeys("", (0f, new Vector3(0.86f, 0.86f, 1f)), (0.35f, new Vector3(1.03f, 1.03f, 1f)), (0.5f, Vector3.One));
+        var graph = new AnimatorGraph();
+        var layer = graph.AddLayer("Base");
+        layer.AddState("Intro", clip);
+        layer.DefaultState = "Intro";
+        grid.AddComponent<Animator>().Graph = graph;
+    }
 }

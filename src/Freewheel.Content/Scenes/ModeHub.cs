@@ -32,14 +32,11 @@ public static class ModeHub
         var hub = hubObject.AddComponent<MainScene>();
         hubObject.AddComponent<UIManager>();
         hub.mainSound = music.GameObject;
-        hub.cam = new GameObject("MenuCamera");
-        hub.testpoint = new GameObject("CameraPoint");
         hub.privacyUrl = Boot.PrivacyPage;
         hub.storeLink = StoreListing;
 
         var canvas = Canvas("HubCanvas");
         var root = canvas.Transform;
-        Backdrop(root);
         HubMenus(root, hub);
         hub.Score = CoinPill(root, "CoinBalance", TopRight, new Vector2(-150f, -56f));
 
@@ -59,12 +56,9 @@ public static class ModeHub
 
     static void HubMenus(Transform root, MainScene hub)
     {
-        // Always on screen: music switch and the daily reward.
-        HubButton(root, hub, "SoundOn", "Music on", TopLeft, new Vector2(100f, -56f), new Vector2(160f, 56f), new Color(1f, 1f, 1f, 0.85f), hub.SoundOn, 24f, Ink);
-        HubButton(root, hub, "SoundOff", "Music off", TopLeft, new Vector2(270f, -56f), new Vector2(160f, 56f), new Color(1f, 1f, 1f, 0.85f), hub.SoundOff, 24f, Ink);
-
-        // Main menu.
+        // Main menu. Each menu carries its own backdrop: behind the stunt bike panel the 3D showroom shows.
         var menu = Group(root, "MainMenuPanel");
+        Backdrop(menu.Transform);
         hub.MainMenuPanel = menu;
         hub.MainMneu = menu;
         menu.AddComponent<MainMenuSpeedMarker>();
@@ -87,12 +81,20 @@ public static class ModeHub
         var modes = Group(root, "ModeSelection", active: false);
         hub.ModeSelection = modes;
         var t = modes.Transform;
+        Backdrop(t);
         Text(t, "Title", "Choose your ride", 58f, Color.White, Top, new Vector2(0f, -130f), new Vector2(900f, 80f), bold: true);
-        ModeCard(t, hub, "startScene", "STUNT", "Flip, jump, land it", Red, -465f, hub.startScene);
+        // The stunt mode opens its bike panel here; the mission list follows it.
+        ModeCard(t, hub, "OnOkay", "STUNT", "Flip, jump, land it", Red, -465f, () => { modes.SetActive(false); hub.OnOkay(); });
         ModeCard(t, hub, "PlayOffRoad", "OFF-ROAD", "Ten wild trails", Accent, -155f, hub.PlayOffRoad);
         ModeCard(t, hub, "PlayDirtRoad", "DIRT", "Thirty muddy tracks", Brown, 155f, hub.PlayDirtRoad);
         ModeCard(t, hub, "PlayCityMode", "CITY", "Beat the clock", Blue, 465f, hub.PlayCityMode);
         HubButton(t, hub, "Bckbtn_MS", "Back", BottomLeft, new Vector2(130f, 70f), new Vector2(200f, 70f), Card, hub.Bckbtn_MS, 30f, Ink);
+
+        StuntMenu.Build(hub, root);
+
+        // Always on screen: music switch and the daily reward.
+        HubButton(root, hub, "SoundOn", "Music on", TopLeft, new Vector2(100f, -56f), new Vector2(160f, 56f), new Color(1f, 1f, 1f, 0.85f), hub.SoundOn, 24f, Ink);
+        HubButton(root, hub, "SoundOff", "Music off", TopLeft, new Vector2(270f, -56f), new Vector2(160f, 56f), new Color(1f, 1f, 1f, 0.85f), hub.SoundOff, 24f, Ink);
     }
 
     static void ModeCard(Transform parent, MainScene hub, string name, string title, string line, Color colour, float x, Action onClick)
@@ -110,7 +112,8 @@ public static class ModeHub
     {
         var card = Dialog(parent, "ExitPanel", "Leaving so soon?", "Do you want to quit Freewheel?", new Vector2(620f, 330f), out var screen);
         HubButton(card.Transform, hub, "OnClickYes", "Quit", Bottom, new Vector2(-130f, 70f), new Vector2(220f, 76f), Red, hub.OnClickYes);
-        HubButton(card.Transform, hub, "OnClickNo", "Keep riding", Bottom, new Vector2(130f, 70f), new Vector2(240f, 76f), Green, hub.OnClickNo, 28f);
+        HubButton(card.Transform, hub, "OnClickNo", "Keep riding", Bottom, new Vector2(130f, 70f), new Vector2(240f, 76f), Green, hub.OnClickNo, 28f)
+            .Backs(screen);
         return screen;
     }
 
@@ -121,7 +124,7 @@ public static class ModeHub
         var label = UiFactory.ScrollingText("PrivacyScroll", card.GetComponent<UiTransform>()!, Center, new Vector2(0f, 30f),
             new Vector2(1060f, 500f), "", 20f, CardSoft);
         HubButton(card.Transform, hub, "PrivacyPolicy", "Open the privacy page", Bottom, new Vector2(0f, 48f), new Vector2(360f, 60f), Blue, hub.PrivacyPolicy, 26f);
-        RoundButton(card.Transform, "OnClickCross", "X", TopRight, new Vector2(-6f, -6f), 64f, Red, hub.OnClickCross);
+        RoundButton(card.Transform, "OnClickCross", "X", TopRight, new Vector2(-6f, -6f), 64f, Red, hub.OnClickCross).Backs(screen);
         var text = screen.AddComponent<Privacy_PolicyUIText>();
         text.privacyUI = new[] { label };
         return screen;
@@ -131,7 +134,8 @@ public static class ModeHub
     {
         var card = Dialog(parent, "CoinsPanel", "+500 coins!", "Thanks for watching. Enjoy your ride!", new Vector2(600f, 360f), out var screen);
         Box(card.Transform, "Coin", Center, new Vector2(0f, -30f), new Vector2(80f, 80f), Gold, 40f);
-        HubButton(card.Transform, hub, "CloseCoinsPanel", "Great!", Bottom, new Vector2(0f, 60f), new Vector2(240f, 72f), Green, () => screen.SetActive(false));
+        HubButton(card.Transform, hub, "CloseCoinsPanel", "Great!", Bottom, new Vector2(0f, 60f), new Vector2(240f, 72f), Green, () => screen.SetActive(false))
+            .Backs(screen);
         return screen;
     }
 
@@ -175,8 +179,9 @@ public static class ModeHub
         panel.Tiles = tiles;
         panel.claimButton = Button(c, "Claim", "Claim", Bottom, new Vector2(0f, 96f), new Vector2(300f, 80f), Accent, panel.Claim, 36f).Then(hub.playButtonSound);
         panel.countdownLabel = Text(c, "Countdown", "", 24f, Muted, Bottom, new Vector2(0f, 26f), new Vector2(700f, 34f));
+        screen.Modal(waitsTurn: true);
         HubButton(c, hub, "CloseDailyReward", "", TopRight, new Vector2(-6f, -6f), new Vector2(64f, 64f), Red, () => screen.SetActive(false))
-            .GetComponent<Image>()!.CornerRadius = 32f;
+            .Backs(screen).GetComponent<Image>()!.CornerRadius = 32f;
         Text(c.Find("CloseDailyReward")!, "Glyph", "X", 32f, Color.White, Center, Vector2.Zero, new Vector2(64f, 64f), bold: true);
 
         // The notice after a claim: the reward's picture and text.
@@ -186,7 +191,7 @@ public static class ModeHub
         panel.rewardImage = Box(notice.Transform, "RewardPicture", Center, new Vector2(0f, 70f), new Vector2(120f, 120f), Gold, 60f);
         panel.rewardText = Text(notice.Transform, "RewardText", "", 44f, Ink, Center, new Vector2(0f, -40f), new Vector2(900f, 64f), bold: true);
         HubButton(notice.Transform, hub, "CloseRewardNotice", "Collect", Bottom, new Vector2(0f, 70f), new Vector2(260f, 76f), Green,
-            () => { notice.SetActive(false); screen.SetActive(false); });
+            () => { notice.SetActive(false); screen.SetActive(false); }).Backs(notice);
 
         var claim = card.AddComponent<DailyRewardClaim>();
         claim.panel = panel;
@@ -204,6 +209,7 @@ public static class ModeHub
         rate.rateButton = hub.rateButton;
 
         var main = Screen(windowObject.Transform, "mainPanel", Shade, active: false);
+        main.Modal(waitsTurn: true);
         rate.mainPanel = main;
         var top = CardPanel(main.Transform, "topmainpanel", new Vector2(760f, 440f));
         rate.topmainpanel = top;
@@ -229,7 +235,7 @@ public static class ModeHub
         thanks.GameObject.SetActive(false);
         rate.ThanksButton = thanks.GameObject;
         Button(t, "CloseWindow", "", TopRight, new Vector2(-6f, -6f), new Vector2(64f, 64f), Red,
-            () => { rate.CloseWindow(false); main.SetActive(false); }).Then(hub.playButtonSound).GetComponent<Image>()!.CornerRadius = 32f;
+            () => { rate.CloseWindow(false); main.SetActive(false); }).Then(hub.playButtonSound).Backs(main).GetComponent<Image>()!.CornerRadius = 32f;
         Text(t.Find("CloseWindow")!, "Glyph", "X", 32f, Color.White, Center, Vector2.Zero, new Vector2(64f, 64f), bold: true);
         Button(t, "RateLater", "Later", BottomLeft, new Vector2(90f, 40f), new Vector2(140f, 52f), CardSoft, rate.RateLater, 24f, Muted)
             .Then(hub.playButtonSound);
@@ -240,13 +246,13 @@ public static class ModeHub
         Button(market.Transform, "RateMarket", "Open the store", Bottom, new Vector2(-140f, 64f), new Vector2(260f, 72f), Green, rate.RateMarket, 28f)
             .Then(() => rate.CloseWindow(true)).Then(hub.playButtonSound);
         Button(market.Transform, "RateLater_Store", "Later", Bottom, new Vector2(150f, 64f), new Vector2(220f, 72f), CardSoft, rate.RateLater, 28f, Muted)
-            .Then(hub.playButtonSound);
+            .Then(hub.playButtonSound).Backs(marketScreen);
 
         var feedback = Dialog(main.Transform, "feedBackPanel", "Thanks for the feedback!", "We keep improving the ride for you.",
             new Vector2(700f, 330f), out var feedbackScreen);
         rate.feedBackPanel = feedbackScreen;
         Button(feedback.Transform, "CloseWindow_Feedback", "OK", Bottom, new Vector2(0f, 60f), new Vector2(220f, 72f), Green, () => rate.CloseWindow(true))
-            .Then(hub.playButtonSound);
+            .Then(hub.playButtonSound).Backs(feedbackScreen);
 
         var starter = new GameObject("StarRate", parent).AddComponent<StarRate>();
         starter.rateGame = rate;

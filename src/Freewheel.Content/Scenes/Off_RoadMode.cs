@@ -90,7 +90,8 @@ public static class Off_RoadMode
             enter.OnClick.Add(() => panels.Hud.SetActive(true));
         }
 
-        ChaseCameraPrefab.Build(new Vector3(0f, 2.2f, -5f), distance: 4.6f, height: 1.9f);
+        // The camera follows the chosen rider, and turns to the thrown rider after a crash.
+        ChaseCameraPrefab.Build(new Vector3(0f, 2.2f, -5f), distance: 4.6f, height: 1.9f).AddComponent<TPSCamSwitch>().followActiveRider = true;
 
         var wiring = new TrackWiring(gui, respawn, panels.Controls, panels.GameFail,
             colour => DisplayBikeModel.Create("RivalBike", colour, colour));

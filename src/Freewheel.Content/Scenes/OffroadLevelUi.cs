@@ -1,6 +1,7 @@
 using System.Numerics;
 using Freewheel.Content.Scenes.Kit;
 using Freewheel.Game.Levels;
+using Freewheel.Game.Riding;
 using Freewheel.Game.Track;
 using Freewheel.Platform.Core;
 using Freewheel.Platform.Input;
@@ -32,10 +33,17 @@ internal static class OffroadLevelUi
         var stick = UiFactory.Joystick("SteerStick", pad, MenuKit.BottomLeft, new Vector2(170f, 170f), 220f);
         var hop = UiFactory.TouchKey("Hop", pad, MenuKit.BottomRight, new Vector2(-130f, 150f), new Vector2(130f, 130f), Key.Space, "HOP");
         var sprint = UiFactory.TouchKey("Sprint", pad, MenuKit.BottomRight, new Vector2(-290f, 110f), new Vector2(110f, 110f), Key.LeftShift, "SPRINT");
+        // A crash that throws the rider off shows a button to get back on (the recover key does the same).
+        var recover = UiFactory.TouchKey("Recover", pad, MenuKit.Bottom, new Vector2(0f, 150f), new Vector2(280f, 96f), RideKeys.Recover,
+            "GET UP (" + RideKeys.Show(RideKeys.Recover) + ")");
+        recover.GetComponentInChildren<Label>(includeInactive: true)!.FontSize = 28f;
         // Dark glass reads on snow and sand alike.
         foreach (var c in new Component[] { stick, hop, sprint }) c.GetComponent<Image>()!.Color = new Color(0.08f, 0.12f, 0.2f, 0.35f);
+        recover.GetComponent<Image>()!.Color = new Color(0.92f, 0.34f, 0.34f, 0.9f);
+        var prompt = controls.AddComponent<FallenRiderPrompt>();
+        prompt.recoverButton = recover.GameObject;
         MenuKit.RoundButton(controls.Transform, "onPause", "II", MenuKit.TopRight, new Vector2(-70f, -60f), 84f, new Color(0f, 0f, 0f, 0.35f),
-            () => { click(); gui.onPause(); gui.delay(); });
+            () => { click(); gui.onPause(); gui.delay(); }).GameObject.AddComponent<EscapeButton>();
         gui.Controls = controls;
 
         // ---- heads-up display ----
@@ -72,10 +80,11 @@ internal static class OffroadLevelUi
         gui.FadeScreen = fade;
 
         // The first level's hint rides with the controls, so it leaves with them at the finish.
-        var hint = MenuKit.CardPanel(controls.Transform, "Hint", new Vector2(520f, 170f));
-        hint.GetComponent<UiTransform>()!.Place(MenuKit.Top, new Vector2(0f, -130f), new Vector2(520f, 170f));
-        MenuKit.Text(hint.Transform, "HintText", "Up to pedal, Left/Right to steer\nShift to sprint, Space to hop", 26f, MenuKit.Ink, MenuKit.Center,
-            new Vector2(0f, 28f), new Vector2(500f, 90f));
+        var hint = MenuKit.CardPanel(controls.Transform, "Hint", new Vector2(720f, 170f));
+        hint.GetComponent<UiTransform>()!.Place(MenuKit.Top, new Vector2(0f, -130f), new Vector2(720f, 170f));
+        // The text is written from the key bindings when the ride starts, so it names what the keys really are.
+        prompt.hintLabel = MenuKit.Text(hint.Transform, "HintText", RideKeys.Describe(null), 24f, MenuKit.Ink, MenuKit.Center,
+            new Vector2(0f, 28f), new Vector2(700f, 90f));
         MenuKit.Button(hint.Transform, "HintDisapear", "GOT IT", MenuKit.Bottom, new Vector2(0f, 40f), new Vector2(200f, 56f), MenuKit.Green,
             () => { click(); gui.HintDisapear(); hint.SetActive(false); }, 24f);
         hint.SetActive(false);
@@ -84,7 +93,7 @@ internal static class OffroadLevelUi
         // ---- pause ----
         gui.PausePanel = Dialog(ui, "PausePanel", "Paused", "Take a breath.", card =>
         {
-            Btn(card, "onResume", "RESUME", -0.5f, 0f, MenuKit.Green, () => { click(); gui.onResume(); });
+            Btn(card, "onResume", "RESUME", -0.5f, 0f, MenuKit.Green, () => { click(); gui.onResume(); }).Backs(card.Parent!.GameObject);
             Btn(card, "Restartbutton", "RESTART", 0.5f, 0f, MenuKit.Blue, () => { click(); gui.Restartbutton(); });
             Btn(card, "menubutton", "HOME", 0f, -1f, MenuKit.Accent, () => { click(); gui.menubutton(); });
         });
@@ -101,6 +110,8 @@ internal static class OffroadLevelUi
             Btn(card, "OnGameOverDailog", "GIVE UP", 0f, -1f, MenuKit.Red, () => { click(); gui.OnGameOverDailog(); });
         });
         respawn.RespawnDialogue = gui.RespawnDialogue;
+        // A fall's offer never covers another dialog (the results above all), and the player has to choose.
+        gui.RespawnDialogue.Modal(escapeCloses: false, waitsTurn: true);
 
         gui.OverDialogbox = Dialog(ui, "OverDialogbox", "Game over", "Try the level again, or skip it for a video.", card =>
         {
@@ -110,6 +121,7 @@ internal static class OffroadLevelUi
             Btn(skip.Transform, "OnRewardSkip", "SKIP FOR A VIDEO", 0f, -1f, MenuKit.Purple, () => { click(); gui.OnRewardSkip(); });
             gui.SkipLevelPanel = skip;
         });
+        gui.OverDialogbox.Modal(escapeCloses: false);
         gui.CongoSkip = Dialog(ui, "CongoSkip", "Level skipped!", "On to the next one.", card =>
             Btn(card, "nextbutton_skip", "NEXT", 0f, 0f, MenuKit.Green, () => { click(); gui.nextbutton(); }));
 
@@ -121,6 +133,7 @@ internal static class OffroadLevelUi
             Btn(card, "TwoXReward", "DOUBLE ▶ +200", -0.5f, -1f, MenuKit.Purple, () => { click(); gui.TwoXReward(); });
             Btn(card, "Restartbutton_win", "REPLAY", 0.5f, -1f, MenuKit.Blue, () => { click(); gui.Restartbutton(); });
         });
+        win.Modal(escapeCloses: false);
         gui.WinDialogbox = win;
 
         var gameFail = Dialog(ui, "GameFail", "Beaten to the line!", "Your rival reached the finish first.", card =>
@@ -129,6 +142,8 @@ internal static class OffroadLevelUi
             Btn(card, "menubutton_race", "HOME", 0.5f, 0f, MenuKit.Accent, () => { click(); gui.menubutton(); });
         });
 
+        gameFail.Modal(escapeCloses: false);
+        gui.CongoSkip.Modal(escapeCloses: false);
         gui.CoinPanel = Notice(ui, "CoinPanel", "+200 coins!", "Thanks for watching.");
         gui.NoAdsAvailable = Notice(ui, "NoAdsAvailable", "No video right now", "Please try again in a little while.");
         gui.Loading = MenuKit.LoadingScreen(ui, "Loading", "Loading", "Heading home...");
@@ -142,6 +157,7 @@ internal static class OffroadLevelUi
     static GameObject Dialog(Transform ui, string name, string title, string line, Action<Transform> buttons)
     {
         var panel = MenuKit.Screen(ui, name, Dim, active: false);
+        panel.Modal();
         var card = MenuKit.CardPanel(panel.Transform, "Card", new Vector2(640f, 440f));
         MenuKit.Text(card.Transform, "Title", title, 48f, MenuKit.Ink, MenuKit.Top, new Vector2(0f, -60f), new Vector2(600f, 64f), bold: true);
         MenuKit.Text(card.Transform, "Line", line, 26f, MenuKit.Muted, MenuKit.Top, new Vector2(0f, -120f), new Vector2(580f, 40f));
@@ -152,9 +168,11 @@ internal static class OffroadLevelUi
     static GameObject Notice(Transform ui, string name, string title, string line)
     {
         GameObject? panel = null;
+        Button? ok = null;
         panel = Dialog(ui, name, title, line, card =>
-            MenuKit.Button(card, name + "_close", "OK", MenuKit.Center, new Vector2(0f, -60f), new Vector2(220f, 80f), MenuKit.Blue,
+            ok = MenuKit.Button(card, name + "_close", "OK", MenuKit.Center, new Vector2(0f, -60f), new Vector2(220f, 80f), MenuKit.Blue,
                 () => panel!.SetActive(false), 28f));
+        ok!.Backs(panel);
         return panel;
     }
 }

@@ -1,70 +1,203 @@
-using System.Globalization;
 using System.Numerics;
+using Freewheel.Content.Levels;
+using Freewheel.Content.Prefabs;
 using Freewheel.Content.Scenes.Kit;
 using Freewheel.Content.Shell;
 using Freewheel.Content.Sounds;
+using Freewheel.Game;
+using Freewheel.Game.Levels;
 using Freewheel.Game.Shell;
+using Freewheel.Game.Track;
 using Freewheel.Platform.Ads;
+using Freewheel.Platform.Audio;
 using Freewheel.Platform.Core;
 using Freewheel.Platform.Maths;
+using Freewheel.Platform.Physics;
+using Freewheel.Platform.Rendering;
+using Freewheel.Platform.Services;
+using Freewheel.Platform.UI;
 using static Freewheel.Content.Scenes.Kit.MenuKit;
 
 namespace Freewheel.Content.Scenes;
 
 /// <summary>
-/// The stunt scene: its hub component with the stunt menu and level panel. When the level-list flag is
-/// set it opens on the level panel. The stunt missions themselves come with the stunt mode.
+/// The stunt scene. Loaded with the level-list flag set (from a level's "missions" button) it is the stunt menu:
+/// the mission list and the bike panel. Otherwise it plays the mission of the current stunt index: the ten mission
+/// tracks stand side by side and the controller switches on the one it plays.
 /// </summary>
 public static class StuntScene
 {
     public const int BuildIndex = 2;
     public const string Name = "StuntScene";
 
+    /// <summary>Missions stand this far apart along x, so no two ever touch.</summary>
+    public const float MissionSpacing = 800f;
+
+    public static Vector3 MissionOrigin(int index) => new(index * MissionSpacing, 0f, 0f);
+
     public static void Build(Scene scene)
     {
         AdLayer.Current?.UseCreatives(HouseAdverts.All);
+        if (GameManager.lvlOpen) BuildMenu();
+        else BuildMission();
+    }
+
+    /// <summary>The stunt menu: opens on the mission list; a pick goes through the bike panel to the mission.</summary>
+    static void BuildMenu()
+    {
         SoundManagerPrefab.Create();
         var music = SoundManagerPrefab.HubSounds();
-
         var hub = new GameObject("MainScene").AddComponent<MainScene>();
         hub.mainSound = music.GameObject;
+        hub.storeLink = ModeHub.StoreListing;
+        // Its start clears the level-list flag, so the mission this menu leads to plays.
+        new GameObject("GameManager").AddComponent<GameManager>();
 
         var root = Canvas("StuntCanvas").Transform;
-        Backdrop(root);
-        hub.Score = CoinPill(root, "CoinBalance", TopRight, new Vector2(-150f, -56f));
-
         var menu = Group(root, "MainMenuPanel");
         hub.MainMenuPanel = menu;
         hub.MainMneu = menu;
+        Backdrop(menu.Transform);
         var m = menu.Transform;
         Text(m, "Title", "STUNT PARK", 96f, Color.White, Top, new Vector2(0f, -150f), new Vector2(1000f, 120f), bold: true);
-        Text(m, "Line", "Flip it, jump it, land it clean.", 34f, Ink, Top, new Vector2(0f, -240f), new Vector2(1000f, 50f), bold: true);
         hub.mainBiker = Boot.BikeArt(m, Center, new Vector2(0f, -20f), Red);
-        Button(m, "OpenLevels", "Missions", Center, new Vector2(0f, -170f), new Vector2(340f, 96f), Red,
-            () => { menu.SetActive(false); hub.LevelSelection?.SetActive(true); }, 40f).Then(hub.playButtonSound);
-        Button(m, "BackToHub", "Home", BottomLeft, new Vector2(130f, 70f), new Vector2(200f, 70f), Card, () => Freewheel.Platform.Core.Scenes.Load(1), 30f, Ink)
+        Button(m, "OnOkay", "Bikes & missions", Center, new Vector2(0f, -170f), new Vector2(420f, 96f), Red, hub.OnOkay, 36f).Then(hub.playButtonSound);
+        Button(m, "OnTapMain", "Home", BottomLeft, new Vector2(130f, 70f), new Vector2(200f, 70f), Card, () => Freewheel.Platform.Core.Scenes.Load(1), 30f, Ink)
             .Then(hub.playButtonSound);
-
-        // The level panel: the first mission open, the others waiting for the stunt mode.
-        var levels = Group(root, "LevelSelection", active: false);
-        hub.LevelSelection = levels;
-        var l = levels.Transform;
-        Text(l, "Title", "Missions", 64f, Color.White, Top, new Vector2(0f, -120f), new Vector2(900f, 80f), bold: true);
-        for (int i = 0; i < 5; i++)
-        {
-            var card = Box(l, "Mission" + (i + 1), Center, new Vector2((i - 2) * 200f, 0f), new Vector2(170f, 190f), Card, 22f);
-            Text(card.Transform, "Number", (i + 1).ToString(CultureInfo.CurrentCulture), 56f, i == 0 ? Red : Muted, Center, new Vector2(0f, 20f), new Vector2(160f, 80f), bold: true);
-            Text(card.Transform, "State", i == 0 ? "Soon" : "Locked", 24f, Muted, Bottom, new Vector2(0f, 30f), new Vector2(160f, 34f), bold: true);
-        }
-        Text(l, "Note", "Stunt missions open in the next update.", 30f, Ink, Center, new Vector2(0f, -160f), new Vector2(1000f, 44f), bold: true);
-        Button(l, "BackToStuntMenu", "Back", BottomLeft, new Vector2(130f, 70f), new Vector2(200f, 70f), Card,
-            () => { levels.SetActive(false); menu.SetActive(true); }, 30f, Ink).Then(hub.playButtonSound);
+        StuntMenu.Build(hub, root);
+        hub.Score = CoinPill(root, "CoinBalance", TopRight, new Vector2(-150f, -56f));
 
         var overlays = Canvas("StuntDialogs", 10).Transform;
         hub.loading = LoadingScreen(overlays, "loading", "Loading…", "Warming up the ramps");
-        var card2 = Dialog(overlays, "ExitPanel", "Leaving so soon?", "Do you want to quit Freewheel?", new Vector2(620f, 330f), out var exit);
-        Button(card2.Transform, "OnClickYes", "Quit", Bottom, new Vector2(-130f, 70f), new Vector2(220f, 76f), Red, hub.OnClickYes);
-        Button(card2.Transform, "OnClickNo", "Keep riding", Bottom, new Vector2(130f, 70f), new Vector2(240f, 76f), Green, hub.OnClickNo, 28f);
+        var card = Dialog(overlays, "ExitPanel", "Leaving so soon?", "Do you want to quit Freewheel?", new Vector2(620f, 330f), out var exit);
+        Button(card.Transform, "OnClickYes", "Quit", Bottom, new Vector2(-130f, 70f), new Vector2(220f, 76f), Red, hub.OnClickYes);
+        Button(card.Transform, "OnClickNo", "Keep riding", Bottom, new Vector2(130f, 70f), new Vector2(240f, 76f), Green, hub.OnClickNo, 28f);
         hub.ExitPanel = exit;
+    }
+
+    /// <summary>The mission: tracks, bikes, controller, manager, dialogs and the mission's own panels.</summary>
+    static void BuildMission()
+    {
+        var engine = Engine.RequireCurrent();
+        // Checked before anything is built: a bad mission file is reported with its name, level and field and left
+        // out, so the other missions still play; only when none loads does the scene fail.
+        LevelDataException? firstBad = null;
+        var layouts = StuntLevelFiles.LoadEach(e =>
+        {
+            firstBad ??= e;
+            Log.Error($"level data: {e.Message}; that mission is left out");
+        });
+        if (layouts.All(l => l == null)) throw firstBad!;
+        PhysicsWorld.Install(engine);
+        StuntBikes.SetUpLayers();
+        SoundManagerPrefab.Create();
+
+        // The hub component restores the current stunt index from the store and pays the level reward.
+        var hub = new GameObject("MainScene").AddComponent<MainScene>();
+        hub.storeLink = ModeHub.StoreListing;
+
+        var ui = LevelDialogsUi.Build(null);
+        var missionObject = new GameObject("MissionController");
+        var mission = missionObject.AddComponent<MissionController>();
+        var panels = StuntMissionUi.Build(mission, ui, layouts.Select(l => l?.Mission?.TimeLimit ?? 180f).ToList());
+
+        // The mission tracks, one per index; each is its mission's object group and start pose.
+        var groups = new GameObject[layouts.Length];
+        var starts = new Transform[layouts.Length];
+        var routes = new LevelRoute?[layouts.Length];
+        MissionBuilding? building = null;
+        var wiring = new TrackWiring(null, null, ui.Controls, null, _ => new GameObject("NoRival"))
+        {
+            FailZone = zone => zone.Tag = "gameover",
+            Checkpoint = gate => gate.Tag = "Checkpoint",
+        };
+        for (int i = 0; i < layouts.Length; i++)
+        {
+            if (layouts[i] is not { } layout)
+            {
+                // A mission left out: an empty group on its start, so the index still has a place to stand.
+                groups[i] = new GameObject("Level" + (i + 1) + "Missing");
+                groups[i].SetActive(false);
+                starts[i] = new GameObject("PlayerSpawnMissing" + (i + 1)).Transform;
+                starts[i].Position = MissionOrigin(i) + new Vector3(0f, 0.5f, 0f);
+                continue;
+            }
+            var built = OffroadTrackBuilder.Build(layout, MissionOrigin(i), wiring);
+            var look = built.Root.AddComponent<LevelAtmosphere>();
+            var pal = OffroadPalette.For(layout.Palette);
+            look.skyTop = pal.SkyTop;
+            look.skyHorizon = pal.SkyHorizon;
+            look.skyGround = pal.Hill;
+            look.fog = pal.Fog;
+            var b = StuntMissionBuilder.Build(layout, layout.Mission!, built.Root.Transform, mission);
+            if (i == MissionController.FireMission) building = b;
+            groups[i] = built.Root;
+            starts[i] = built.Spawn;
+            routes[i] = built.Root.GetComponent<LevelRoute>()!;
+        }
+        mission.Enemyplayer = groups;
+        mission.playerpos = starts;
+
+        var sun = new GameObject("Sun");
+        sun.Transform.Rotation = Rotation.Euler(50f, -35f, 0f);
+        sun.AddComponent<Light>().Intensity = 1.05f;
+
+        // The four bikes of the showroom, in its order; the controller switches on the chosen one.
+        var bikes = new GameObject[StuntBikes.Count];
+        for (int k = 0; k < bikes.Length; k++)
+        {
+            var bike = StuntBikes.Build(k, mission, ui, panels);
+            bike.SetActive(false);
+            bikes[k] = bike;
+        }
+        mission.player = bikes;
+        var cam = StuntBikes.Camera(bikes);
+        cam.AddComponent<AudioSource>().PlayOnEnable = false;
+
+        // The fire mission's failure: the building burns while a camera watches it.
+        if (building != null)
+        {
+            mission.building = building.Building;
+            mission.fire = building.Fire;
+            mission.mat = building.Burnt;
+            mission.firesound = LevelSounds.Fire;
+            var watch = new GameObject("smoothcamera");
+            var origin = MissionOrigin(MissionController.FireMission);
+            watch.Transform.Position = origin + building.Centre + new Vector3(-26f, 6f, -22f);
+            watch.Transform.LookAt(origin + building.Centre);
+            var c = watch.AddComponent<Camera>();
+            c.FieldOfView = 55f;
+            c.Depth = 3f;
+            watch.SetActive(false);
+            mission.smoothcamera = watch;
+        }
+
+        // The opening shot over the mission's track, then the level waits for the play button.
+        IntroShot(layouts, routes);
+
+        if (App.Autopilot)
+        {
+            ui.Manager.PlayButton!.AddComponent<PressWhenShown>().button = ui.Manager.PlayButton.Transform.Find("StartGame")!.GetComponent<Button>();
+        }
+    }
+
+    static void IntroShot(OffroadLevelLayout?[] layouts, LevelRoute?[] routes)
+    {
+        // The hub component sets the current index from "CurrentMission" as the scene wakes; that key names the mission.
+        int index = Math.Clamp(Freewheel.Platform.Storage.Prefs.GetInt("CurrentMission"), 0, layouts.Length - 1);
+        var l = layouts[index];
+        if (l == null || routes[index] is not { } route) return;
+        var origin = MissionOrigin(index);
+        var first = route.points[0];
+        var end = new Vector3(l.Finish.X, 0f, l.Finish.Z) + origin;
+        var introCam = new GameObject("IntroCamera");
+        introCam.Transform.Position = new Vector3(first.X, 0f, first.Y) + new Vector3(-18f, 16f, -14f);
+        introCam.Transform.LookAt(Vector3.Lerp(new Vector3(first.X, 0f, first.Y), end, 0.35f));
+        var cam = introCam.AddComponent<Camera>();
+        cam.FieldOfView = 55f;
+        cam.Depth = 2f;
+        var intro = new GameObject("LevelIntro").AddComponent<LevelIntro>();
+        intro.Cam = introCam;
+        intro.delay = 5.5f;
     }
 }

@@ -7,8 +7,8 @@ namespace Freewheel.Desktop.Window;
 
 /// <summary>
 /// The window's keyboard, mouse and first gamepad as an input device. Positions turn from raylib's y-down
-/// screen to the input layer's y-up one; sticks get a dead zone; a key pressed and let go within one frame
-/// still counts as held for that frame.
+/// screen to the input layer's y-up one; sticks get a dead zone; a key or mouse button pressed and let go
+/// within one frame still counts as held for that frame.
 /// </summary>
 internal sealed class RaylibInput : IInputDevice
 {
@@ -17,6 +17,7 @@ internal sealed class RaylibInput : IInputDevice
 
     static readonly KeyboardKey[] Map = BuildMap();
     readonly bool[] _pressedThisFrame = new bool[KeyNames.Count];
+    readonly PointerPresses? _presses = PointerPresses.TryOpen();
 
     public void Poll(DeviceState s)
     {
@@ -38,7 +39,9 @@ internal sealed class RaylibInput : IInputDevice
         var m = Raylib.GetMousePosition();
         s.PointerPresent = Raylib.IsCursorOnScreen() || Raylib.IsMouseButtonDown(MouseButton.Left);
         s.PointerPosition = new Vector2(m.X, h - m.Y);
-        s.PointerDown = Raylib.IsMouseButtonDown(MouseButton.Left) || Raylib.IsMouseButtonPressed(MouseButton.Left);
+        // A press the window saw go down and up between two polls still holds for this frame, so it clicks.
+        bool quickPress = _presses != null && _presses.TakePresses() > 0 && Raylib.IsCursorOnScreen();
+        s.PointerDown = Raylib.IsMouseButtonDown(MouseButton.Left) || Raylib.IsMouseButtonPressed(MouseButton.Left) || quickPress;
         s.SecondaryDown = Raylib.IsMouseButtonDown(MouseButton.Right) || Raylib.IsMouseButtonPressed(MouseButton.Right);
         s.MiddleDown = Raylib.IsMouseButtonDown(MouseButton.Middle) || Raylib.IsMouseButtonPressed(MouseButton.Middle);
         s.Wheel = Raylib.GetMouseWheelMove();

@@ -72,6 +72,8 @@ public sealed class BicycleController : Behaviour, IFollowedVehicle
     public float bunnyHopStrength;
     public WayPointSystem wayPointSystem = new();
     public AirTimeSettings airTimeSettings = new();
+    /// <summary>Set once the ride is over (the finish): the controls read as let go and the rider brakes to a stop.</summary>
+    [NonSerialized] public bool holdInput;
 
     [NonSerialized] BoxCollider? _frameBox;
     [NonSerialized] int _rayMask = ~0;
@@ -141,9 +143,10 @@ public sealed class BicycleController : Behaviour, IFollowedVehicle
             CustomInput("Horizontal", ref customSteerAxis, 5f, 5f, false);
             CustomInput("Vertical", ref customAccelerationAxis, 1f, 1f, false);
             CustomInput("Horizontal", ref customLeanAxis, 1f, 1f, false);
-            rawCustomAccelerationAxis = RideInput.AxisRaw("Vertical");
-            sprint = RideInput.Held(Key.LeftShift);
-            bunnyHopInputState = RideInput.Held(Key.Space) ? 1 : RideInput.Released(Key.Space) ? -1 : 0;
+            rawCustomAccelerationAxis = RiderAxis("Vertical");
+            bool held = InputHeld;
+            sprint = !held && RideInput.Held(RideKeys.Sprint);
+            bunnyHopInputState = !held && RideInput.Held(RideKeys.Hop) ? 1 : RideInput.Released(RideKeys.Hop) ? -1 : 0;
 
             if (w.recordingState == RecordingState.Record && Time.FrameCount % Math.Max(1, w.frameIncrement) == 0)
             {
@@ -176,8 +179,19 @@ public sealed class BicycleController : Behaviour, IFollowedVehicle
 
     float CustomInput(string name, ref float axis, float sensitivity, float gravity, bool isRaw)
     {
-        axis = BicycleFormulas.SmoothAxis(axis, RideInput.AxisRaw(name), sensitivity, gravity, Time.UnscaledDeltaTime, isRaw);
+        axis = BicycleFormulas.SmoothAxis(axis, RiderAxis(name), sensitivity, gravity, Time.UnscaledDeltaTime, isRaw);
         return axis;
+    }
+
+    /// <summary>The controls are not the rider's: the ride is over, or a dialog covers it.</summary>
+    bool InputHeld => holdInput || RideInput.Suspended;
+
+    /// <summary>An axis as the rider holds it; while the controls are held the rider lets go and brakes to a stop.</summary>
+    float RiderAxis(string name)
+    {
+        if (!InputHeld) return RideInput.AxisRaw(name);
+        if (name != "Vertical" || rb == null) return 0f;
+        return Transform.InverseTransformDirection(rb.Velocity).Z > 0.5f ? -1f : 0f;
     }
 
     float WayPointInput(float instruction, ref float axis, float sensitivity, float gravity, bool isRaw)

@@ -95,7 +95,7 @@ public sealed class CyclistAnimController : Behaviour
         var bike = bicycleController;
         if (cyclist != null && externalCharacter != null)
         {
-            if (RideInput.Pressed(Key.Return) && ForwardSpeed() <= 0.1f && waitTime == 0f)
+            if (RideInput.Pressed(RideKeys.Dismount) && ForwardSpeed() <= 0.1f && waitTime == 0f)
             {
                 waitTime = 1.5f;
                 PlaceExternalCharacter(0.1f);
@@ -116,7 +116,7 @@ public sealed class CyclistAnimController : Behaviour
         if (bicycleStatus != null && bicycleStatus.dislodged)
         {
             cyclist?.SetActive(false);
-            if (RideInput.Pressed(Key.R))
+            if (RideInput.Pressed(RideKeys.Recover))
             {
                 cyclist?.SetActive(true);
                 bicycleStatus.dislodged = false;

@@ -7,6 +7,8 @@ public sealed class TPSCamSwitch : Behaviour
 {
     public GameObject? cyclist;
     public GameObject? externalCharacter;
+    /// <summary>Where a level holds one rider per choice: follow whichever is switched on, and take its rider parts.</summary>
+    public bool followActiveRider;
     [NonSerialized] public BicycleCamera? bicycleCamera;
     [NonSerialized] public BicycleStatus? bicycleStatus;
     [NonSerialized] GameObject? _hipsOf;
@@ -26,7 +28,13 @@ public sealed class TPSCamSwitch : Behaviour
         if (bicycleStatus == null || !bicycleStatus.GameObject.ActiveInHierarchy)
         {
             var own = cyclist != null ? cyclist.GetComponentInParent<BicycleStatus>(true) : null;
+            if (own != null && !own.GameObject.ActiveInHierarchy && followActiveRider) own = null;
             bicycleStatus = own ?? GameObject.FindObjectOfType<BicycleStatus>();
+            if (followActiveRider && bicycleStatus?.GetComponentInChildren<CyclistAnimController>(true) is { } anim)
+            {
+                cyclist = anim.cyclist;
+                externalCharacter = anim.externalCharacter;
+            }
         }
         if (externalCharacter != null)
         {
@@ -40,5 +48,6 @@ public sealed class TPSCamSwitch : Behaviour
             if (_hips != null) cam.target = _hips;
         }
         else if (externalCharacter == null && cyclist != null) cam.target = cyclist.Transform.Root;
+        else if (cam.target == null || cam.target.IsDestroyed) cam.target = bicycleStatus?.Transform;
     }
 }

@@ -22,8 +22,7 @@ public abstract class StoreCoinHandler : Behaviour
 
     public void setTotalEarnedCoins(int temp)
     {
-        totalEarnedCoins = temp;
-        Prefs.SetInt(CoinBalance.Key, temp);
+        totalEarnedCoins = CoinBalance.Set(temp);
     }
 
     /// <summary>Whether the balance covers the price of bike <paramref name="temp"/>.</summary>

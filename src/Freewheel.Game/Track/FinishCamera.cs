@@ -17,7 +17,7 @@ public sealed class FinishCamera : Behaviour
 
     protected override void OnEnable()
     {
-        var rider = game_gui.instance?.SelectedRider;
+        var rider = Rider;
         if (rider == null) return;
         _angle = rider.Transform.EulerAngles.Y + 35f;
         Place(rider.Transform.Position);
@@ -25,11 +25,13 @@ public sealed class FinishCamera : Behaviour
 
     protected override void LateUpdate()
     {
-        var rider = game_gui.instance?.SelectedRider;
+        var rider = Rider;
         if (rider == null) return;
         _angle += degreesPerSecond * Time.UnscaledDeltaTime;
         Place(rider.Transform.Position);
     }
+
+    static GameObject? Rider => game_gui.instance?.SelectedRider ?? GamePlayControllerScript.Instance?.SelectedRider;
 
     void Place(Vector3 target)
     {

@@ -28,6 +28,8 @@ public sealed class TrackRespawn : Behaviour
     public void ReportFail()
     {
         if (_failPending) return;
+        // A bike rolling on past the finish into a fail zone or off the edge has still won: nothing covers the result.
+        if (game_gui.instance?.SelectedRider?.GetComponent<Player>() is { isGameCompleted: true }) return;
         _failPending = true;
         game_gui.instance?.OnFail();
     }

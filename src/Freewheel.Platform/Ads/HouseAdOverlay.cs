@@ -77,6 +77,8 @@ public sealed class HouseAdOverlay : Behaviour
         closeImg.CornerRadius = 36f;
         _close = closeGo.AddComponent<Button>();
         _close.OnClick.Add(() => _ads.CloseShowing());
+        // An advert covers the scene like any dialog: Escape closes it early, the ride holds still under it.
+        _full.AddComponent<ModalPanel>().BackButton = _close;
         Text(closeGo.Transform, "Glyph", "X", 36f, new Color(0.12f, 0.16f, 0.23f, 1f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(72f, 72f), bold: true);
 
         _full.SetActive(false);

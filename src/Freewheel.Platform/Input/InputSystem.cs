@@ -41,6 +41,10 @@ public sealed class InputSystem
     /// computed: the interface routes pointer events here, so on-screen controls act in the same frame.</summary>
     public event Action? PointerRead;
 
+    /// <summary>Raised each frame once keys and axes are read, before any component's update: the interface
+    /// answers Escape here and may use the key up with <see cref="ConsumeKeyDown"/>.</summary>
+    public event Action? KeysRead;
+
     InputSystem(Engine engine)
     {
         _engine = engine;
@@ -125,6 +129,9 @@ public sealed class InputSystem
     public bool GetKey(Key key) => _held[(int)key];
     public bool GetKeyDown(Key key) => _held[(int)key] && !_wasHeld[(int)key];
     public bool GetKeyUp(Key key) => !_held[(int)key] && _wasHeld[(int)key];
+
+    /// <summary>The key's press this frame has been answered: for the rest of the frame it reads held, not down.</summary>
+    public void ConsumeKeyDown(Key key) { if (key != Key.None) _wasHeld[(int)key] = _held[(int)key]; }
 
     public bool AnyKey
     {
@@ -243,6 +250,8 @@ public sealed class InputSystem
         }
 
         Acceleration = s.Acceleration ?? StandInAcceleration(s);
+        try { KeysRead?.Invoke(); }
+        catch (Exception e) { Log.Error($"key routing failed: {e.GetType().Name}: {e.Message}"); }
     }
 
     void ReadPointer(DeviceState s)

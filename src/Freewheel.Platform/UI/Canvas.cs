@@ -11,8 +11,12 @@ public sealed class Canvas : Component
 {
     public float ReferenceWidth = 1280f;
     public float ReferenceHeight = 720f;
-    /// <summary>0 follows the width, 1 the height, in between a logarithmic blend.</summary>
-    public float MatchWidthOrHeight = 0.5f;
+    /// <summary>
+    /// Null (the default) scales the whole reference area to fit inside the window, so a screen laid out within
+    /// it stays whole and unclipped at any size and aspect; anchored elements then spread to the window's edges.
+    /// A value follows the width (0), the height (1) or a logarithmic blend.
+    /// </summary>
+    public float? MatchWidthOrHeight;
     /// <summary>False keeps one reference unit per pixel.</summary>
     public bool ScaleWithScreen = true;
     public int SortOrder;
@@ -27,7 +31,8 @@ public sealed class Canvas : Component
             if (!ScaleWithScreen || ReferenceWidth <= 0f || ReferenceHeight <= 0f) return 1f;
             var screen = UiSystem.ScreenSizeNow();
             if (screen.X <= 0f || screen.Y <= 0f) return 1f;
-            float m = Maths.Mathx.Clamp01(MatchWidthOrHeight);
+            if (MatchWidthOrHeight is not { } match) return MathF.Min(screen.X / ReferenceWidth, screen.Y / ReferenceHeight);
+            float m = Maths.Mathx.Clamp01(match);
             float lw = MathF.Log2(screen.X / ReferenceWidth), lh = MathF.Log2(screen.Y / ReferenceHeight);
             return MathF.Pow(2f, lw + (lh - lw) * m);
         }

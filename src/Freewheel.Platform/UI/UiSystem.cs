@@ -20,6 +20,12 @@ public sealed class UiSystem
     readonly PointerEvent _event = new();
     int _registrations;
 
+    readonly List<ModalPanel> _dialogs = new();
+    readonly List<ModalPanel> _waiting = new();
+    readonly List<EscapeButton> _escapeButtons = new();
+    long _openings;
+    int _drawIndex;
+
     GameObject? _pressed, _downReceiver, _dragReceiver, _upReceiver;
     Button? _pressedButton, _hoveredButton;
     Vector2 _lastEventPosition;
@@ -48,7 +54,9 @@ public sealed class UiSystem
         var ui = new UiSystem(engine, input);
         engine.SetService(ui);
         input.PointerRead += ui.RoutePointer;
+        input.KeysRead += ui.RouteKeys;
         engine.SceneLoaded += ui.OnSceneLoaded;
+        engine.FrameEnded += ui.TakeTurns;
         engine.FrameEnded += ui.TraceVisibility;
         foreach (var s in engine.LoadedScenes) ui.OnSceneLoaded(s);
         ui.OnSceneLoaded(engine.PersistentScene);
@@ -72,6 +80,137 @@ public sealed class UiSystem
     }
 
     internal void Untrack(Canvas c) => _canvases.Remove(c);
+
+    // ---- dialogs ----
+
+    /// <summary>True while any dialog (<see cref="ModalPanel"/>) is shown: riding controls read as let go.</summary>
+    public bool DialogOpen
+    {
+        get
+        {
+            for (int i = 0; i < _dialogs.Count; i++) if (_dialogs[i].IsOpen) return true;
+            return false;
+        }
+    }
+
+    /// <summary>The shown dialog drawn on top of the others, or null.</summary>
+    public ModalPanel? TopDialog
+    {
+        get
+        {
+            Build(_hitList);
+            return TopDrawn();
+        }
+    }
+
+    ModalPanel? TopDrawn()
+    {
+        ModalPanel? top = null;
+        for (int i = 0; i < _dialogs.Count; i++)
+        {
+            var d = _dialogs[i];
+            if (d.IsOpen && d.DrawIndex >= 0 && (top == null || d.DrawIndex > top.DrawIndex)) top = d;
+        }
+        return top;
+    }
+
+    internal void DialogOpened(ModalPanel d)
+    {
+        d.OpenedAt = ++_openings;
+        d.Waiting = false;
+        _waiting.Remove(d);
+        if (!_dialogs.Contains(d)) _dialogs.Add(d);
+    }
+
+    internal void DialogClosed(ModalPanel d) => _dialogs.Remove(d);
+
+    internal void EscapeButtonShown(EscapeButton b) { if (!_escapeButtons.Contains(b)) _escapeButtons.Add(b); }
+    internal void EscapeButtonHidden(EscapeButton b) => _escapeButtons.Remove(b);
+
+    /// <summary>Escape acts on the top-most dialog; with none open it presses a shown escape button.
+    /// Either way the key is used up, so no other screen also answers it. The arrow and page keys scroll
+    /// the text of the top-most dialog.</summary>
+    void RouteKeys()
+    {
+        var top = TopDrawn();
+        if (top != null) ScrollByKeys(top);
+        if (!_input.GetKeyDown(Key.Escape)) return;
+        if (top != null)
+        {
+            _input.ConsumeKeyDown(Key.Escape);
+            top.Back();
+            return;
+        }
+        for (int i = _escapeButtons.Count - 1; i >= 0; i--)
+        {
+            var b = _escapeButtons[i].GetComponent<Button>();
+            if (b == null || !b.IsClickable) continue;
+            _input.ConsumeKeyDown(Key.Escape);
+            b.Click();
+            return;
+        }
+    }
+
+    void ScrollByKeys(ModalPanel top)
+    {
+        float notches = 0f;
+        if (_input.GetKeyDown(Key.DownArrow)) notches -= 1f;
+        if (_input.GetKeyDown(Key.UpArrow)) notches += 1f;
+        bool page = _input.GetKeyDown(Key.PageDown) || _input.GetKeyDown(Key.PageUp) || _input.GetKeyDown(Key.Home) || _input.GetKeyDown(Key.End);
+        if (notches == 0f && !page) return;
+        var view = top.GetComponentInChildren<ScrollView>();
+        if (view == null || !view.IsActiveAndEnabled) return;
+        if (notches != 0f) view.ScrollBy(notches);
+        if (_input.GetKeyDown(Key.PageDown)) view.ScrollOffset += view.ViewportHeight * 0.9f;
+        if (_input.GetKeyDown(Key.PageUp)) view.ScrollOffset -= view.ViewportHeight * 0.9f;
+        if (_input.GetKeyDown(Key.Home)) view.ScrollOffset = 0f;
+        if (_input.GetKeyDown(Key.End)) view.ScrollOffset = view.MaxOffset;
+    }
+
+    /// <summary>One dialog at a time: one that waits its turn and opened while another shows is put aside until the screen is clear.</summary>
+    void TakeTurns()
+    {
+        for (int i = _dialogs.Count - 1; i >= 0; i--)
+            if (_dialogs[i].IsDestroyed) _dialogs.RemoveAt(i);
+        for (int i = _waiting.Count - 1; i >= 0; i--)
+            if (_waiting[i].IsDestroyed) _waiting.RemoveAt(i);
+
+        ModalPanel? first = null;
+        for (int i = 0; i < _dialogs.Count; i++)
+        {
+            var d = _dialogs[i];
+            if (!d.IsOpen || InsideAnotherDialog(d)) continue;
+            if (first == null || d.OpenedAt < first.OpenedAt) first = d;
+        }
+        if (first != null)
+        {
+            for (int i = _dialogs.Count - 1; i >= 0; i--)
+            {
+                var d = _dialogs[i];
+                if (ReferenceEquals(d, first) || !d.IsOpen || !d.WaitsTurn || d.OpenedAt < first.OpenedAt || InsideAnotherDialog(d)) continue;
+                d.Waiting = true;
+                _waiting.Add(d);
+                d.GameObject.SetActive(false);
+            }
+            return;
+        }
+        while (_waiting.Count > 0)
+        {
+            var next = _waiting[0];
+            _waiting.RemoveAt(0);
+            if (next.IsDestroyed || !next.Waiting) continue;
+            next.Waiting = false;
+            next.GameObject.SetActive(true);
+            return;
+        }
+    }
+
+    static bool InsideAnotherDialog(ModalPanel d)
+    {
+        for (var t = d.Transform.Parent; t != null; t = t.Parent)
+            if (t.GameObject.GetComponent<ModalPanel>() is { } outer && outer.IsOpen) return true;
+        return false;
+    }
 
     // ---- draw list and hit test ----
 
@@ -108,6 +247,8 @@ public sealed class UiSystem
         list.ScreenWidth = (int)screen.X;
         list.ScreenHeight = (int)screen.Y;
         SortCanvases();
+        _drawIndex = 0;
+        for (int i = 0; i < _dialogs.Count; i++) _dialogs[i].DrawIndex = -1;
         for (int i = 0; i < _order.Count; i++)
         {
             var c = _order[i];
@@ -160,6 +301,7 @@ public sealed class UiSystem
         {
             if (comps[i] is Button b && !b.IsDestroyed) { button = b; }
             else if (comps[i] is ScrollView s && s.Enabled) scroll = s;
+            else if (comps[i] is ModalPanel d && d.Enabled) d.DrawIndex = _drawIndex++;
         }
         var tinted = button?.Graphic;
         float px = inner.Scale.Y; // pixels per reference unit at this depth
@@ -332,6 +474,7 @@ public sealed class UiSystem
 
     void OnSceneLoaded(Scene scene)
     {
+        _waiting.Clear();
         _pressed = _downReceiver = _dragReceiver = _upReceiver = null;
         _pressedButton = _hoveredButton = null;
         var roots = scene.RootObjects;

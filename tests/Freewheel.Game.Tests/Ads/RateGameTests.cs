@@ -7,10 +7,15 @@ namespace Freewheel.Game.Tests.Ads;
 
 public class RateGameTests
 {
-    /// <summary>Opens the hub <paramref name="opens"/> times (each load counts one open) and tells whether the window showed the last time.</summary>
+    /// <summary>Opens the hub <paramref name="opens"/> times (each load counts one open) and tells whether the window showed
+    /// the last time. The daily reward opens first and the window waits for it, so each open closes the reward.</summary>
     static bool OpenHub(ShellWorld w, int opens)
     {
-        for (int i = 0; i < opens; i++) w.Load("ModeHub");
+        for (int i = 0; i < opens; i++)
+        {
+            w.Load("ModeHub");
+            if (w.IsShown("CloseDailyReward")) { w.Click("CloseDailyReward"); w.Run(1f / 60f); }
+        }
         return w.IsShown("mainPanel");
     }
 

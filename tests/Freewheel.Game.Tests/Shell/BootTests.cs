@@ -73,7 +73,7 @@ public class BootTests
         w.Click("OnPrivacyButtonClicked");
         Assert.True(w.IsShown("PrivacyScroll"));
         Assert.False(w.IsShown("OnPrivacyButtonClicked"));
-        var label = GameObject.Find("PolicyText")!.GetComponent<Label>()!;
+        var label = GameObject.Find("PolicyText")!.Transform.Find("Content")!.GameObject.GetComponent<Label>()!;
         Assert.StartsWith("Freewheel", label.Text);
         Assert.Contains("no personal data", Privacy_PolicyUIText.result);
         w.Click("OnExitButtonClicked");
@@ -94,7 +94,7 @@ public class BootTests
         using var w = new ShellWorld(readOnlyData: empty);
         w.Load("Boot");
         Assert.Contains("filenotfound", w.LogLines);
-        Assert.Equal("", GameObject.FindIncludingInactive("PolicyText")!.GetComponent<Label>()!.Text);
+        Assert.Equal("", GameObject.FindIncludingInactive("PolicyText")!.GetComponentInChildren<Label>(includeInactive: true)!.Text);
         Assert.True(w.IsShown("PolicyPanel"));
     }
 }

@@ -93,6 +93,7 @@ public class HubTests
     {
         using var w = new ShellWorld();
         w.Load("ModeHub");
+        w.Click("CloseDailyReward");
         Assert.False(w.IsShown("ExitPanel"));
         w.Press(Key.Escape);
         Assert.True(w.IsShown("ExitPanel"));

@@ -12,7 +12,7 @@ internal sealed class VirtualScreen : IDisposable
 
     public string Display { get; }
 
-    public VirtualScreen(int width = 1280, int height = 720)
+    public VirtualScreen(int width = 1280, int height = 720, params string[] serverArgs)
     {
         if (FindOnPath("Xvfb") is not { } xvfb) throw new InvalidOperationException("Xvfb is not installed; tools/test installs it");
         for (int attempt = 0; ; attempt++)
@@ -21,6 +21,7 @@ internal sealed class VirtualScreen : IDisposable
             if (File.Exists($"/tmp/.X{n}-lock")) continue;
             var psi = new ProcessStartInfo(xvfb) { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
             foreach (var a in new[] { $":{n}", "-screen", "0", $"{width}x{height}x24", "-nolisten", "tcp" }) psi.ArgumentList.Add(a);
+            foreach (var a in serverArgs) psi.ArgumentList.Add(a);
             var p = Process.Start(psi)!;
             var socket = $"/tmp/.X11-unix/X{n}";
             var until = DateTime.UtcNow.AddSeconds(10);

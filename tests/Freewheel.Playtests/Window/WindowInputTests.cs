@@ -72,4 +72,45 @@ public class WindowInputTests
         Assert.True(Brightness(before) > 150f, $"before {Brightness(before)}");
         Assert.True(Brightness(after) < 110f, $"after {Brightness(after)}");
     }
+
+    /// <summary>
+    /// The hub at 1280×720 with its daily reward open, clicked through the window with press and release 12 ms apart
+    /// (xdotool's click), at 10 frames a second so that nearly every click falls between two frames: the Play
+    /// button under the open reward does nothing; every quick click on an open button counts.
+    /// </summary>
+    [Fact]
+    public void Quick_clicks_count_and_a_button_under_an_open_panel_does_nothing()
+    {
+        using var dir = new TempDir();
+        using var screen = new VirtualScreen();
+        var data = dir.File("data");
+        Assert.Equal(0, FreewheelProcess.Run("--headless", "--seconds", "0.2", "--data-dir", data, "--set", "PrivacyPolicy=1").ExitCode);
+        var trace = dir.File("trace.jsonl");
+        using var p = StartAndWait(screen, trace, "--data-dir", data, "--scene", "ModeHub", "--fps", "10", "--seconds", "16", "--trace", trace);
+        Thread.Sleep(600);
+
+        // Reference units equal pixels at 1280×720. Play sits 100 below the centre; the reward card (1100×560,
+        // centred) covers it and carries its close button 38 in from its top right corner; Back is at (130, 70)
+        // from the lower left of the mode choice.
+        void QuickClick(int x, int y)
+        {
+            screen.Xdotool("mousemove", x.ToString(System.Globalization.CultureInfo.InvariantCulture), y.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            Thread.Sleep(250);
+            screen.Xdotool("click", "1");
+            Thread.Sleep(450);
+        }
+        QuickClick(640, 460);                   // Play, under the open daily reward
+        QuickClick(1190 - 38, 80 + 38);         // the reward's close button
+        for (int i = 0; i < 5; i++)
+        {
+            QuickClick(640, 460);               // Play
+            QuickClick(130, 650);               // Back
+        }
+        Finish(p);
+        var clicks = FreewheelProcess.ReadTrace(trace).Where(e => e.Kind() == "click").Select(e => e.GetProperty("path").GetString()!).ToList();
+        Assert.Equal(1, clicks.Count(c => c.EndsWith("CloseDailyReward", StringComparison.Ordinal)));
+        Assert.Equal("CloseDailyReward", clicks[0].Split('/')[^1]);   // the first click, on Play under the reward, did nothing
+        Assert.Equal(5, clicks.Count(c => c.EndsWith("/Play", StringComparison.Ordinal)));
+        Assert.Equal(5, clicks.Count(c => c.EndsWith("Bckbtn_MS", StringComparison.Ordinal)));
+    }
 }

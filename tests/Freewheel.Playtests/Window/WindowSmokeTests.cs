@@ -6,26 +6,21 @@ using Freewheel.Platform.Rendering;
 namespace Freewheel.Playtests.Window;
 
 /// <summary>
-/// The game in a real window on a virtual screen (xvfb-run, installed by tools/test): it starts, draws, saves
+/// The game in a real window on a virtual screen (Xvfb, installed by tools/test): it starts, draws, saves
 /// pictures and exits cleanly.
 /// </summary>
 public class WindowSmokeTests
 {
-    static FreewheelProcess.Result RunInVirtualScreen(TempDir dir, params string[] args) =>
-        RunWithServer(dir, "-screen 0 1280x720x24", args);
+    static FreewheelProcess.Result RunInVirtualScreen(TempDir dir, params string[] args) => RunWithServer(dir, Array.Empty<string>(), args);
 
-    static FreewheelProcess.Result RunWithServer(TempDir dir, string serverArgs, params string[] args)
+    /// <summary>Runs the game on a virtual screen of its own, so the game's exit code is what the test reads
+    /// (a wrapper script's own clean-up can fail and mask it when several screens come and go at once).</summary>
+    static FreewheelProcess.Result RunWithServer(TempDir dir, string[] serverArgs, params string[] args)
     {
-        var xvfb = FindOnPath("xvfb-run") ?? throw new InvalidOperationException("xvfb-run is not installed; tools/test installs it");
-        var psi = new ProcessStartInfo(xvfb)
-        {
-            UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true,
-        };
-        // A random first display number: runs started at the same moment must not share a virtual screen.
-        var first = Random.Shared.Next(200, 900).ToString(System.Globalization.CultureInfo.InvariantCulture);
-        foreach (var a in new[] { "-n", first, "-a", "-s", serverArgs, FreewheelProcess.Executable, "--data-dir", dir.File("data") }) psi.ArgumentList.Add(a);
-        foreach (var a in args) psi.ArgumentList.Add(a);
-        return FreewheelProcess.Run(psi, 120_000);
+        using var screen = new VirtualScreen(1280, 720, serverArgs);
+        var all = new List<string> { "--data-dir", dir.File("data") };
+        all.AddRange(args);
+        return FreewheelProcess.Run(screen.Game(all.ToArray()), 120_000);
     }
 
     static string? FindOnPath(string name) =>
@@ -85,7 +80,7 @@ public class WindowSmokeTests
     public void A_display_without_OpenGL_is_refused_with_one_line_instead_of_a_crash()
     {
         using var dir = new TempDir();
-        var r = RunWithServer(dir, "-screen 0 1280x720x24 -extension GLX", "--seconds", "1");
+        var r = RunWithServer(dir, new[] { "-extension", "GLX" }, "--seconds", "1");
         Assert.Equal(1, r.ExitCode);
         var lines = r.Stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries);
         Assert.Single(lines);

@@ -210,6 +210,7 @@ internal static class MenuKit
     public static GameObject LoadingScreen(Transform parent, string name, string title, string line)
     {
         var screen = Screen(parent, name, Color.FromHex("#1E2A3AFA"), active: false);
+        screen.Modal(escapeCloses: false);
         Text(screen.Transform, "Title", title, 64f, Color.White, Center, new Vector2(0f, 60f), new Vector2(1000f, 90f), bold: true);
         Text(screen.Transform, "Line", line, 28f, SkyBottom, Center, new Vector2(0f, -10f), new Vector2(1000f, 50f));
         var fill = Bar(screen.Transform, "LoadingBar", Center, new Vector2(0f, -90f), new Vector2(520f, 26f), Accent, 1f);
@@ -227,10 +228,31 @@ internal static class MenuKit
         return screen;
     }
 
+    /// <summary>
+    /// Makes a full-screen element a dialog: it takes the pointer from what lies under it, holds the ride
+    /// still, and Escape presses <paramref name="back"/> (or hides it) when it is the top-most one.
+    /// </summary>
+    public static ModalPanel Modal(this GameObject screen, Button? back = null, bool escapeCloses = true, bool waitsTurn = false)
+    {
+        var m = screen.GetComponent<ModalPanel>() ?? screen.AddComponent<ModalPanel>();
+        m.BackButton = back;
+        m.EscapeCloses = escapeCloses;
+        m.WaitsTurn = waitsTurn;
+        return m;
+    }
+
+    /// <summary>The dialog's back button: Escape presses it.</summary>
+    public static Button Backs(this Button button, GameObject screen)
+    {
+        (screen.GetComponent<ModalPanel>() ?? screen.Modal()).BackButton = button;
+        return button;
+    }
+
     /// <summary>A dimmed full-screen dialog with a white card, a title and a line of text; returns the card.</summary>
     public static GameObject Dialog(Transform parent, string name, string title, string line, Vector2 size, out GameObject screen, bool active = false)
     {
         screen = Screen(parent, name, Shade, active);
+        screen.Modal();
         var card = CardPanel(screen.Transform, name + "Card", size);
         Text(card.Transform, "Title", title, 44f, Ink, Top, new Vector2(0f, -56f), new Vector2(size.X - 60f, 64f), bold: true);
         if (line.Length > 0)

@@ -1,0 +1,283 @@
+using System.Numerics;
+using Freewheel.Game.Track;
+using Freewheel.Platform.Core;
+using Freewheel.Platform.Maths;
+using Freewheel.Platform.Physics;
+using Freewheel.Platform.Rendering;
+using Freewheel.Platform.Rendering.Meshes;
+
+namespace Freewheel.Content.Levels;
+
+/// <summary>What the city track pieces are wired to: the fall count of the controller and the other riders' look.</summary>
+public sealed record CityWiring(Action CountFall, Func<Color, GameObject> RiderModel);
+
+/// <summary>The objects of one built city level: its root, the markers group, the spawn and the other riders.</summary>
+public sealed record BuiltCityLevel(GameObject Root, GameObject Markers, Transform Spawn);
+
+/// <summary>
+/// Builds one city level under a level root: the ground, streets and pavements, the buildings of the blocks, ramps
+/// and street furniture as one mesh (a single draw call for the whole town), their colliders, and a markers group
+/// with the checkpoints ("Checkpoint"), fail zones ("gameover") and the finish ("FinishPoint").
+/// </summary>
+public static class CityTrackBuilder
+{
+    /// <summary>A fail zone is met first by its rim, this much wider than the zone, and then by the zone itself.</summary>
+    public const float FailRim = 1.2f;
+
+    public const string CheckpointTag = "Checkpoint", FailTag = "gameover", FinishTag = "FinishPoint";
+
+    public static BuiltCityLevel Build(OffroadLevelLayout l, Vector3 origin, CityWiring wiring, bool markersActive)
+    {
+        var city = l.City ?? throw new ArgumentException("not a city level", nameof(l));
+        var pal = CityPalette.For(l.Palette);
+        var root = new GameObject("CityLevel" + l.Level);
+        root.Transform.Position = origin;
+        root.SetActive(false);
+
+        var b = new FlatMeshBuilder();
+        Ground(l, root.Transform, b, pal);
+        foreach (var s in city.Streets) Street(s, b, pal);
+        Crossings(city, b, pal);
+        for (int i = 0; i < city.Buildings.Count; i++) Building(city.Buildings[i], i, root.Transform, b, pal);
+        foreach (var r in l.Ramps) OffroadTrackBuilder.BuildRamp(r, root.Transform, b, OffroadPalette.For("meadow"));
+        var cones = new Lazy<(Mesh, Material)>(() => ConeLook(pal));
+        for (int i = 0; i < l.Obstacles.Count; i++)
+        {
+            if (l.Obstacles[i].Kind == "cone") Cone(l.Obstacles[i], i, root.Transform, cones.Value);
+            else Obstacle(l.Obstacles[i], i, root.Transform, b, pal);
+        }
+
+        var markers = new GameObject("Markers" + l.Level, root.Transform);
+        markers.SetActive(markersActive);
+        for (int i = 0; i < l.Checkpoints.Count; i++) Checkpoint(l.Checkpoints[i], i, markers.Transform, b);
+        for (int i = 0; i < l.FailZones.Count; i++) FailZone(l.FailZones[i], i, markers.Transform, b, pal, wiring);
+        Finish(l, markers.Transform, b);
+        OffroadTrackBuilder.Visual(root.Transform, "Town", b.Build("CityLevel" + l.Level + "Town"), OffroadTrackBuilder.Opaque("Town"));
+
+        var spawn = new GameObject("PlayerSpawn" + l.Level, root.Transform);
+        spawn.Transform.LocalPosition = new Vector3(l.Spawn.X, 0f, l.Spawn.Z);
+        spawn.Transform.LocalRotation = Rotation.Euler(0f, l.Spawn.Yaw, 0f);
+
+        var route = root.AddComponent<LevelRoute>();
+        route.points = l.Route.Select(p => new Vector2(p.X + origin.X, p.Y + origin.Z)).ToArray();
+        route.speeds = l.RouteSpeeds.ToArray();
+
+        for (int i = 0; i < l.Rivals.Count; i++) Rider(l.Rivals[i], i, root.Transform, origin, wiring);
+        return new BuiltCityLevel(root, markers, spawn.Transform);
+    }
+
+    // ---- town ----
+
+    static void Ground(OffroadLevelLayout l, Transform root, FlatMeshBuilder b, CityPalette pal)
+    {
+        var t = l.Terrain;
+        var ground = new GameObject("Ground", root);
+        ground.Transform.LocalPosition = new Vector3(t.OriginX + t.Width / 2f, -1f, t.OriginZ + t.Length / 2f);
+        ground.AddComponent<BoxCollider>().Size = new Vector3(t.Width, 2f, t.Length);
+        TrackMeshes.Patch(b, new Vector3(t.OriginX + t.Width / 2f, 0f, t.OriginZ + t.Length / 2f), 0f, t.Width, t.Length, pal.Pavement);
+        // Walls of the town's edge keep a wild ride inside it.
+        float h = 4f;
+        var c = new Vector3(t.OriginX + t.Width / 2f, 0f, t.OriginZ + t.Length / 2f);
+        foreach (var (offset, size) in new[]
+                 {
+                     (new Vector3(0f, 0f, t.Length / 2f), new Vector3(t.Width, h, 1f)), (new Vector3(0f, 0f, -t.Length / 2f), new Vector3(t.Width, h, 1f)),
+                     (new Vector3(t.Width / 2f, 0f, 0f), new Vector3(1f, h, t.Length)), (new Vector3(-t.Width / 2f, 0f, 0f), new Vector3(1f, h, t.Length)),
+                 })
+        {
+            OffroadTrackBuilder.Solid(root, "TownEdge", c + offset, 0f, size);
+            TrackMeshes.Box(b, c + offset, 0f, size, pal.Wall);
+        }
+    }
+
+    static void Street(StreetLayout s, FlatMeshBuilder b, CityPalette pal)
+    {
+        var a = new Vector2(s.X1, s.Z1);
+        var d = new Vector2(s.X2, s.Z2) - a;
+        float len = d.Length(), yaw = RouteGeometry.Heading(d);
+        var mid = a + d / 2f;
+        TrackMeshes.Patch(b, new Vector3(mid.X, 0.02f, mid.Y), yaw, s.Width, len, pal.Asphalt);
+        // Dashed centre line.
+        var dir = d / len;
+        for (float u = 2f; u + 3f < len; u += 8f)
+        {
+            var p = a + dir * (u + 1.5f);
+            TrackMeshes.Patch(b, new Vector3(p.X, 0.035f, p.Y), yaw, 0.18f, 3f, pal.Line);
+        }
+    }
+
+    // Zebra crossings and a clean square at every crossing of two streets.
+    static void Crossings(CityLayout city, FlatMeshBuilder b, CityPalette pal)
+    {
+        foreach (var s1 in city.Streets)
+        {
+            if (s1.X1 != s1.X2) continue;
+            foreach (var s2 in city.Streets)
+            {
+                if (s2.Z1 != s2.Z2) continue;
+                var p = new Vector3(s1.X1, 0.04f, s2.Z1);
+                TrackMeshes.Patch(b, p, 0f, s1.Width, s2.Width, pal.Asphalt);
+                for (int side = -1; side <= 1; side += 2)
+                    for (int k = -2; k <= 2; k++)
+                    {
+                        TrackMeshes.Patch(b, p + new Vector3(k * 2f, 0.005f, side * (s2.Width / 2f + 1.2f)), 0f, 1f, 2f, Zebra);
+                        TrackMeshes.Patch(b, p + new Vector3(side * (s1.Width / 2f + 1.2f), 0.005f, k * 2f), 90f, 1f, 2f, Zebra);
+                    }
+            }
+        }
+    }
+
+    static readonly Color Zebra = new(0.93f, 0.93f, 0.92f);
+
+    static void Building(GroundBox g, int i, Transform root, FlatMeshBuilder b, CityPalette pal)
+    {
+        var size = new Vector3(g.Width, g.Height, g.Length);
+        var basePos = new Vector3(g.X, g.Y, g.Z);
+        var wall = pal.Walls[(i * 7 + g.Kind.Length) % pal.Walls.Length];
+        TrackMeshes.Box(b, basePos, g.Yaw, size, wall);
+        // Window bands, one a floor, on all four faces; a flat roof edge on top.
+        float floor = g.Kind == "shop" ? 4f : 3.2f;
+        for (float y = 1.4f; y + 1.2f < g.Height; y += floor)
+        {
+            TrackMeshes.Box(b, basePos + new Vector3(0f, y, 0f), g.Yaw, new Vector3(g.Width + 0.08f, 1.2f, g.Length * 0.84f), pal.Window);
+            TrackMeshes.Box(b, basePos + new Vector3(0f, y, 0f), g.Yaw, new Vector3(g.Width * 0.84f, 1.2f, g.Length + 0.08f), pal.Window);
+        }
+        TrackMeshes.Box(b, basePos + new Vector3(0f, g.Height, 0f), g.Yaw, new Vector3(g.Width + 0.3f, 0.4f, g.Length + 0.3f), wall * 0.8f);
+        if (g.Kind == "shop")
+            TrackMeshes.Box(b, basePos + new Vector3(0f, 2.6f, 0f), g.Yaw, new Vector3(g.Width + 1.2f, 0.25f, g.Length + 1.2f), pal.Awning);
+        OffroadTrackBuilder.Solid(root, "Building" + (i + 1), basePos, g.Yaw, size);
+    }
+
+    // Cones stand loose: a rider who clips one knocks it over instead of stopping dead. They share one mesh.
+    static (Mesh, Material) ConeLook(CityPalette pal)
+    {
+        var b = new FlatMeshBuilder();
+        TrackMeshes.Box(b, Vector3.Zero, 0f, new Vector3(1f, 0.08f, 1f), pal.Cone * 0.7f);
+        TrackMeshes.Cone(b, Vector3.Zero, 0.42f, 1f, 8, pal.Cone);
+        TrackMeshes.Prism(b, new Vector3(0f, 0.45f, 0f), 0.26f, 0.14f, 8, pal.Line);
+        return (b.Build("TrafficCone"), OffroadTrackBuilder.Opaque("TrafficCone"));
+    }
+
+    static void Cone(GroundBox o, int i, Transform root, (Mesh Mesh, Material Material) look)
+    {
+        var go = new GameObject("Cone" + (i + 1), root);
+        go.Transform.LocalPosition = new Vector3(o.X, o.Y, o.Z);
+        go.Transform.LocalRotation = Rotation.Euler(0f, o.Yaw, 0f);
+        var model = new GameObject("ConeModel", go.Transform);
+        model.Transform.LocalScale = new Vector3(o.Width, o.Height, o.Length);
+        model.AddComponent<MeshFilter>().SharedMesh = look.Mesh;
+        model.AddComponent<MeshRenderer>().SharedMaterial = look.Material;
+        var box = go.AddComponent<BoxCollider>();
+        box.Size = new Vector3(o.Width, o.Height, o.Length);
+        box.Center = new Vector3(0f, o.Height / 2f, 0f);
+        go.AddComponent<Rigidbody>().Mass = 2f;
+    }
+
+    static void Obstacle(GroundBox o, int i, Transform root, FlatMeshBuilder b, CityPalette pal)
+    {
+        var basePos = new Vector3(o.X, o.Y, o.Z);
+        var size = new Vector3(o.Width, o.Height, o.Length);
+        switch (o.Kind)
+        {
+            case "cone":
+                TrackMeshes.Box(b, basePos, o.Yaw, new Vector3(o.Width, 0.06f, o.Length), pal.Cone * 0.7f);
+                TrackMeshes.Cone(b, basePos, o.Width * 0.42f, o.Height, 8, pal.Cone);
+                TrackMeshes.Prism(b, basePos + new Vector3(0f, o.Height * 0.45f, 0f), o.Width * 0.26f, o.Height * 0.14f, 8, pal.Line);
+                break;
+            case "car":
+                var paint = pal.Cars[i % pal.Cars.Length];
+                TrackMeshes.Box(b, basePos + new Vector3(0f, 0.3f, 0f), o.Yaw, new Vector3(o.Width, o.Height * 0.45f, o.Length), paint);
+                TrackMeshes.Box(b, basePos + new Vector3(0f, 0.3f + o.Height * 0.45f, 0f) + OffroadTrackBuilder.TrackPoint(new Vector3(0f, 0f, -0.2f), o.Yaw), o.Yaw,
+                    new Vector3(o.Width * 0.9f, o.Height * 0.4f, o.Length * 0.55f), pal.Window);
+                foreach (float fx in new[] { -1f, 1f })
+                    foreach (float fz in new[] { -1f, 1f })
+                        TrackMeshes.Box(b, basePos + OffroadTrackBuilder.TrackPoint(new Vector3(fx * o.Width * 0.42f, 0f, fz * o.Length * 0.32f), o.Yaw), o.Yaw,
+                            new Vector3(0.25f, 0.6f, 0.6f), pal.Tyre);
+                break;
+            case "barrier":
+                for (int k = 0; k < 2; k++)
+                    TrackMeshes.Box(b, basePos + new Vector3(0f, 0.35f + k * 0.4f, 0f), o.Yaw, new Vector3(o.Width, 0.22f, o.Length * 0.5f), (k & 1) == 0 ? pal.Cone : pal.Line);
+                foreach (float fx in new[] { -0.45f, 0.45f })
+                    TrackMeshes.Box(b, basePos + OffroadTrackBuilder.TrackPoint(new Vector3(fx * o.Width, 0f, 0f), o.Yaw), o.Yaw, new Vector3(0.12f, o.Height, o.Length), pal.Tyre);
+                break;
+            default:
+                TrackMeshes.Box(b, basePos, o.Yaw, size, pal.Wall);
+                break;
+        }
+        OffroadTrackBuilder.Solid(root, "Obstacle" + (i + 1), basePos, o.Yaw, size);
+    }
+
+    // ---- markers ----
+
+    static void Checkpoint(GroundPose c, int i, Transform markers, FlatMeshBuilder b)
+    {
+        var basePos = new Vector3(c.X, 0f, c.Z);
+        const float half = 6f;
+        for (int side = -1; side <= 1; side += 2)
+            TrackMeshes.Prism(b, basePos + OffroadTrackBuilder.TrackPoint(new Vector3(side * half, 0f, 0f), c.Yaw), 0.15f, 3.6f, 6, new Color(0.15f, 0.75f, 0.95f));
+        TrackMeshes.Box(b, basePos + new Vector3(0f, 3.3f, 0f), c.Yaw, new Vector3(2f * half, 0.5f, 0.12f), new Color(0.15f, 0.75f, 0.95f));
+        OffroadTrackBuilder.Solid(markers, "Checkpoint" + (i + 1), basePos, c.Yaw, new Vector3(2f * half, 3f, 2f), tag: CheckpointTag, trigger: true);
+    }
+
+    static void FailZone(GroundBox z, int i, Transform markers, FlatMeshBuilder b, CityPalette pal, CityWiring wiring)
+    {
+        var centre = new Vector3(z.X, 0.05f, z.Z);
+        if (z.Kind == "water")
+        {
+            TrackMeshes.Patch(b, centre, z.Yaw, z.Width + 0.6f, z.Length + 0.6f, pal.Kerb);
+            TrackMeshes.Patch(b, centre + new Vector3(0f, 0.01f, 0f), z.Yaw, z.Width, z.Length, pal.Water);
+        }
+        else
+        {
+            TrackMeshes.Patch(b, centre, z.Yaw, z.Width, z.Length, pal.Pit);
+            // Striped posts round the hole.
+            for (float u = -z.Length / 2f; u <= z.Length / 2f + 0.01f; u += 2f)
+                for (int side = -1; side <= 1; side += 2)
+                    TrackMeshes.Box(b, new Vector3(z.X, 0f, z.Z) + OffroadTrackBuilder.TrackPoint(new Vector3(side * (z.Width / 2f + 0.3f), 0f, u), z.Yaw), z.Yaw,
+                        new Vector3(0.14f, 0.9f, 0.14f), ((int)MathF.Round(u / 2f) & 1) == 0 ? pal.Cone : pal.Line);
+        }
+        // The rim first, then the zone: the rider meets two "gameover" triggers on the way in, and each counts a fall
+        // once the rider's own handler has judged the entry.
+        for (int k = 0; k < 2; k++)
+        {
+            float grow = k == 0 ? FailRim : 0f;
+            var zone = OffroadTrackBuilder.Solid(markers, k == 0 ? "FailRim" + (i + 1) : "FailZone" + (i + 1), new Vector3(z.X, -1f, z.Z), z.Yaw,
+                new Vector3(z.Width + 2f * grow, z.Height + 1f, z.Length + 2f * grow), tag: FailTag, trigger: true);
+            zone.AddComponent<trigger>().onEnter.Add(wiring.CountFall);
+        }
+    }
+
+    static void Finish(OffroadLevelLayout l, Transform markers, FlatMeshBuilder b)
+    {
+        var f = l.Finish;
+        var basePos = new Vector3(f.X, 0f, f.Z);
+        float half = l.FinishWidth / 2f;
+        for (int side = -1; side <= 1; side += 2)
+            TrackMeshes.Box(b, basePos + OffroadTrackBuilder.TrackPoint(new Vector3(side * half, 0f, 0f), f.Yaw), f.Yaw, new Vector3(0.5f, 5f, 0.5f), new Color(0.2f, 0.2f, 0.22f));
+        for (int k = 0; k < 12; k++)
+            TrackMeshes.Box(b, basePos + OffroadTrackBuilder.TrackPoint(new Vector3(-half + (k + 0.5f) * (2f * half / 12f), 4.2f, 0f), f.Yaw), f.Yaw,
+                new Vector3(2f * half / 12f, 0.8f, 0.15f), (k & 1) == 0 ? new Color(0.1f, 0.1f, 0.1f) : new Color(0.97f, 0.97f, 0.97f));
+        for (int k = 0; k < 12; k++)
+            for (int m = 0; m < 2; m++)
+                TrackMeshes.Patch(b, basePos + new Vector3(0, 0.05f, 0) + OffroadTrackBuilder.TrackPoint(new Vector3(-half + (k + 0.5f) * (2f * half / 12f), 0, (m - 0.5f) * 1f), f.Yaw),
+                    f.Yaw, 2f * half / 12f, 1f, ((k + m) & 1) == 0 ? new Color(0.1f, 0.1f, 0.1f) : new Color(0.97f, 0.97f, 0.97f));
+        // Deep along the street: a rider braking after the line stays inside, so the line is crossed once.
+        OffroadTrackBuilder.Solid(markers, "FinishPoint", basePos + OffroadTrackBuilder.TrackPoint(new Vector3(0f, 0f, 9f), f.Yaw), f.Yaw,
+            new Vector3(2f * half, 4f, 20f), tag: FinishTag, trigger: true);
+    }
+
+    static void Rider(RecordedRide ride, int i, Transform root, Vector3 origin, CityWiring wiring)
+    {
+        var go = wiring.RiderModel(RiderColours[i % RiderColours.Length]);
+        go.Name = "CityRider" + (i + 1);
+        go.Transform.SetParent(root, false);
+        var replay = go.AddComponent<RideReplay>();
+        replay.delay = ride.Delay;
+        replay.times = ride.Samples.Select(s => s.T).ToArray();
+        replay.positions = ride.Samples.Select(s => s.Position + origin).ToArray();
+        replay.yaws = ride.Samples.Select(s => s.Yaw).ToArray();
+        go.Transform.Position = replay.positions[0];
+        go.Transform.Rotation = Rotation.Euler(0f, replay.yaws[0], 0f);
+    }
+
+    static readonly Color[] RiderColours = { new(0.2f, 0.5f, 0.95f), new(0.95f, 0.75f, 0.15f), new(0.6f, 0.3f, 0.85f) };
+}

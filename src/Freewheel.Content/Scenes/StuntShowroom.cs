@@ -1,0 +1,191 @@
+using System.Globalization;
+using System.Numerics;
+using Freewheel.Content.Levels;
+using Freewheel.Content.Prefabs.Bicycle;
+using Freewheel.Game.Selection;
+using Freewheel.Game.Shell;
+using Freewheel.Platform.Core;
+using Freewheel.Platform.Maths;
+using Freewheel.Platform.Rendering;
+using Freewheel.Platform.Rendering.Meshes;
+using Freewheel.Platform.UI;
+using static Freewheel.Content.Scenes.Kit.MenuKit;
+
+namespace Freewheel.Content.Scenes;
+
+/// <summary>
+/// The hub's stunt bike panel: the four stunt bikes turning on their stands in a row, a camera rig that glides to
+/// the one on show, buy and select, the rider's skins, and the way on to the mission list.
+/// </summary>
+public static class StuntShowroom
+{
+    public sealed record StuntBike(string Name, int Price, float Speed, float Handling, float Braking);
+
+    /// <summary>The showroom's bikes, in the order the missions use them.</summary>
+    public static readonly StuntBike[] Bikes =
+    {
+        new("Street Jumper", 0, 0.55f, 0.7f, 0.6f),
+        new("Air Rider", 300, 0.7f, 0.6f, 0.65f),
+        new("Flip King", 800, 0.8f, 0.75f, 0.7f),
+        new("Sky Dunker", 1500, 0.95f, 0.85f, 0.8f),
+    };
+
+    public const float Spacing = 4f;
+
+    /// <summary>The rider skins: outfit colour, helmet colour, shorts colour.</summary>
+    static readonly (string Name, Color Outfit, Color Stripe, Color Helmet, Color Shorts)[] Skins =
+    {
+        ("Classic", Color.FromHex("#EB5757"), Color.White, Color.FromHex("#EB5757"), Color.FromHex("#2A2D38")),
+        ("Ocean", Color.FromHex("#2F80ED"), Color.FromHex("#9BE7FF"), Color.FromHex("#FFC83D"), Color.FromHex("#14306B")),
+        ("Jungle", Color.FromHex("#27AE60"), Color.FromHex("#FFE27A"), Color.FromHex("#1E2A3A"), Color.FromHex("#6B4A2B")),
+        ("Neon", Color.FromHex("#9B51E0"), Color.FromHex("#FF8A3D"), Color.White, Color.FromHex("#FF5FA2")),
+    };
+
+    public static BikeRotate Build(MainScene hub, Transform uiRoot)
+    {
+        // ---- the 3D stage ----
+        var env = new GameObject("StuntShowroom");
+        var floor = new FlatMeshBuilder();
+        TrackMeshes.Box(floor, new Vector3(Spacing * 1.5f, -0.2f, 2f), 0f, new Vector3(Spacing * 4f + 16f, 0.2f, 18f), new Color(0.86f, 0.9f, 0.96f));
+        var models = new GameObject[Bikes.Length];
+        var shared = SharedRiderLooks();
+        for (int k = 0; k < Bikes.Length; k++)
+        {
+            TrackMeshes.Prism(floor, new Vector3(k * Spacing, -0.02f, 0f), 1.6f, 0.1f, 24, new Color(0.25f, 0.28f, 0.34f));
+            var stand = new GameObject("Stand" + k, env.Transform);
+            stand.Transform.Position = new Vector3(k * Spacing, 0.08f, 0f);
+            var m = DisplayBicyclePrefab.Build(BicycleVariants.All[k % BicycleVariants.All.Count], "StuntBikeModel" + k);
+            m.Transform.SetParent(stand.Transform, false);
+            WearSharedLooks(m, shared);
+            var turn = m.AddComponent<Turntable>();
+            turn.degreesPerSecond = 25f;
+            turn.startYaw = 60f;
+            models[k] = m;
+        }
+        var floorObject = new GameObject("Floor", env.Transform);
+        floorObject.AddComponent<MeshFilter>().SharedMesh = floor.Build("StuntShowroomFloor");
+        floorObject.AddComponent<MeshRenderer>().SharedMaterial = new Material("StuntShowroomFloor", Color.White) { DoubleSided = true };
+        var sun = new GameObject("Sun", env.Transform);
+        sun.Transform.EulerAngles = new Vector3(50f, -30f, 0f);
+        sun.AddComponent<Light>().Intensity = 1.1f;
+        var rig = new GameObject("ShowroomRig");
+        rig.Transform.Position = new Vector3(0f, 0f, 0f);
+        var cam = new GameObject("Main Camera", rig.Transform) { Tag = Camera.MainCameraTag };
+        cam.Transform.LocalPosition = new Vector3(-1.1f, 1.7f, -5.2f);
+        cam.Transform.LookAt(new Vector3(-1.1f, 0.55f, 0f));
+        var camera = cam.AddComponent<Camera>();
+        camera.FieldOfView = 45f;
+        hub.cam = rig;
+        hub.testpoint = new GameObject("CameraPoint");
+        hub.Bikes = models;
+
+        // ---- the panel ----
+        var panel = Group(uiRoot, "SelectionPanel", active: false);
+        hub.SelectionPanel = panel;
+        var p = panel.Transform;
+        var showroom = panel.AddComponent<BikeRotate>();
+        showroom.root = rig.Transform;
+        var side = CardPanel(p, "BikeCard", new Vector2(460f, 560f));
+        side.GetComponent<UiTransform>()!.PlaceCentred(new Vector2(0f, 0.5f), new Vector2(270f, 0f), new Vector2(460f, 560f));
+        var s = side.Transform;
+        Text(s, "Title", "Stunt bikes", 44f, Ink, Top, new Vector2(0f, -46f), new Vector2(420f, 60f), bold: true);
+        showroom.BikeNameUI = Text(s, "Coins", "Coins: 0", 26f, Muted, Top, new Vector2(0f, -100f), new Vector2(420f, 36f), bold: true);
+        showroom.bikes = new BikeRotate.Bikes[Bikes.Length];
+        for (int k = 0; k < Bikes.Length; k++)
+        {
+            var b = Bikes[k];
+            var stats = Group(s, "BikeStats" + k, active: k == 0);
+            var st = stats.Transform;
+            Text(st, "Name", b.Name, 34f, Red, Top, new Vector2(0f, -175f), new Vector2(300f, 50f), bold: true);
+            Stat(st, "Speed", b.Speed, -240f);
+            Stat(st, "Handling", b.Handling, -285f);
+            Stat(st, "Braking", b.Braking, -330f);
+            showroom.bikes[k] = new BikeRotate.Bikes
+            {
+                playerCar = models[k], maxSpeed = b.Speed, maxHandling = b.Handling, maxBraking = b.Braking, price = b.Price, bikeStats = stats,
+            };
+        }
+        var buy = Button(s, "BuyCar", "", Bottom, new Vector2(0f, 150f), new Vector2(300f, 80f), Gold, showroom.BuyCar, 34f, Ink).Then(hub.playButtonSound);
+        Text(buy.Transform, "Price", "", 34f, Ink, Center, new Vector2(20f, 0f), new Vector2(200f, 70f), bold: true);
+        Box(buy.Transform, "Coin", new Vector2(0f, 0.5f), new Vector2(60f, 0f), new Vector2(40f, 40f), Brown, 20f);
+        showroom.buyCarButton = buy.GameObject;
+        showroom.selectCarButton = Button(s, "BikeSelect", "SELECT", Bottom, new Vector2(0f, 150f), new Vector2(300f, 80f), Green, showroom.BikeSelect, 34f)
+            .Then(hub.playButtonSound).GameObject;
+        // The arrows: the left one steps back ("Right"), the right one steps on ("Left").
+        showroom.left = RoundButton(s, "Right", "<", Top, new Vector2(-190f, -175f), 60f, Blue, showroom.Right).GameObject;
+        showroom.right = RoundButton(s, "Left", ">", Top, new Vector2(190f, -175f), 60f, Blue, showroom.Left).GameObject;
+        Button(s, "OpenMissions", "MISSIONS", Bottom, new Vector2(0f, 56f), new Vector2(380f, 80f), Red,
+            () => { panel.SetActive(false); foreach (var m in models) m.SetActive(false); hub.LevelSelection?.SetActive(true); }, 34f)
+            .Then(hub.playButtonSound);
+
+        // The rider's skin, changed where the player sees it.
+        var riderCard = CardPanel(p, "RiderCard", new Vector2(380f, 150f));
+        riderCard.GetComponent<UiTransform>()!.PlaceCentred(new Vector2(1f, 0f), new Vector2(-230f, 110f), new Vector2(380f, 150f));
+        var skins = riderCard.AddComponent<TextureSelection>();
+        skins.Mesh = shared.Carrier;
+        skins.Skins = shared.Outfits;
+        skins.Heads = shared.Helmets;
+        skins.Eyes = Skins.Select(x => x.Shorts).ToArray();
+        Text(riderCard.Transform, "Title", "Rider skin", 30f, Ink, Top, new Vector2(0f, -34f), new Vector2(340f, 44f), bold: true);
+        RoundButton(riderCard.Transform, "Prev", "<", Bottom, new Vector2(-110f, 50f), 64f, Purple, skins.Prev).Then(hub.playButtonSound);
+        RoundButton(riderCard.Transform, "Next", ">", Bottom, new Vector2(110f, 50f), 64f, Purple, skins.Next).Then(hub.playButtonSound);
+
+        Button(p, "MainMenu", "Back", TopRight, new Vector2(-130f, -140f), new Vector2(200f, 64f), Card, hub.MainMenu, 30f, Ink);
+
+        var shortCard = Dialog(uiRoot, "shortageCoins", "Not enough coins", "Finish missions or watch a video for more coins.", new Vector2(640f, 340f),
+            out var shortage);
+        Button(shortCard.Transform, "CloseShortage", "OK", Bottom, new Vector2(0f, 60f), new Vector2(220f, 76f), Blue, () => shortage.SetActive(false));
+        showroom.shortageCoins = shortage;
+
+        // The stands stay, the bikes on them come and go with the panel.
+        foreach (var m in models) m.SetActive(false);
+        return showroom;
+    }
+
+    static void Stat(Transform parent, string name, float value, float y)
+    {
+        Text(parent, name, name, 24f, Muted, Top, new Vector2(-120f, y), new Vector2(160f, 34f), TextAlignment.MiddleLeft);
+        Bar(parent, name + "Bar", Top, new Vector2(80f, y), new Vector2(220f, 20f), Accent, value);
+    }
+
+    /// <summary>The rider materials all four figures wear, so a skin change shows on whichever bike is on stage.</summary>
+    sealed record RiderLooks(Material Outfit, Material Helmet, Material Shorts, Renderer Carrier, Texture2D[] Outfits, Texture2D[] Helmets);
+
+    static RiderLooks SharedRiderLooks()
+    {
+        var outfit = new Material("RiderOutfit", Color.White);
+        var helmet = new Material("RiderHelmet", Color.White);
+        var shorts = new Material("RiderShorts", Skins[0].Shorts);
+        // An invisible holder of the three materials, skin first, as the skin selector reads them.
+        var carrier = new GameObject("RiderMaterials").AddComponent<MeshRenderer>();
+        carrier.SharedMaterials = new Material?[] { outfit, helmet, shorts };
+        carrier.Enabled = false;
+        var outfits = Skins.Select(x => Striped("Outfit" + x.Name, x.Outfit, x.Stripe)).ToArray();
+        var helmets = Skins.Select(x => Striped("Helmet" + x.Name, x.Helmet, x.Helmet * 0.8f)).ToArray();
+        return new RiderLooks(outfit, helmet, shorts, carrier, outfits, helmets);
+    }
+
+    static Texture2D Striped(string name, Color main, Color stripe)
+    {
+        const int n = 8;
+        var tex = new Texture2D(n, n) { Name = name };
+        var px = new Color[n * n];
+        for (int y = 0; y < n; y++)
+            for (int x = 0; x < n; x++) px[y * n + x] = y % 4 == 0 ? stripe : main;
+        tex.SetPixels(px);
+        return tex;
+    }
+
+    static void WearSharedLooks(GameObject model, RiderLooks looks)
+    {
+        var figure = model.Transform.Find(DisplayBicyclePrefab.RiderName);
+        if (figure == null) return;
+        foreach (var r in figure.GameObject.GetComponentsInChildren<Renderer>(true))
+        {
+            string n = r.SharedMaterial?.Name ?? "";
+            if (n.EndsWith("Jersey", StringComparison.Ordinal)) r.SharedMaterial = looks.Outfit;
+            else if (n.EndsWith("Helmet", StringComparison.Ordinal)) r.SharedMaterial = looks.Helmet;
+            else if (n == "Shorts") r.SharedMaterial = looks.Shorts;
+        }
+    }
+}
