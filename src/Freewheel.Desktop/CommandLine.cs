@@ -1,4 +1,5 @@
 using System.Globalization;
+using Freewheel.Platform.Core;
 using Freewheel.Platform.Hosting;
 using Freewheel.Platform.Storage;
 
@@ -77,7 +78,7 @@ public static class CommandLine
                 case "--seconds":
                     if (!Value(out v, out error)) return false;
                     if (!double.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out var secs) || !double.IsFinite(secs) || secs < 0)
-                    { error = $"--seconds needs a number of seconds, not \"{v}\""; return false; }
+                    { error = $"--seconds needs a number of seconds, not \"{MessageText.Clean(v)}\""; return false; }
                     o.Seconds = secs;
                     break;
                 case "--scene":
@@ -87,10 +88,12 @@ public static class CommandLine
                     break;
                 case "--input":
                     if (!Value(out v, out error)) return false;
+                    if (v.Length == 0) { error = "--input needs the path of a script file"; return false; }
                     o.InputScriptPath = v;
                     break;
                 case "--trace":
                     if (!Value(out v, out error)) return false;
+                    if (v.Length == 0) { error = "--trace needs the path of a file to write"; return false; }
                     o.TracePath = v;
                     break;
                 case "--pose-interval":
@@ -102,12 +105,12 @@ public static class CommandLine
                 case "--fps":
                     if (!Value(out v, out error)) return false;
                     if (!int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out var fps) || fps < 1 || fps > 1000)
-                    { error = $"--fps needs a whole number from 1 to 1000, not \"{v}\""; return false; }
+                    { error = $"--fps needs a whole number from 1 to 1000, not \"{MessageText.Clean(v)}\""; return false; }
                     o.Fps = fps;
                     break;
                 case "--size":
                     if (!Value(out v, out error)) return false;
-                    if (!TryParseSize(v, out int w, out int h)) { error = $"--size needs WIDTHxHEIGHT such as 1280x720, not \"{v}\""; return false; }
+                    if (!TryParseSize(v, out int w, out int h)) { error = $"--size needs WIDTHxHEIGHT such as 1280x720, not \"{MessageText.Clean(v)}\""; return false; }
                     o.Width = w; o.Height = h;
                     break;
                 case "--screenshot":
@@ -115,7 +118,7 @@ public static class CommandLine
                     int colon = v.IndexOf(':');
                     if (colon <= 0 || colon == v.Length - 1 ||
                         !double.TryParse(v[..colon], NumberStyles.Float, CultureInfo.InvariantCulture, out var at) || !double.IsFinite(at) || at < 0)
-                    { error = $"--screenshot needs TIME:PATH such as 2.5:shot.png, not \"{v}\""; return false; }
+                    { error = $"--screenshot needs TIME:PATH such as 2.5:shot.png, not \"{MessageText.Clean(v)}\""; return false; }
                     o.Screenshots.Add((at, v[(colon + 1)..]));
                     break;
                 case "--set":
@@ -130,11 +133,11 @@ public static class CommandLine
                         case "desktop": o.Platform = Platform.Services.RuntimePlatform.Desktop; break;
                         case "android": o.Platform = Platform.Services.RuntimePlatform.Android; break;
                         case "ios": o.Platform = Platform.Services.RuntimePlatform.IPhonePlayer; break;
-                        default: error = $"--platform needs desktop, android or ios, not \"{v}\""; return false;
+                        default: error = $"--platform needs desktop, android or ios, not \"{MessageText.Clean(v)}\""; return false;
                     }
                     break;
                 default:
-                    error = a.StartsWith('-') ? $"unknown option {a} (see --help)" : $"unexpected argument \"{a}\" (see --help)";
+                    error = a.StartsWith('-') ? $"unknown option {MessageText.Clean(a)} (see --help)" : $"unexpected argument \"{MessageText.Clean(a)}\" (see --help)";
                     return false;
             }
             if (inline != null && a is "--help" or "-h" or "--headless" or "--autopilot")
@@ -162,9 +165,15 @@ public static class CommandLine
     {
         key = ""; value = default; error = "";
         int eq = v.IndexOf('=');
-        if (eq <= 0) { error = $"--set needs KEY=VALUE, not \"{v}\""; return false; }
+        if (eq <= 0) { error = $"--set needs KEY=VALUE, not \"{MessageText.Clean(v)}\""; return false; }
         key = v[..eq];
         string text = v[(eq + 1)..];
+        // Stored keys are printable ASCII texts.
+        if (key.Length > 128 || key.Any(c => c is < '!' or > '~'))
+        {
+            error = $"--set needs a KEY of printable ASCII characters (at most 128), not \"{MessageText.Clean(key)}\"";
+            return false;
+        }
         if (int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int i))
         {
             value = StoredValue.Of(i);
@@ -175,7 +184,7 @@ public static class CommandLine
             value = StoredValue.Of(f);
             return true;
         }
-        error = $"--set {key} needs an integer or a float, not \"{text}\"";
+        error = $"--set {MessageText.Clean(key)} needs an integer or a float, not \"{MessageText.Clean(text)}\"";
         return false;
     }
 }

@@ -15,7 +15,7 @@ public static partial class Program
     {
         c.Cancel = true;
         if (Interlocked.Increment(ref _stopSignals) == 1) { host.RequestStop(); return; }
-        try { Console.Error.WriteLine("freewheel: stopped at once on a second stop signal."); } catch (IOException) { }
+        try { Say("stopped at once on a second stop signal"); } catch (IOException) { }
         ExitNow(exitCode);
     }
 
@@ -27,7 +27,7 @@ public static partial class Program
     {
         if (!CommandLine.TryParse(args, out var parsed, out var error))
         {
-            Console.Error.WriteLine($"freewheel: {error}");
+            Say(WithAdvice(error, "see --help"));
             return 2;
         }
         if (parsed.Help)
@@ -36,11 +36,25 @@ public static partial class Program
             return 0;
         }
 
-        var options = parsed.Options;
+        GameHost? host = null;
+        int code = Run(parsed.Options, ref host);
+        try { host?.Dispose(); }
+        catch (Exception e) { Say($"closing failed: {e.Message}"); }
+        // Progress that never reached the file is never a silent success.
+        if (host?.UnsavedMessage is { } unsaved)
+        {
+            Say(unsaved);
+            if (code == 0) code = 1;
+        }
+        return code;
+    }
+
+    static int Run(HostOptions options, ref GameHost? hostRef)
+    {
         GameHost? host = null;
         try
         {
-            host = new GameHost(options, GameScenes.CreateRegistry());
+            host = hostRef = new GameHost(options, GameScenes.CreateRegistry());
             // Only a player at a window gets a browser; headless runs log the links instead.
             if (!options.Headless) host.LinkLauncher = new XdgLinkLauncher();
             // Ctrl+C and a polite kill end the run cleanly after the frame, so the store commits; a second one ends
@@ -51,18 +65,18 @@ public static partial class Program
         }
         catch (HostUsageException e)
         {
-            Console.Error.WriteLine($"freewheel: {e.Message}");
+            Say(WithAdvice(e.Message, "see --help"));
             return 2;
         }
         catch (HostStartException e)
         {
-            Console.Error.WriteLine($"freewheel: {e.Message}");
+            Say(e.Message);
             return 1;
         }
         catch (HostRuntimeException e)
         {
             var log = host?.LogFile?.Path;
-            Console.Error.WriteLine($"freewheel: {e.Message}{(log != null ? $" (details in {log})" : "")}");
+            Say($"{e.Message}{(log != null ? $" (details in {log})" : "")}");
             return 1;
         }
         catch (Exception e)
@@ -70,13 +84,17 @@ public static partial class Program
             // Never a stack trace for the player: one line here, the whole story in the log.
             Log.Error($"unexpected error: {e}");
             var log = host?.LogFile?.Path;
-            Console.Error.WriteLine($"freewheel: unexpected error: {e.Message}{(log != null ? $" (details in {log})" : "")}");
+            Say($"unexpected error: {e.Message}{(log != null ? $" (details in {log})" : "")}");
             return 1;
         }
-        finally
-        {
-            try { host?.Dispose(); }
-            catch (Exception e) { Console.Error.WriteLine($"freewheel: closing failed: {e.Message}"); }
-        }
     }
+
+    /// <summary>One line to the terminal: control characters shown escaped, cut to a line, one full stop.</summary>
+    static void Say(string message) => Console.Error.WriteLine("freewheel: " + MessageText.Sentence(message));
+
+    /// <summary>Adds what to do when the message does not say it already.</summary>
+    static string WithAdvice(string message, string advice) =>
+        message.Contains("--help", StringComparison.Ordinal) || message.Contains("; fix ", StringComparison.Ordinal) ||
+        message.Contains("; give ", StringComparison.Ordinal)
+            ? message : message.TrimEnd('.') + " (" + advice + ")";
 }

@@ -27,6 +27,9 @@ internal sealed unsafe class GpuMesh : IDisposable
 
     public bool IsAlive => _source.TryGetTarget(out _);
 
+    /// <summary>The engine mesh, while it lives.</summary>
+    public PMesh? Source => _source.TryGetTarget(out var m) ? m : null;
+
     /// <summary>The native parts of a sub-mesh (empty when it has no triangles).</summary>
     public List<Raylib_cs.Mesh> Parts(int subMesh) => _parts[subMesh] ??= new List<Raylib_cs.Mesh>(1);
 
@@ -206,6 +209,20 @@ internal sealed class GpuMeshCache : IDisposable
         _sweepCountdown = 600;
         for (int i = _all.Count - 1; i >= 0; i--)
             if (!_all[i].IsAlive) { _all[i].Dispose(); _all.RemoveAt(i); }
+    }
+
+    /// <summary>
+    /// Frees every GPU copy now (a scene was unloaded): what the old scene held goes at once, without waiting for
+    /// the collector; what is still drawn is uploaded again on its next draw.
+    /// </summary>
+    public void ReleaseAll()
+    {
+        foreach (var g in _all)
+        {
+            g.Dispose();
+            if (g.Source is { } m && ReferenceEquals(m.RendererData, g)) m.RendererData = null;
+        }
+        _all.Clear();
     }
 
     public void Dispose()

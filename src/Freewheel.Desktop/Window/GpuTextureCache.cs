@@ -65,6 +65,17 @@ internal sealed unsafe class GpuTextureCache : IDisposable
             }
     }
 
+    /// <summary>Frees every GPU copy now (a scene was unloaded); textures still drawn are uploaded again when next drawn.</summary>
+    public void ReleaseAll()
+    {
+        foreach (var e in _all)
+        {
+            if (e.Gpu.Id != 0) Raylib.UnloadTexture(e.Gpu);
+            if (e.Source.TryGetTarget(out var t) && ReferenceEquals(t.RendererData, e)) t.RendererData = null;
+        }
+        _all.Clear();
+    }
+
     public void Dispose()
     {
         foreach (var e in _all) if (e.Gpu.Id != 0) Raylib.UnloadTexture(e.Gpu);

@@ -256,6 +256,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     static Vector3 Mirror(Vector3 v) => new(v.X, v.Y, -v.Z);
 
+    /// <summary>Frees the GPU copies of meshes and textures; those still in use come back on their next draw.</summary>
+    public void ReleaseGpuCopies()
+    {
+        _meshes.ReleaseAll();
+        _textures.ReleaseAll();
+    }
+
     public void Dispose()
     {
         _particles.Dispose();

@@ -59,12 +59,16 @@ public sealed class GameHost : IDisposable
         var first = ResolveFirstScene();
         if (Options.InputScriptPath is { } scriptPath)
         {
-            if (!File.Exists(scriptPath)) throw new HostUsageException($"input script {scriptPath} does not exist");
+            string shown = MessageText.Clean(scriptPath, 160);
+            if (Directory.Exists(scriptPath))
+                throw new HostUsageException($"input script {shown} is a folder; give --input a script file");
+            if (!File.Exists(scriptPath)) throw new HostUsageException($"input script {shown} does not exist; give --input a script file");
             try { _script = Hosting.InputScript.Load(scriptPath); }
-            catch (InputScriptException e) { throw new HostUsageException(e.Message); }
+            catch (InputScriptException e) { throw new HostUsageException(e.Message + "; fix that line of the input script"); }
         }
 
         DataDir = PrepareDataDir(Options.DataDir ?? DataFolders.DefaultDataDir());
+        CheckOutputPaths();
         LogFile = new LogFile(DataDir, Engine.Clock, Engine.WallClock);
         if (Options.TracePath is { } tracePath)
         {
@@ -78,12 +82,14 @@ public sealed class GameHost : IDisposable
             PoseTracker.Install(Engine, Trace, (float)Options.PoseInterval);
         }
         Engine.SceneLoaded += TraceScene;
+        Engine.SceneLoaded += ReturnMemory;
 
         try { Store = KeyValueStore.Open(Path.Combine(DataDir, KeyValueStore.FileName), Engine.WallClock); }
         catch (StoreUnavailableException e)
         {
             throw new HostStartException($"{e.Message}. Check the data folder's permissions or pass --data-dir with a writable folder.");
         }
+        catch (StoreTooNewException e) { throw new HostStartException(e.Message + "."); }
         KeyValueStore.Install(Engine, Store);
 
         Services = AppServices.Install(Engine, new AppSettings
@@ -107,6 +113,17 @@ public sealed class GameHost : IDisposable
         Started = true;
         try { Engine.LoadSceneNow(first.Name); }
         catch (Exception e) { throw Fail("loading the first scene", e); }
+    }
+
+    /// <summary>No output of the run may overwrite the store, its journal or the log.</summary>
+    void CheckOutputPaths()
+    {
+        if (Options.TracePath is { } trace) OutputPaths.Check(DataDir, trace, "--trace");
+        foreach (var (_, path) in Options.Screenshots) OutputPaths.Check(DataDir, path, "--screenshot");
+        if (_script != null)
+            foreach (var a in _script.Actions)
+                if (a.Kind == InputActionKind.Shot)
+                    OutputPaths.Check(DataDir, a.Name, $"{_script.Source}:{a.Line.ToString(System.Globalization.CultureInfo.InvariantCulture)}: shot", "the shot");
     }
 
     /// <summary>Engine subsystems, with null backends where a device would be; the window swaps in its own.</summary>
@@ -182,6 +199,16 @@ public sealed class GameHost : IDisposable
         return new HostRuntimeException($"the game stopped during {during}: {e.Message}", e);
     }
 
+    /// <summary>
+    /// After a scene load the old scene's objects are garbage: collecting then, compacted and with the free memory
+    /// given back, keeps a long session of many levels at the size of one.
+    /// </summary>
+    static void ReturnMemory(Scene _)
+    {
+        System.Runtime.GCSettings.LargeObjectHeapCompactionMode = System.Runtime.GCLargeObjectHeapCompactionMode.CompactOnce;
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+    }
+
     void TraceScene(Scene s)
     {
         if (Core.Trace.Enabled) Core.Trace.Write("scene", ("name", s.Name), ("index", s.BuildIndex));
@@ -189,6 +216,9 @@ public sealed class GameHost : IDisposable
 
     static void TraceLog(LogLevel level, string message) =>
         Core.Trace.Write("log", ("level", level switch { LogLevel.Warning => "warning", LogLevel.Error => "error", _ => "info" }), ("message", message));
+
+    /// <summary>After <see cref="Dispose"/>: the one line for the player when progress stayed unsaved, or null.</summary>
+    public string? UnsavedMessage { get; private set; }
 
     /// <summary>Tells the game it quits, closes the scenes, commits the store and closes the files.</summary>
     public void Dispose()
@@ -204,6 +234,8 @@ public sealed class GameHost : IDisposable
         catch (Exception e) { Log.Error($"host: closing the scenes failed: {e.Message}"); }
         Engine.GetService<PhysicsWorld>()?.Dispose();
         Store?.Dispose();
+        if (Store is { HasUnsavedChanges: true } s)
+            UnsavedMessage = $"{s.PendingCount} change(s) to your progress could not be saved to {s.FilePath} ({MessageText.Clean(s.SaveProblem, 120)}). Free disk space or make the file writable, then play again.";
         if (Trace != null)
         {
             Log.RemoveSink(TraceLog);

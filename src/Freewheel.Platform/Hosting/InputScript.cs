@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using Freewheel.Platform.Core;
 using Freewheel.Platform.Input;
 
 namespace Freewheel.Platform.Hosting;
@@ -44,9 +45,9 @@ public sealed class InputScript
         try { text = File.ReadAllText(path); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            throw new InputScriptException($"{path}: cannot read the input script: {e.Message}");
+            throw new InputScriptException($"{MessageText.Clean(path, 160)}: cannot read the input script: {e.Message}");
         }
-        return Parse(text, Path.GetFileName(path));
+        return Parse(text, MessageText.Clean(Path.GetFileName(path)));
     }
 
     public static InputScript Parse(string text, string source = "input")
@@ -68,7 +69,7 @@ public sealed class InputScript
         InputScriptException Fail(string why) => new($"{source}:{number}: {why}");
 
         if (!float.TryParse(tokens[0], NumberStyles.Float, CultureInfo.InvariantCulture, out var time) || !float.IsFinite(time) || time < 0f)
-            throw Fail($"\"{tokens[0]}\" is not a time in seconds");
+            throw Fail($"\"{MessageText.Clean(tokens[0])}\" is not a time in seconds");
         if (tokens.Count < 2) throw Fail("an action is missing after the time");
         var action = tokens[1].ToLowerInvariant();
         var args = tokens.GetRange(2, tokens.Count - 2);
@@ -76,16 +77,16 @@ public sealed class InputScript
         float Number(string s, string what)
         {
             if (!float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) || !float.IsFinite(v))
-                throw Fail($"{what} \"{s}\" is not a number");
+                throw Fail($"{what} \"{MessageText.Clean(s)}\" is not a number");
             return v;
         }
         float Seconds(string s)
         {
             var v = Number(s, "seconds");
-            if (v < 0f) throw Fail($"seconds \"{s}\" must not be negative");
+            if (v < 0f) throw Fail($"seconds \"{MessageText.Clean(s)}\" must not be negative");
             return v;
         }
-        Key KeyOf(string s) => KeyNames.TryParse(s, out var k) ? k : throw Fail($"\"{s}\" is not a key name");
+        Key KeyOf(string s) => KeyNames.TryParse(s, out var k) ? k : throw Fail($"\"{MessageText.Clean(s)}\" is not a key name");
         string NameOf(List<string> parts) => string.Join(' ', parts);
 
         switch (action)
@@ -104,7 +105,7 @@ public sealed class InputScript
                 if (args.Count < 3) throw Fail("axis needs a name, a value and seconds, as in \"axis Horizontal -1 0.5\"");
                 var name = NameOf(args.GetRange(0, args.Count - 2));
                 if (!VirtualAxis.StandardNames.Contains(name))
-                    throw Fail($"\"{name}\" is not an axis (use {string.Join(", ", VirtualAxis.StandardNames.Select(n => $"\"{n}\""))})");
+                    throw Fail($"\"{MessageText.Clean(name)}\" is not an axis (use {string.Join(", ", VirtualAxis.StandardNames.Select(n => $"\"{n}\""))})");
                 return new InputAction(number, time, InputActionKind.Axis)
                 { Name = name, Value = Number(args[^2], "value"), Seconds = Seconds(args[^1]) };
             }
@@ -120,7 +121,7 @@ public sealed class InputScript
                 if (args.Count == 0) throw Fail("shot needs a file path");
                 return new InputAction(number, time, InputActionKind.Shot) { Name = NameOf(args) };
             default:
-                throw Fail($"unknown action \"{tokens[1]}\" (use click, press, hold, axis, drag or shot)");
+                throw Fail($"unknown action \"{MessageText.Clean(tokens[1])}\" (use click, press, hold, axis, drag or shot)");
         }
     }
 

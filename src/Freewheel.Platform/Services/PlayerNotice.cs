@@ -9,7 +9,7 @@ namespace Freewheel.Platform.Services;
 /// <summary>
 /// A short card near the top of the screen, above every scene, that tells the player something the game
 /// cannot show in its own screens: which store page a store link would open (the desktop has no app store),
-/// or that saved progress had to be set aside. It hides itself after a few real seconds or on its close button.
+/// that saved progress had to be set aside, or that progress cannot be saved. It hides itself after a few real seconds or on its close button.
 /// </summary>
 public sealed class PlayerNotice : Behaviour
 {
@@ -17,6 +17,10 @@ public sealed class PlayerNotice : Behaviour
     public const float RecoveredStoreSeconds = 8f;
     public const string StoreLinkTitle = "Store page";
     public const string RecoveredStoreTitle = "Fresh progress";
+    public const string SaveFailedTitle = "Progress not saved";
+    public const float SaveFailedSeconds = 15f;
+    public const string SaveRecoveredTitle = "Progress saved";
+    public const string SaveRecoveredLine = "Saving works again: all your progress is saved.";
 
     GameObject _card = null!;
     Label _title = null!;
@@ -39,8 +43,12 @@ public sealed class PlayerNotice : Behaviour
         var notice = go.AddComponent<PlayerNotice>();
         notice.Build();
         services.StoreLinkOpened += notice.ShowStoreLink;
-        if (engine.GetService<KeyValueStore>() is { } store && store.TryTakeNotice(out var text))
-            notice.ShowAfterFirstFrame(RecoveredStoreTitle, text, RecoveredStoreSeconds);
+        if (engine.GetService<KeyValueStore>() is { } store)
+        {
+            if (store.TryTakeNotice(out var text)) notice.ShowAfterFirstFrame(RecoveredStoreTitle, text, RecoveredStoreSeconds);
+            store.SaveFailed += line => notice.Show(SaveFailedTitle, line, SaveFailedSeconds);
+            store.SaveRecovered += () => notice.Show(SaveRecoveredTitle, SaveRecoveredLine, StoreLinkSeconds);
+        }
         return notice;
     }
 

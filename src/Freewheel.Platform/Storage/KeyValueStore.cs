@@ -8,8 +8,10 @@ namespace Freewheel.Platform.Storage;
 /// The game's key-value store: integers, floats and texts under case-sensitive keys, kept in one SQLite file.
 /// Reads come from memory, so a write is readable at once. Writes wait in memory until <see cref="Commit"/>,
 /// which the engine runs at the end of every frame, so a crash loses at most the frame it happens in.
-/// A file that cannot be read is moved aside (never deleted) and play goes on with a fresh store.
-/// Failures are logged, never thrown at the game.
+/// A file that cannot be read is moved aside (never deleted) and play goes on with a fresh store; a file
+/// written by a newer version of the game is refused untouched. A commit that fails is retried, logged, and
+/// reported once per streak through <see cref="SaveFailed"/>, so the player can be told; it is never thrown at the game.
+/// The file carries its format version in SQLite's user_version.
 /// </summary>
 public sealed class KeyValueStore : IDisposable
 {
@@ -19,6 +21,24 @@ public sealed class KeyValueStore : IDisposable
     /// <summary>What the player is told when the store had to be set aside.</summary>
     public const string RecoveredNoticeText =
         "Your saved progress could not be read, so the game started with fresh progress. The old file was kept.";
+
+    /// <summary>The format version this game writes and reads (SQLite's user_version); files of version 0 predate it.</summary>
+    public const int FormatVersion = 1;
+
+    /// <summary>The journal files SQLite keeps beside the store.</summary>
+    public static readonly string[] JournalSuffixes = { "-wal", "-shm", "-journal" };
+
+    /// <summary>Raised with the player's text at the first failed commit of a streak of failures.</summary>
+    public event Action<string>? SaveFailed;
+
+    /// <summary>Raised when a commit works again after failures.</summary>
+    public event Action? SaveRecovered;
+
+    /// <summary>Why saving fails at the moment (for the log and the exit line), or null while saving works.</summary>
+    public string? SaveProblem => _lastFailure;
+
+    /// <summary>True when writes are waiting that the file does not hold yet (a file-backed store only).</summary>
+    public bool HasUnsavedChanges => _path != null && _pending.Count > 0;
 
     readonly Dictionary<string, StoredValue> _values = new(StringComparer.Ordinal);
     readonly Dictionary<string, StoredValue> _pending = new(StringComparer.Ordinal);
@@ -78,11 +98,25 @@ public sealed class KeyValueStore : IDisposable
     void OpenFile()
     {
         string path = _path!;
+        SetAsideJournalFolders(path);
         string? reason = null;
+        bool read = false;
         try
         {
             if (Directory.Exists(path)) reason = "the store's path is a folder";
-            else Connect(path);
+            else
+            {
+                ReadFile(path);
+                read = true;
+                Connect(path);
+            }
+        }
+        catch (SqliteException e) when (read && IsWriteRefused(e.SqliteErrorCode))
+        {
+            // Readable but not writable (say, owned by another user): play on with what it holds and keep trying.
+            Close();
+            Log.Warning($"store: {path} can be read but not written ({e.Message}); saving is tried at each change");
+            return;
         }
         catch (SqliteException e) { reason = e.Message; }
         catch (InvalidDataException e) { reason = e.Message; }
@@ -119,8 +153,100 @@ public sealed class KeyValueStore : IDisposable
     static void MoveAside(string path, string aside)
     {
         if (Directory.Exists(path)) { Directory.Move(path, aside); return; }
-        foreach (var suffix in new[] { "", "-wal", "-shm", "-journal" })
+        if (File.Exists(path)) File.Move(path, aside);
+        foreach (var suffix in JournalSuffixes)
             if (File.Exists(path + suffix)) File.Move(path + suffix, aside + suffix);
+    }
+
+    /// <summary>
+    /// A folder where SQLite wants a journal file is no damage of the store: it is moved aside on its own, so the
+    /// good store beside it is used as it is.
+    /// </summary>
+    void SetAsideJournalFolders(string path)
+    {
+        foreach (var suffix in JournalSuffixes)
+        {
+            string journal = path + suffix;
+            if (!Directory.Exists(journal)) continue;
+            string aside = journal + ".blocked-" + AsideStamp();
+            try { Directory.Move(journal, aside); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                throw new StoreUnavailableException($"{journal} is a folder where the saved progress keeps its journal, and it cannot be moved ({e.Message})");
+            }
+            Log.Warning($"store: {journal} was a folder in the place of the store's journal; it was moved to {aside}");
+        }
+    }
+
+    /// <summary>
+    /// Reads every row of an existing file through a read-only connection, so a file that is refused is not
+    /// changed. Throws <see cref="InvalidDataException"/> for anything that is not this game's store read row by
+    /// row, and <see cref="StoreTooNewException"/> for a store of a newer format.
+    /// </summary>
+    void ReadFile(string path)
+    {
+        if (!File.Exists(path) || new FileInfo(path).Length == 0) return;
+        // The version is read from the file's header before SQLite opens it, which may add journal files.
+        if (HeaderVersion(path) is { } headerVersion && headerVersion > FormatVersion) throw TooNew(path, headerVersion);
+        using var db = new SqliteConnection(new SqliteConnectionStringBuilder
+        {
+            DataSource = path, Pooling = false, Mode = SqliteOpenMode.ReadOnly,
+        }.ToString());
+        db.Open();
+        object? Scalar(string sql)
+        {
+            using var c = db.CreateCommand();
+            c.CommandText = sql;
+            return c.ExecuteScalar();
+        }
+        if (Scalar("PRAGMA quick_check;") as string is var check && check != "ok")
+            throw new InvalidDataException($"the file fails its integrity check: {MessageText.Clean(check)}");
+        long version = Scalar("PRAGMA user_version;") is long v ? v : 0;
+        if (version > FormatVersion) throw TooNew(path, version);
+        long tables = Scalar("SELECT count(*) FROM sqlite_schema WHERE type = 'table';") is long t ? t : 0;
+        if (tables == 0) return; // an empty database: a fresh store
+        if (Scalar("SELECT count(*) FROM pragma_table_info('kv') WHERE name IN ('key', 'kind', 'value');") is not 3L)
+            throw new InvalidDataException("it holds no table of saved progress, so it is not this game's store");
+
+        using var read = db.CreateCommand();
+        read.CommandText = "SELECT key, kind, value FROM kv;";
+        using var r = read.ExecuteReader();
+        int row = 0;
+        while (r.Read())
+        {
+            row++;
+            if (r.GetValue(0) is not string key)
+                throw new InvalidDataException(string.Create(CultureInfo.InvariantCulture, $"row {row} has no text key"));
+            if (r.GetValue(1) is not long kind)
+                throw new InvalidDataException($"the key \"{MessageText.Clean(key)}\" has no kind");
+            object value = r.GetValue(2);
+            if (value is DBNull) continue;
+            switch ((StoredKind)kind, value)
+            {
+                case (StoredKind.Int, long i): _values[key] = StoredValue.Of(unchecked((int)i)); break;
+                case (StoredKind.Float, double f): _values[key] = StoredValue.Of((float)f); break;
+                case (StoredKind.Float, long f): _values[key] = StoredValue.Of((float)f); break;
+                case (StoredKind.Text, string text): _values[key] = StoredValue.Of(text); break;
+                case (StoredKind.Int or StoredKind.Float or StoredKind.Text, _):
+                    throw new InvalidDataException($"the value of the key \"{MessageText.Clean(key)}\" does not match its kind");
+                default:
+                    Log.Warning(string.Create(CultureInfo.InvariantCulture, $"store: key \"{MessageText.Clean(key)}\" has an unknown kind {kind} and is ignored"));
+                    break;
+            }
+        }
+    }
+
+    static StoreTooNewException TooNew(string path, long version) => new(string.Create(CultureInfo.InvariantCulture,
+        $"the saved progress at {path} was written by a newer version of the game (format {version}; this one reads up to {FormatVersion}) and is left as it is. Update the game, or pass --data-dir with another folder"));
+
+    /// <summary>SQLite's user_version from the database header (bytes 60..63, big-endian), or null when the file is no SQLite database.</summary>
+    static long? HeaderVersion(string path)
+    {
+        Span<byte> header = stackalloc byte[64];
+        using (var f = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite))
+            if (f.ReadAtLeast(header, header.Length, throwOnEndOfStream: false) < header.Length) return null;
+        if (!header[..16].SequenceEqual("SQLite format 3\0"u8)) return null;
+        return System.Buffers.Binary.BinaryPrimitives.ReadInt32BigEndian(header[60..]);
     }
 
     void Connect(string path)
@@ -132,29 +258,11 @@ public sealed class KeyValueStore : IDisposable
         _db.Open();
         Exec("PRAGMA journal_mode=WAL; PRAGMA synchronous=NORMAL;");
         Exec("CREATE TABLE IF NOT EXISTS kv(key TEXT PRIMARY KEY NOT NULL, kind INTEGER NOT NULL, value ANY) STRICT, WITHOUT ROWID;");
-        using (var check = _db.CreateCommand())
+        using (var version = _db.CreateCommand())
         {
-            check.CommandText = "PRAGMA quick_check;";
-            var result = check.ExecuteScalar() as string;
-            if (result != "ok") throw new InvalidDataException($"the file fails its integrity check: {result}");
-        }
-        using (var read = _db.CreateCommand())
-        {
-            read.CommandText = "SELECT key, kind, value FROM kv;";
-            using var r = read.ExecuteReader();
-            while (r.Read())
-            {
-                string key = r.GetString(0);
-                long kind = r.GetInt64(1);
-                if (r.IsDBNull(2)) continue;
-                switch ((StoredKind)kind)
-                {
-                    case StoredKind.Int: _values[key] = StoredValue.Of(unchecked((int)r.GetInt64(2))); break;
-                    case StoredKind.Float: _values[key] = StoredValue.Of((float)r.GetDouble(2)); break;
-                    case StoredKind.Text: _values[key] = StoredValue.Of(r.GetString(2)); break;
-                    default: Log.Warning($"store: key \"{key}\" has an unknown kind {kind} and is ignored"); break;
-                }
-            }
+            version.CommandText = "PRAGMA user_version;";
+            if (version.ExecuteScalar() is long v && v < FormatVersion)
+                Exec(string.Create(CultureInfo.InvariantCulture, $"PRAGMA user_version = {FormatVersion};"));
         }
         _upsert = _db.CreateCommand();
         _upsert.CommandText = "INSERT INTO kv(key, kind, value) VALUES($k, $kind, $v) " +
@@ -238,11 +346,12 @@ public sealed class KeyValueStore : IDisposable
     /// </summary>
     public void Commit()
     {
-        if (_pending.Count == 0 || _db == null) return;
+        if (_pending.Count == 0 || _path == null) return;
         if (_retryIn > 0) { _retryIn--; return; }
         try
         {
-            using var tx = _db.BeginTransaction();
+            if (_db == null) Connect(_path);
+            using var tx = _db!.BeginTransaction();
             _upsert!.Transaction = tx;
             try
             {
@@ -257,16 +366,47 @@ public sealed class KeyValueStore : IDisposable
             }
             finally { _upsert.Transaction = null; }
             _pending.Clear();
-            if (_lastFailure != null) { Log.Info("store: writing works again"); _lastFailure = null; }
+            if (_lastFailure != null)
+            {
+                Log.Info("store: saving works again; everything is saved");
+                _lastFailure = null;
+                SaveRecovered?.Invoke();
+            }
         }
         catch (SqliteException e)
         {
-            if (e.SqliteErrorCode is 11 or 26) { RecoverWhilePlaying(e.Message); return; }
-            if (_lastFailure != e.Message) Log.Error($"store: saving failed ({e.Message}); the game keeps its progress in memory and retries");
-            _lastFailure = e.Message;
-            _retryIn = 60;
+            if (e.SqliteErrorCode is 11 or 26 && _db != null) { RecoverWhilePlaying(e.Message); return; }
+            NoteSaveFailure(e.SqliteErrorCode, e.Message);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Close();
+            NoteSaveFailure(0, e.Message);
         }
     }
+
+    /// <summary>Frames between two tries while saving fails.</summary>
+    public const int RetryFrames = 60;
+
+    static bool IsWriteRefused(int sqliteCode) => sqliteCode is 3 or 8 or 14 or 23; // PERM, READONLY, CANTOPEN, AUTH
+
+    void NoteSaveFailure(int sqliteCode, string message)
+    {
+        _retryIn = RetryFrames;
+        bool first = _lastFailure == null;
+        if (_lastFailure != message)
+            Log.Error($"store: saving to {_path} failed ({message}); the game keeps its progress in memory and retries");
+        _lastFailure = message;
+        if (first) SaveFailed?.Invoke(PlayerText(sqliteCode));
+    }
+
+    /// <summary>What the player is told when saving fails: what happened and what to do.</summary>
+    public static string PlayerText(int sqliteCode) => sqliteCode switch
+    {
+        13 => "The disk is full, so your progress is not being saved. Free some disk space; the game keeps trying.",
+        3 or 8 or 14 or 23 => "Your progress file cannot be written (it may belong to another user), so progress is not being saved. Make it writable; the game keeps trying.",
+        _ => "Your progress is not being saved: the progress file refuses writes. The log has the details; the game keeps trying.",
+    };
 
     /// <summary>The file went bad under a running game: set it aside and write everything known into a fresh one.</summary>
     void RecoverWhilePlaying(string reason)
@@ -283,9 +423,9 @@ public sealed class KeyValueStore : IDisposable
         catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException or InvalidDataException)
         {
             Close();
-            Log.Error($"store: the file broke ({reason}) and no fresh one can be made ({e.Message}); progress is kept in memory only");
-            foreach (var (k, v) in known) _values[k] = v;
-            _pending.Clear();
+            foreach (var (k, v) in known) { _values[k] = v; _pending[k] = v; }
+            Log.Error($"store: the file broke ({reason}) and no fresh one can be made ({e.Message}); progress is kept in memory and saving is retried");
+            NoteSaveFailure(e is SqliteException se ? se.SqliteErrorCode : 0, e.Message);
             return;
         }
         SetAsidePath = aside;
@@ -297,11 +437,11 @@ public sealed class KeyValueStore : IDisposable
     /// <summary>Commits what is pending and closes the file.</summary>
     public void Dispose()
     {
-        if (_db != null)
+        if (_path != null && _pending.Count > 0)
         {
             _retryIn = 0;
             Commit();
-            if (_pending.Count > 0) Log.Error($"store: {_pending.Count} change(s) could not be saved before closing");
+            if (_pending.Count > 0) Log.Error($"store: {_pending.Count} change(s) could not be saved before closing ({_lastFailure})");
         }
         Close();
     }
@@ -309,3 +449,6 @@ public sealed class KeyValueStore : IDisposable
 
 /// <summary>The store cannot be opened or created at all: a fatal start-up error.</summary>
 public sealed class StoreUnavailableException(string message) : Exception(message);
+
+/// <summary>The store was written by a newer version of the game; it is left untouched. The message says what to do.</summary>
+public sealed class StoreTooNewException(string message) : Exception(message);
