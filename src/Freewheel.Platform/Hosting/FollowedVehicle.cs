@@ -36,7 +36,7 @@ public sealed class PoseTracker
     readonly Engine _engine;
     readonly JsonLinesTrace _trace;
     IFollowedVehicle? _vehicle;
-    float _nextAt;
+    double _nextAt;
 
     /// <summary>Seconds between pose lines; 0 writes one every frame.</summary>
     public float Interval { get; }
@@ -61,7 +61,7 @@ public sealed class PoseTracker
     {
         _vehicle = vehicle;
         // Poses fall on a grid of the unscaled clock, so runs line up.
-        _nextAt = Interval > 0f ? MathF.Ceiling(_engine.Clock.UnscaledTime / Interval - 1e-3f) * Interval : 0f;
+        _nextAt = Interval > 0f ? Math.Ceiling(_engine.Clock.UnscaledTimeAsDouble / Interval - 1e-3) * Interval : 0.0;
     }
 
     public void Unfollow(IFollowedVehicle vehicle)
@@ -76,10 +76,10 @@ public sealed class PoseTracker
         if (v is Component c && c.IsDestroyed) { _vehicle = null; return; }
         if (Interval > 0f)
         {
-            float now = _engine.Clock.UnscaledTime;
-            if (now + 1e-4f < _nextAt) return;
+            double now = _engine.Clock.UnscaledTimeAsDouble;
+            if (now + 1e-4 < _nextAt) return;
             _nextAt += Interval;
-            if (_nextAt <= now) _nextAt = MathF.Ceiling(now / Interval + 1e-3f) * Interval;
+            if (_nextAt <= now) _nextAt = Math.Ceiling(now / Interval + 1e-3) * Interval;
         }
         if (v.TryGetPose(out var position, out var speed)) _trace.WritePose(v.VehicleName, position, speed);
     }
