@@ -70,7 +70,7 @@ public class SmoothMotionPlaytests
     public void The_trace_writes_the_drawn_position_every_frame_with_a_pose_interval_of_zero()
     {
         using var tmp = new TempDir();
-        var run = OffroadTrace.Play(tmp, RideStraight, Settle + 8, "--scene", "TestTrack", "--fps", "60", "--pose-interval", "0");
+        var run = PlayTrace.Play(tmp, RideStraight, Settle + 8, "--scene", "TestTrack", "--fps", "60", "--pose-interval", "0");
         var poses = run.Of("pose").ToList();
         Assert.True(poses.Count >= 60 * (Settle + 8) - 2, $"{poses.Count} pose lines for {60 * (Settle + 8)} frames");
         var at = poses.Where(p => p.GetProperty("t").GetDouble() > Settle + 6).Select(p =>
@@ -109,7 +109,7 @@ public class SmoothMotionPlaytests
     [Fact]
     public void A_respawn_puts_the_rider_at_the_checkpoint_in_one_frame_without_sliding_back()
     {
-        using var s = new OffroadSession("Off_RoadMode", autopilot: true, ("level", 1));
+        using var s = new LevelSession("Off_RoadMode", autopilot: true, ("level", 1));
         s.RunFor(12f);
         var respawn = GameObject.FindObjectOfType<TrackRespawn>() ?? throw new InvalidOperationException("no respawn");
         var target = (respawn.lastCheckpoint ?? s.Gui.PlayerSpawn[0]).Position;
@@ -119,7 +119,7 @@ public class SmoothMotionPlaytests
         var seen = new List<Vector3>();
         for (int i = 0; i < 30; i++)
         {
-            s.Host.Step(OffroadSession.FrameTime);
+            s.Host.Step(LevelSession.FrameTime);
             seen.Add(s.Rider.Transform.Position);
         }
         Assert.True(Vector3.Distance(seen[0], target) < 0.1f, $"the first frame shows the rider {Vector3.Distance(seen[0], target):0.00} m from the respawn point");
