@@ -67,6 +67,8 @@ public sealed class Engine : IDisposable
     public event Action<Scene>? SceneLoaded;
     /// <summary>A scene is about to be unloaded.</summary>
     public event Action<Scene>? SceneUnloading;
+    /// <summary>Raised when a load has destroyed the scenes it replaces, before the new scene is built.</summary>
+    public event Action? ScenesReplaced;
 
     public bool QuitRequested { get; private set; }
 
@@ -146,9 +148,10 @@ public sealed class Engine : IDisposable
 
     Scene PerformLoad(SceneEntry entry, bool additive)
     {
-        if (!additive)
+        if (!additive && _loaded.Count > 0)
         {
             foreach (var s in _loaded.ToArray()) UnloadNow(s);
+            ScenesReplaced?.Invoke();
         }
         var scene = new Scene(entry.Name, entry.BuildIndex);
         _loaded.Add(scene);

@@ -82,6 +82,7 @@ public sealed class GameHost : IDisposable
             PoseTracker.Install(Engine, Trace);
         }
         Engine.SceneLoaded += TraceScene;
+        Engine.ScenesReplaced += CollectOldScenes;
         Engine.SceneLoaded += ReturnMemory;
 
         try { Store = KeyValueStore.Open(Path.Combine(DataDir, KeyValueStore.FileName), Engine.WallClock); }
@@ -203,6 +204,9 @@ public sealed class GameHost : IDisposable
     /// After a scene load the old scene's objects are garbage: collecting then, compacted and with the free memory
     /// given back, keeps a long session of many levels at the size of one.
     /// </summary>
+    /// <summary>The scenes a load replaces are garbage before the new one is built: collecting then keeps the peak low.</summary>
+    static void CollectOldScenes() => GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: false);
+
     static void ReturnMemory(Scene s)
     {
         System.Runtime.GCSettings.LargeObjectHeapCompactionMode = System.Runtime.GCLargeObjectHeapCompactionMode.CompactOnce;
