@@ -226,4 +226,79 @@ public sealed class BikeKitPlaytests
         var f = k.Bike.Transform.Forward;
         return MathF.Atan2(f.Y, f.Z) * Rotation.Rad2Deg;
     }
+
+    [Fact]
+    public void Dragging_the_on_screen_stick_with_the_mouse_rides_and_steers_and_the_named_buttons_act()
+    {
+        // Straight up throttles; up and to the right also steers right. Then the reverse button at a standstill.
+        using var k = new KitTrack("0.5 drag Stick 0 100 4\n5 drag Stick 90 70 4\n9.5 axis Vertical -1 3\n13 drag Button_rev 0 0 0.3\n14 drag Button_X 0 0 0.5");
+        float yaw0 = 0f, maxVertical = 0f;
+        k.RunUntil(4.5f, () => maxVertical = MathF.Max(maxVertical, k.Hub.Vertical));
+        Assert.True(maxVertical > 0.7f, $"the stick gave at most {maxVertical:F2} throttle");
+        Assert.True(k.Speed > 2f, $"only {k.Speed:F2} m/s after the stick was pushed up");
+        Assert.InRange(k.Bike.Transform.EulerAngles.Y, -3f, 3f + 360f);
+        yaw0 = k.Bike.Transform.EulerAngles.Y;
+        float maxSteer = 0f;
+        k.RunUntil(9f, () => maxSteer = MathF.Max(maxSteer, k.Hub.Horizontal));
+        Assert.True(maxSteer > 0.5f, $"the stick gave at most {maxSteer:F2} steering");
+        float turned = Mathx.DeltaAngle(yaw0, k.Bike.Transform.EulerAngles.Y);
+        Assert.True(turned > 20f, $"turned only {turned:F1} degrees to the right");
+        // Letting go clears the hub.
+        k.RunUntil(9.2f);
+        Assert.Equal(0f, k.Hub.Horizontal);
+        k.RunUntil(13.4f);
+        Assert.True(k.Bike.isReverseOn, "the reverse button did not engage reverse at a standstill");
+        bool braked = false;
+        k.RunUntil(14.4f, () => braked |= k.Hub.rearBrakeOn);
+        Assert.True(braked, "the brake button did not hold the rear brake");
+    }
+
+    [Fact]
+    public void Riding_the_straight_starts_each_prop_as_the_rider_comes_near()
+    {
+        using var k = new KitTrack("0.3 axis Vertical 1 16");
+        var find = (string n) => Freewheel.Platform.Core.GameObject.FindIncludingInactive(n)!;
+        var turnstile = find("TurnstileArms").Transform;
+        var wheel = find("SpinWheel").Transform;
+        var board = find("Billboard").Transform;
+        var horn = find("HornTrigger").GetComponent<Freewheel.Game.Scenery.SoundsEffect>()!;
+        var plank = find("Plank").Transform;
+        var barrier = find("BarrierArm").GetComponent<Freewheel.Platform.Animation.RotationTween>()!;
+        var gate = find("GatePanel").Transform;
+        var fire = find("Brazier").GetComponent<Freewheel.Platform.Audio.AudioSource>()!;
+        var water = find("Water").GetComponent<Freewheel.Platform.Rendering.MeshRenderer>()!.Material;
+        var crowd = Freewheel.Platform.Core.GameObject.FindObjectsOfType<Freewheel.Game.Scenery.student>();
+        var q0 = (turnstile.LocalRotation, wheel.LocalRotation, board.LocalRotation);
+        var plank0 = plank.LocalEulerAngles.X;
+        var gate0 = gate.Position;
+        k.RunUntil(1f);
+        Assert.NotEqual(q0.Item1, turnstile.LocalRotation);
+        Assert.NotEqual(q0.Item2, wheel.LocalRotation);
+        Assert.NotEqual(q0.Item3, board.LocalRotation);
+        Assert.NotEqual(System.Numerics.Vector2.Zero, water.GetTextureOffset("_MainTex"));
+        Assert.Contains(crowd, c => c.anim!.GetCurrentStateName(0) == "clap");
+        Assert.Contains(crowd, c => c.anim!.GetCurrentStateName(0) == "victory");
+        Assert.False(barrier.Enabled);
+        Assert.False(fire.Enabled);
+
+        k.RunUntil(() => k.Position.Z > BikeKitProps.BrazierZ + 2f, 20f);
+        k.RunUntil(k.Time + 1.5f);
+        Assert.Equal(1, horn.Plays);
+        Assert.False(horn.GameObject.ActiveSelf);
+        Assert.NotEqual(plank0, plank.LocalEulerAngles.X, 1f);
+        Assert.True(barrier.Enabled && barrier.IsFinished, "the barrier did not swing up");
+        Assert.Null(Freewheel.Platform.Core.GameObject.Find("BarrierTrigger"));
+        Assert.True(gate.Position.X < gate0.X - 2.5f, $"the gate stayed at {gate.Position}");
+        Assert.True(fire.Enabled, "the brazier's sound was not started");
+        Assert.Null(find("BrazierTrigger").GetComponent<Freewheel.Platform.Physics.BoxCollider>());
+    }
+
+    [Fact]
+    public void Bumping_the_container_sets_it_turning()
+    {
+        using var k = new KitTrack("0.3 axis Vertical 1 16", BikeKitTrack.Name + "Slalom");
+        var container = Freewheel.Platform.Core.GameObject.Find("Container")!.GetComponent<Freewheel.Platform.Animation.Animator>()!;
+        Assert.False(container.GetBool("IsRotate"));
+        Assert.True(k.RunUntil(() => container.GetBool("IsRotate"), 20f), $"never bumped; bike at {k.Position}");
+    }
 }

@@ -5,6 +5,7 @@ using Freewheel.Game;
 using Freewheel.Game.BikeKit;
 using Freewheel.Game.BikeKit.Cameras;
 using Freewheel.Game.BikeKit.Trails;
+using Freewheel.Game.Scenery;
 using Freewheel.Game.Track;
 using Freewheel.Platform.Core;
 using Freewheel.Platform.Maths;
@@ -44,13 +45,17 @@ public static class BikeKitTrack
         (Name + "Wall", BuildIndex + 3, WallLane + new Vector3(0f, 0f, -11f)),
     };
 
+    /// <summary>The track seen through the free-flying camera (mouse looks, the move axes fly).</summary>
+    public const string FlyThroughName = Name + "FlyThrough";
+
     public static void Register(SceneRegistry registry)
     {
         registry.Add(BuildIndex, Name, s => Build(s, KitBikes.Scout, Start));
+        registry.Add(BuildIndex + 4, FlyThroughName, s => Build(s, KitBikes.Scout, Start, flyThrough: true));
         foreach (var (name, index, lane) in LaneStarts) registry.Add(index, name, s => Build(s, KitBikes.Scout, lane));
     }
 
-    public static void Build(Scene scene, KitBike bike, Vector3 start)
+    public static void Build(Scene scene, KitBike bike, Vector3 start, bool flyThrough = false)
     {
         PhysicsWorld.Install(Engine.RequireCurrent());
         BikeKitPrefab.SetUpLayers();
@@ -101,8 +106,20 @@ public static class BikeKitTrack
         var scenario = BikeKitPrefab.BuildScenario(mobileControls: true);
         var rider = BikeKitPrefab.Build(bike, start, 0f);
         KitControlsPrefab.ListBikes(scenario, rider.GetComponent<bicycle_code>()!);
-        ModeFollowCameraPrefab.Build<camSwitcherStunt>(ModeFollowCameraPrefab.TargetOf(rider), ModeFollowCameraPrefab.TargetOf(rider),
+        var follow = ModeFollowCameraPrefab.Build<camSwitcherStunt>(ModeFollowCameraPrefab.TargetOf(rider), ModeFollowCameraPrefab.TargetOf(rider),
             ModeFollowCameraPrefab.TargetOf(rider), ModeFollowCameraPrefab.TargetOf(rider));
+
+        // The free-flying camera, for looking round the track; it replaces the follow camera in its variant.
+        var fly = MainCamera(new Vector3(-15f, 6f, -4f), new Vector3(0f, 0.5f, 30f), 60f).GameObject;
+        fly.Name = "FlyThroughCamera";
+        var flight = fly.AddComponent<FlyThrough>();
+        flight.moveSpeed = 0.06f;
+        flight.lookSpeed = 2f;
+        var e = fly.Transform.EulerAngles;
+        flight.rotationX = e.Y;
+        flight.rotationY = -Rotation.Signed(e.X);
+        if (flyThrough) follow.SetActive(false);
+        else fly.SetActive(false);
 
         // The autopilot's ride: up the straight with a gentle weave.
         var routeHolder = new GameObject("KitRoute");

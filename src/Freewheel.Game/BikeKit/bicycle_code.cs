@@ -433,7 +433,7 @@ public sealed class bicycle_code : Behaviour, IFollowedVehicle
         {
             // Without a swing arm the rear wheel stays where it is built; it only spins.
         }
-        else if (PhysicsQuery.Raycast(wheelCCenter, -up, out hit, w.SuspensionDistance + w.Radius, _mask))
+        else if (PhysicsQuery.Raycast(wheelCCenter, -up, out hit, w.SuspensionDistance + w.Radius, _mask, TriggerQuery.Ignore))
         {
             visual.Position = hit.Point + up * w.Radius;
             if (isFront) isFrontWheelInAir = false;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Freewheel.Content.Prefabs.Bicycle;
 using Freewheel.Content.Prefabs.Rider;
+using Freewheel.Content.Sounds;
 using Freewheel.Game.BikeKit;
 using Freewheel.Platform.Animation;
 using Freewheel.Platform.Core;
@@ -182,6 +183,7 @@ public static class BikeKitPrefab
 
         var sound = root.AddComponent<bike_sound>();
         sound.linkToBike = code;
+        sound.skid = KitSounds.Skid;
         var marks = root.AddComponent<skidMarks>();
         marks.linkToBike = code;
         marks.skidMarkDecal = SkidDecalTemplate(root);
