@@ -67,6 +67,8 @@ public sealed class Engine : IDisposable
     public event Action<Scene>? SceneLoaded;
     /// <summary>A scene is about to be unloaded.</summary>
     public event Action<Scene>? SceneUnloading;
+    /// <summary>Raised when a load has destroyed the scenes it replaces, before the new scene is built.</summary>
+    public event Action? ScenesReplaced;
     /// <summary>
     /// A component's call (Awake, Update, a timed sequence, a delayed call, …) threw. The game logs it and
     /// goes on; a handler may decide otherwise (tests let an assertion in a component fail the test).
@@ -152,9 +154,10 @@ public sealed class Engine : IDisposable
 
     Scene PerformLoad(SceneEntry entry, bool additive)
     {
-        if (!additive)
+        if (!additive && _loaded.Count > 0)
         {
             foreach (var s in _loaded.ToArray()) UnloadNow(s);
+            ScenesReplaced?.Invoke();
         }
         var scene = new Scene(entry.Name, entry.BuildIndex);
         _loaded.Add(scene);
