@@ -124,8 +124,22 @@ internal sealed class JointBinding
         var body = a.Body;
         JVector savedPosition = body.Position;
         JQuaternion savedOrientation = body.Orientation;
-        body.Orientation = qa;
-        body.Position = pivot + Vector3.Transform(a.CenterOfMassInUse, qa);
+        // Where the body already stands in that pose (a first binding, or a change made at rest), it stays put:
+        // moving it by float noise far from the origin would only add error.
+        var here = a.PivotPosition;
+        float tolerance = MathF.Max(1e-4f, 1e-6f * MathF.Max(MathF.Abs(here.X), MathF.Max(MathF.Abs(here.Y), MathF.Abs(here.Z))));
+        double turned = 2.0 * Math.Acos(Math.Min(1.0, Math.Abs((double)Quaternion.Dot(qa, (Quaternion)savedOrientation))));
+        bool moved = Vector3.Distance(here, pivot) > tolerance || turned > 1e-3;
+        if (moved)
+        {
+            body.Orientation = qa;
+            body.Position = pivot + Vector3.Transform(a.CenterOfMassInUse, qa);
+        }
+        else
+        {
+            qa = (Quaternion)savedOrientation;
+            anchorWorld = AnchorWorldA;
+        }
         try
         {
             var axisWorld = Vector3.Transform(_axisInB, qb);
@@ -143,8 +157,11 @@ internal sealed class JointBinding
         }
         finally
         {
-            body.Orientation = savedOrientation;
-            body.Position = savedPosition;
+            if (moved)
+            {
+                body.Orientation = savedOrientation;
+                body.Position = savedPosition;
+            }
         }
     }
 
