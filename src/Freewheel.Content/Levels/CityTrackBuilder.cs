@@ -115,7 +115,6 @@ public static class CityTrackBuilder
             {
                 if (s2.Z1 != s2.Z2) continue;
                 var p = new Vector3(s1.X1, 0.04f, s2.Z1);
-                TrackMeshes.Patch(b, p, 0f, s1.Width, s2.Width, pal.Asphalt);
                 for (int side = -1; side <= 1; side += 2)
                     for (int k = -2; k <= 2; k++)
                     {
@@ -130,22 +129,51 @@ public static class CityTrackBuilder
 
     static void Building(GroundBox g, int i, Transform root, FlatMeshBuilder b, CityPalette pal)
     {
-        var size = new Vector3(g.Width, g.Height, g.Length);
         var basePos = new Vector3(g.X, g.Y, g.Z);
         var wall = pal.Walls[(i * 7 + g.Kind.Length) % pal.Walls.Length];
-        TrackMeshes.Box(b, basePos, g.Yaw, size, wall);
-        // Window bands, one a floor, on all four faces; a flat roof edge on top.
-        float floor = g.Kind == "shop" ? 4f : 3.2f;
-        for (float y = 1.4f; y + 1.2f < g.Height; y += floor)
-        {
-            TrackMeshes.Box(b, basePos + new Vector3(0f, y, 0f), g.Yaw, new Vector3(g.Width + 0.08f, 1.2f, g.Length * 0.84f), pal.Window);
-            TrackMeshes.Box(b, basePos + new Vector3(0f, y, 0f), g.Yaw, new Vector3(g.Width * 0.84f, 1.2f, g.Length + 0.08f), pal.Window);
-        }
+        Facades(b, g, basePos, wall, pal.Window);
+        // Roof and its edge; shops get an awning over the pavement.
         TrackMeshes.Box(b, basePos + new Vector3(0f, g.Height, 0f), g.Yaw, new Vector3(g.Width + 0.3f, 0.4f, g.Length + 0.3f), wall * 0.8f);
         if (g.Kind == "shop")
             TrackMeshes.Box(b, basePos + new Vector3(0f, 2.6f, 0f), g.Yaw, new Vector3(g.Width + 1.2f, 0.25f, g.Length + 1.2f), pal.Awning);
-        OffroadTrackBuilder.Solid(root, "Building" + (i + 1), basePos, g.Yaw, size);
+        OffroadTrackBuilder.Solid(root, "Building" + (i + 1), basePos, g.Yaw, new Vector3(g.Width, g.Height, g.Length));
     }
+
+    /// <summary>
+    /// The four walls of a building, floor by floor: a wall strip, then a ribbon of windows between corner
+    /// pillars. Each face is drawn once (no window quads over a wall), which keeps the town cheap to fill.
+    /// </summary>
+    static void Facades(FlatMeshBuilder b, GroundBox g, Vector3 basePos, Color wall, Color window)
+    {
+        float floor = g.Kind == "shop" ? 4f : 3.2f, band = 1.2f;
+        float hx = g.Width / 2f, hz = g.Length / 2f;
+        // Corners in order round the building (outward faces wind the same way as the kit's boxes).
+        var c = new[] { new Vector3(-hx, 0f, -hz), new Vector3(hx, 0f, -hz), new Vector3(hx, 0f, hz), new Vector3(-hx, 0f, hz) };
+        Vector3 P(Vector3 local, float y) => basePos + OffroadTrackBuilder.TrackPoint(local + new Vector3(0f, y, 0f), g.Yaw);
+        for (int f = 0; f < 4; f++)
+        {
+            var a = c[f];
+            var d = c[(f + 1) % 4];
+            var pillar = (d - a) * 0.08f;
+            float y = 0f;
+            while (y < g.Height - 0.01f)
+            {
+                float wallTop = MathF.Min(g.Height, y + floor - band);
+                b.Color = wall;
+                Face(b, P(a, y), P(d, y), P(d, wallTop), P(a, wallTop));
+                if (wallTop >= g.Height - 0.01f) break;
+                float top = MathF.Min(g.Height, wallTop + band);
+                Face(b, P(a, wallTop), P(a + pillar, wallTop), P(a + pillar, top), P(a, top));
+                Face(b, P(d - pillar, wallTop), P(d, wallTop), P(d, top), P(d - pillar, top));
+                b.Color = window;
+                Face(b, P(a + pillar, wallTop), P(d - pillar, wallTop), P(d - pillar, top), P(a + pillar, top));
+                y = top;
+            }
+        }
+    }
+
+    // A wall quad from its bottom edge (left, right) to its top edge (right, left), facing out of the building.
+    static void Face(FlatMeshBuilder b, Vector3 bl, Vector3 br, Vector3 tr, Vector3 tl) => b.Quad(bl, tl, tr, br);
 
     // Cones stand loose: a rider who clips one knocks it over instead of stopping dead. They share one mesh.
     static (Mesh, Material) ConeLook(CityPalette pal)

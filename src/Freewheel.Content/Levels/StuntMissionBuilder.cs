@@ -26,7 +26,6 @@ public static class StuntMissionBuilder
         for (int i = 0; i < m.Targets.Count; i++) BuildTarget(m.Targets[i], i, root, look, mission);
         for (int i = 0; i < m.FailZones.Count; i++) BuildMissionFail(m.FailZones[i], i, root, look, mission);
         for (int i = 0; i < m.Loops.Count; i++) BuildLoop(m.Loops[i], look);
-        for (int i = 0; i < l.Ramps.Count; i++) if (!HasTargetOn(l.Ramps[i], m)) BuildFlipVolume(l.Ramps[i], i, root);
         Visual(root, "MissionPieces", look.Build("Mission" + l.Level + "Pieces"));
         return m.Building is { } b ? BuildBuilding(b, root) : null;
     }

@@ -1,70 +1,61 @@
 using System.Numerics;
-using Freewheel.Content.Prefabs.Bicycle;
+using Freewheel.Content.Prefabs.Kit;
 using Freewheel.Content.Scenes;
+using Freewheel.Game.BikeKit;
+using Freewheel.Game.BikeKit.Cameras;
 using Freewheel.Game.Levels;
-using Freewheel.Game.Riding;
-using Freewheel.Game.Selection;
 using Freewheel.Game.Track;
 using Freewheel.Platform.Core;
-using Freewheel.Platform.Physics;
 
 namespace Freewheel.Content.Prefabs;
 
 /// <summary>
-/// The stunt mode's four bikes as the missions ride them, each with its finish and fall reactions, its
-/// checkpoint respawner and the slow-motion flip; and the camera that follows the chosen one.
+/// The stunt mode's four bikes as the missions ride them (the bike kit's four bikes), each with its finish and
+/// fall reactions and its checkpoint respawner; their shared controls; and the camera that follows the chosen one.
 /// </summary>
 public static class StuntBikes
 {
     public const int Count = 4;
 
-    public static void SetUpLayers() => BicyclePrefab.SetUpLayers();
+    public static void SetUpLayers() => BikeKitPrefab.SetUpLayers();
 
-    public static GameObject Build(int k, MissionController mission, LevelDialogsUi.Result ui, StuntMissionUi.Panels panels)
+    /// <summary>The kit's controls ("gameScenario" with its on-screen controls); built once, before the bikes.</summary>
+    public static GameObject Controls(LevelDialogsUi.Result ui)
     {
-        var bike = BicyclePrefab.Build(BicycleVariants.All[k % BicycleVariants.All.Count], Vector3.Zero, 0f, riderOnBike: false, name: "StuntBike" + k);
-        // The flip works while the bike carries this tag; the level manager silences the rider tagged "Player".
-        bike.Tag = "Red";
-        var rider = bike.GetComponentInChildren<CyclistAnimController>(true);
-        if (rider != null) rider.GameObject.Tag = "Player";
+        var scenario = BikeKitPrefab.BuildScenario(mobileControls: true);
+        // The kit's on-screen controls are the level's touch controls: the dialogs hide and show them.
+        var touch = scenario.Transform.Find(KitControlsPrefab.CanvasName + "/" + KitControlsPrefab.PanelName);
+        if (touch != null) ui.Dialogs.mobileControls = touch.GameObject;
+        return scenario;
+    }
+
+    public static GameObject Build(int k, MissionController mission, LevelDialogsUi.Result ui)
+    {
+        var bike = BikeKitPrefab.Build(KitBikes.ById(k), Vector3.Zero, 0f, name: "StuntBike" + k);
+        var kit = bike.GetComponent<bicycle_code>()!;
         var player = bike.AddComponent<StuntPlayer>();
         player.Controls = ui.Controls;
+        // A fall counts two on the fall counter: the first is free, each later one offers the paid respawn
+        // (the counter never rests on 1, which offers neither).
         player.onFall.Add(mission.CounterIncrement);
         player.onFall.Add(mission.CounterIncrement);
-        bike.AddComponent<RespawnBiker>().placeBike = (position, rotation) => Place(bike, position, rotation);
-        var flip = bike.AddComponent<CarRotate>();
-        // Only the model spins, never the bodies: a bike whose model is not a child of its own stays as it is.
-        flip.cars = bike.Transform.Find("Visuals");
-        flip.carsTransform = flip.cars;
+        bike.AddComponent<RespawnBiker>().placeBike = kit.PlaceAt;
 
-        var enter = mission.EnterExitButton[k];
-        var duplicate = mission.EnterExitButtonDuplicate[k].GetComponent<Platform.UI.Button>()!;
-        if (rider != null)
-        {
-            enter.OnClick.Add(rider.EnterExit);
-            duplicate.OnClick.Add(rider.EnterExit);
-        }
+        // The rider is always on a kit bike: the enter button and its duplicate put the bike back on its wheels.
+        mission.EnterExitButton[k].OnClick.Add(kit.RestartInPlace);
+        mission.EnterExitButtonDuplicate[k].GetComponent<Platform.UI.Button>()!.OnClick.Add(kit.RestartInPlace);
         return bike;
     }
 
-    /// <summary>Off and on again at the new place: bodies, joints and contacts start afresh, the rider back in the saddle.</summary>
-    static void Place(GameObject bike, Vector3 position, System.Numerics.Quaternion rotation)
+    public static GameObject Camera(GameObject[] bikes) =>
+        ModeFollowCameraPrefab.Build<camSwitcherStunt>(bikes.Select(ModeFollowCameraPrefab.TargetOf).ToArray());
+
+    /// <summary>Both wheels off the ground.</summary>
+    public static bool Airborne(GameObject bike)
     {
-        bike.SetActive(false);
-        bike.Transform.Position = position;
-        bike.Transform.Rotation = rotation;
-        bike.SetActive(true);
-        if (bike.GetComponent<BicycleStatus>() is { dislodged: true } status)
-        {
-            status.dislodged = false;
-            bike.GetComponentInChildren<CyclistAnimController>(true)?.cyclist?.SetActive(true);
-        }
-        foreach (var body in bike.GetComponentsInChildren<Rigidbody>())
-        {
-            body.Velocity = default;
-            body.AngularVelocity = default;
-        }
+        var kit = bike.GetComponent<bicycle_code>();
+        return kit?.coll_frontWheel != null && kit.coll_rearWheel != null && !kit.coll_frontWheel.IsGrounded && !kit.coll_rearWheel.IsGrounded;
     }
 
-    public static GameObject Camera(GameObject[] bikes) => ChaseCameraPrefab.Build(new Vector3(0f, 2.2f, -5f), distance: 4.6f, height: 1.9f);
+    public static bool Down(GameObject bike) => bike.GetComponent<bicycle_code>()?.crashed ?? false;
 }

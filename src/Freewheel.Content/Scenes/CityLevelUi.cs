@@ -108,18 +108,21 @@ internal static class CityLevelUi
         }, "+100 coins");
         Dialog(t, "LevelFailed", "Time's up!", card =>
         {
+            Glyph(card, "00:00", MenuKit.Red);
             Btn(card, "OnRestart1", "TRY AGAIN", -0.5f, 0f, MenuKit.Green, () => { click(); ui.OnRestart1(); });
             Btn(card, "OnRewardSkip", "SKIP ▶ VIDEO", 0.5f, 0f, MenuKit.Purple, () => { click(); ui.OnRewardSkip(); });
             Btn(card, "OnHome_failed", "HOME", 0f, -1f, MenuKit.Accent, () => { click(); ui.OnHome(); });
         }, "The clock beat you this time.");
         Dialog(t, "Pause", "Paused", card =>
         {
+            Glyph(card, "II", MenuKit.Blue);
             Btn(card, "OnResume", "RESUME", -0.5f, 0f, MenuKit.Green, () => { click(); ui.OnResume(); });
             Btn(card, "OnRestart_pause", "RESTART", 0.5f, 0f, MenuKit.Blue, () => { click(); ui.OnRestart(); });
             Btn(card, "OnHome_pause", "HOME", 0f, -1f, MenuKit.Accent, () => { click(); ui.OnHome(); });
         }, "The clock waits for you.");
         Dialog(t, "RateUs", "Enjoying the ride?", card =>
         {
+            Glyph(card, "★★★★★", MenuKit.Gold);
             Btn(card, "OnLater", "LATER", 0f, 0f, MenuKit.Blue, () => { click(); ui.OnLater(); });
         }, "Tell us with a rating in the store.");
         ui.dialogs = dialogs;
@@ -154,6 +157,10 @@ internal static class CityLevelUi
         ui.loading = MenuKit.LoadingScreen(root, "loading", "Loading", "On our way...");
         return new Panels(controls, hud, levelWin, levelFail);
     }
+
+    // A big sign in the card's middle: the clock at zero, the pause bars, the stars.
+    static void Glyph(Transform card, string text, Color colour) =>
+        MenuKit.Text(card, "Sign", text, 72f, colour, MenuKit.Center, new Vector2(0f, 40f), new Vector2(560f, 100f), bold: true);
 
     static Label CountingLabel(Transform card, string name, Vector2 position, int target)
     {

@@ -20,19 +20,14 @@ public static class StuntMissionUi
 
     public static Panels Build(MissionController mission, LevelDialogsUi.Result ui, IReadOnlyList<float>? timeLimits = null)
     {
-        var controls = ui.Controls.GetComponent<UiTransform>()!;
-        var stick = UiFactory.Joystick("SteerStick", controls, MenuKit.BottomLeft, new Vector2(170f, 170f), 220f);
-        var hop = UiFactory.TouchKey("Hop", controls, MenuKit.BottomRight, new Vector2(-130f, 150f), new Vector2(130f, 130f), Key.Space, "HOP");
-        foreach (var c in new Component[] { stick, hop }) c.GetComponent<Image>()!.Color = new Color(0.08f, 0.12f, 0.2f, 0.35f);
-
         // The enter buttons: the controller presses the chosen one after a second, then swaps in its duplicate.
         mission.EnterExitButton = new Button[StuntBikesCount];
         mission.EnterExitButtonDuplicate = new GameObject[StuntBikesCount];
         for (int k = 0; k < StuntBikesCount; k++)
         {
-            mission.EnterExitButton[k] = MenuKit.RoundButton(ui.Controls.Transform, "EnterExit" + k, "ON", MenuKit.BottomRight, new Vector2(-130f, 330f), 96f,
+            mission.EnterExitButton[k] = MenuKit.RoundButton(ui.Controls.Transform, "EnterExit" + k, "UP", MenuKit.TopRight, new Vector2(-170f, -60f), 84f,
                 MenuKit.Blue, mission.playButtonSound);
-            var dup = MenuKit.RoundButton(ui.Controls.Transform, "EnterExit" + k + "Duplicate", "ON", MenuKit.BottomRight, new Vector2(-130f, 330f), 96f,
+            var dup = MenuKit.RoundButton(ui.Controls.Transform, "EnterExit" + k + "Duplicate", "UP", MenuKit.TopRight, new Vector2(-170f, -60f), 84f,
                 MenuKit.Blue, mission.playButtonSound);
             dup.GameObject.SetActive(false);
             mission.EnterExitButtonDuplicate[k] = dup.GameObject;

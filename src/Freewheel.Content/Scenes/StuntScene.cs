@@ -143,16 +143,17 @@ public static class StuntScene
         sun.AddComponent<Light>().Intensity = 1.05f;
 
         // The four bikes of the showroom, in its order; the controller switches on the chosen one.
+        StuntBikes.Controls(ui);
         var bikes = new GameObject[StuntBikes.Count];
         for (int k = 0; k < bikes.Length; k++)
         {
-            var bike = StuntBikes.Build(k, mission, ui, panels);
+            var bike = StuntBikes.Build(k, mission, ui);
             bike.SetActive(false);
             bikes[k] = bike;
         }
         mission.player = bikes;
         var cam = StuntBikes.Camera(bikes);
-        cam.AddComponent<AudioSource>().PlayOnEnable = false;
+        if (cam.GetComponent<AudioSource>() == null) cam.AddComponent<AudioSource>().PlayOnEnable = false;
 
         // The fire mission's failure: the building burns while a camera watches it.
         if (building != null)
@@ -175,9 +176,17 @@ public static class StuntScene
         // The opening shot over the mission's track, then the level waits for the play button.
         IntroShot(layouts, routes);
 
+        // The autopilot rides the chosen bike along the mission's route once the play button was pressed.
+        var ride = missionObject.AddComponent<AutopilotRide>();
+        ride.isStarted = () => !ui.Manager.PlayButton!.ActiveSelf && !mission.FadeScreen!.ActiveSelf && Time.TimeScale > 0f;
+        ride.isFinished = () => mission.totalenemy > 0 && mission.enemycount >= mission.totalenemy;
+        ride.isDown = () => mission.ChosenBike is { } b && StuntBikes.Down(b);
+        ride.isAirborne = () => mission.ChosenBike is { } b && StuntBikes.Airborne(b);
+        missionObject.AddComponent<StuntRideBinding>().ride = ride;
         if (App.Autopilot)
         {
             ui.Manager.PlayButton!.AddComponent<PressWhenShown>().button = ui.Manager.PlayButton.Transform.Find("StartGame")!.GetComponent<Button>();
+            Autopilot.EnsureInstalled(engine);
         }
     }
 

@@ -435,4 +435,54 @@ public sealed class CityModeTests : IDisposable
         Assert.True(gp.AdsNotAvailable!.ActiveSelf);
         Assert.Equal(200, Prefs.GetInt("Score"));
     }
+
+    // ---- the stricter rider handler ----
+
+    pLAYERcOLLIDE Strict(GamePlayControllerScript gp)
+    {
+        var rider = gp.SelectedRider!;
+        rider.GetComponent<PlayerColliderScript>()!.Enabled = false;
+        var strict = rider.AddComponent<pLAYERcOLLIDE>();
+        var stand = new GameObject("audienceFinalStand");
+        stand.SetActive(false);
+        strict.audienceFinalStand = stand;
+        strict.Controls = gp.Controls;
+        Step();
+        return strict;
+    }
+
+    [Fact]
+    public void The_strict_handler_fails_the_ride_at_any_fail_zone_without_a_respawn()
+    {
+        var gp = Load(5);
+        Seconds(5.5f);
+        Strict(gp);
+        var rider = gp.SelectedRider!;
+        var zone = Marker(gp, "FailZone1");
+        Place(rider, zone.Position + new Vector3(0f, 0.6f, 0f), rider.Transform.Rotation);
+        Step(3);
+        Assert.True(Dialog(1).ActiveSelf);
+        Assert.False(gp.Controls!.ActiveSelf);
+        Assert.False(gp.Env1!.ActiveSelf);
+        Assert.False(Ui.GetLife!.ActiveSelf);
+        Assert.True(Vector3.Distance(rider.Transform.Position, zone.Position) < 2f);
+    }
+
+    [Fact]
+    public void The_strict_handler_brings_out_the_stand_at_the_finish_and_opens_the_dialog_six_seconds_later()
+    {
+        var gp = Load(1);
+        Seconds(5.5f);
+        var strict = Strict(gp);
+        var rider = gp.SelectedRider!;
+        var finish = Marker(gp, "FinishPoint");
+        Place(rider, finish.Position - finish.Forward * 12f, finish.Rotation);
+        rider.GetComponent<Rigidbody>()!.Velocity = finish.Forward * 6f;
+        Seconds(1.2f);
+        Assert.Equal(100, Prefs.GetInt("Score"));
+        Assert.True(strict.audienceFinalStand!.ActiveSelf);
+        Seconds(5.5f);
+        Assert.True(Dialog(0).ActiveSelf);
+        Assert.True(gp.levels[0].ActiveSelf); // this handler leaves the level in place
+    }
 }
