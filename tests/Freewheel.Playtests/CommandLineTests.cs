@@ -162,7 +162,8 @@ public class CommandLineTests
         new Random(7).NextBytes(garbage);
         File.WriteAllBytes(Path.Combine(tmp.Path, KeyValueStore.FileName), garbage);
 
-        var r = FreewheelProcess.Run("--headless", "--seconds", "1", "--data-dir", tmp.Path, "--trace", trace, "--set", "Score=3");
+        // Consent is given here, so no dialog is up for the notice to wait behind.
+        var r = FreewheelProcess.Run("--headless", "--seconds", "1", "--data-dir", tmp.Path, "--trace", trace, "--set", "Score=3", "--set", "PrivacyPolicy=1");
         Assert.Equal(0, r.ExitCode);
         var aside = Assert.Single(Directory.GetFiles(tmp.Path, KeyValueStore.FileName + ".broken-*"));
         Assert.Equal(garbage, File.ReadAllBytes(aside));

@@ -262,4 +262,16 @@ public class ShellPlaytests
         Assert.Equal(int.MaxValue, score.GetInt32());
         Assert.True(run.Logged("SCORE: 2147483647"));
     }
+
+    [Fact]
+    public void The_fresh_progress_notice_waits_until_the_consent_screen_is_answered()
+    {
+        using var tmp = new TempDir();
+        Directory.CreateDirectory(tmp.File("data"));
+        File.WriteAllBytes(Path.Combine(tmp.File("data"), Freewheel.Platform.Storage.KeyValueStore.FileName), new byte[] { 1, 2, 3, 4, 5, 6, 7, 8 });
+        var run = Play(tmp, "1.5 click AcceptOurPrivacyPolicy\n", 2.5);
+        var shown = run.Of("ui").Where(l => l.GetProperty("path").GetString()!.EndsWith("NoticeCard", StringComparison.Ordinal)
+            && l.GetProperty("state").GetString() == "shown").Select(l => l.GetProperty("t").GetDouble()).ToList();
+        Assert.True(shown.Count == 1 && shown[0] >= 1.5, $"the notice showed at {string.Join(", ", shown)}, the consent was answered at 1.5");
+    }
 }

@@ -59,7 +59,6 @@ internal static class BikeStoreScene
         var loading = MenuKit.LoadingScreen(ui, "LoadingPanel", "Loading", "Pumping the tyres...");
         var percent = MenuKit.Text(loading.Transform, "loading_Text", "0%", 34f, Color.White, MenuKit.Center, new Vector2(0f, -140f), new Vector2(300f, 50f), bold: true);
         var bar = loading.Transform.Find("LoadingBar")!.Find("Fill")!.GameObject.GetComponent<Image>()!;
-        bar.FillAmount = 0f;
         screen.loading_Text = percent;
         screen.LoadingBar = bar;
 

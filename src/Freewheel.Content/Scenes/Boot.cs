@@ -36,6 +36,9 @@ public static class Boot
         Text(splash.Transform, "LoadingText", "Loading…", 30f, Ink, Bottom, new Vector2(0f, 205f), new Vector2(560f, 50f), bold: true);
         var s = splash.AddComponent<splashScreen>();
         s.FillImage = fill;
+        // The bar fills once, just before the hub arrives: 2 s after consent here, 6 s after start where the
+        // platform asks for consent itself.
+        s.LoadTime = platformAsksConsent ? 5.5f : 1.8f;
 
         // Consent screen.
         var consent = new GameObject("Consent", root);

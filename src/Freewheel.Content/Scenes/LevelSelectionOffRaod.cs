@@ -79,7 +79,7 @@ public static class LevelSelectionOffRaod
         menu.LockedArr = locks;
 
         var overlays = Canvas("LevelMenuDialogs", 10).Transform;
-        menu.LoadingTex = LoadingScreen(overlays, "LoadingTex", "Loading…", "Off to the bike shop");
+        menu.LoadingTex = LoadingScreen(overlays, "LoadingTex", "Loading…", "Off to the bike shop", seconds: 6f);
     }
 
     static Action LevelHandler(MainMenu menu, int n) => n switch

@@ -41,7 +41,7 @@ public static class ModeHub
         hub.Score = CoinPill(root, "CoinBalance", TopRight, new Vector2(-150f, -56f));
 
         var overlays = Canvas("HubDialogs", 10).Transform;
-        hub.loading = LoadingScreen(overlays, "loading", "Loading…", "Get your helmet on!");
+        hub.loading = LoadingScreen(overlays, "loading", "Loading…", "Get your helmet on!", seconds: 6f);
         hub.ExitPanel = ExitDialog(overlays, hub);
         hub.PrivacySubPanel = PrivacyDialog(overlays, hub);
         hub.CoinsPanel = CoinsDialog(overlays, hub);
@@ -65,7 +65,8 @@ public static class ModeHub
         var m = menu.Transform;
         Boot.Logo(m, new Vector2(0f, 110f));
         hub.mainBiker = m.Find("Logo/Bike")?.GameObject;
-        var play = HubButton(m, hub, "Play", "PLAY", Center, new Vector2(0f, -100f), new Vector2(380f, 100f), Accent, hub.Play, 52f);
+        // Below the logo's bicycle with a clear gap.
+        var play = HubButton(m, hub, "Play", "PLAY", Center, new Vector2(0f, -130f), new Vector2(380f, 100f), Accent, hub.Play, 52f);
         hub.Playbtn = play.GameObject;
         var rate = HubButton(m, hub, "RateUsGame", "Rate us", Bottom, new Vector2(-345f, 80f), new Vector2(210f, 70f), Gold, hub.RateUsGame, 28f, Ink);
         hub.RateBtn = rate.GameObject;

@@ -146,7 +146,7 @@ internal static class OffroadLevelUi
         gui.CongoSkip.Modal(escapeCloses: false);
         gui.CoinPanel = Notice(ui, "CoinPanel", "+200 coins!", "Thanks for watching.");
         gui.NoAdsAvailable = Notice(ui, "NoAdsAvailable", "No video right now", "Please try again in a little while.");
-        gui.Loading = MenuKit.LoadingScreen(ui, "Loading", "Loading", "Heading home...");
+        gui.Loading = MenuKit.LoadingScreen(ui, "Loading", "Loading", "Heading home...", seconds: 5f);
         return new Panels(canvas, controls, hud, gameFail, win);
     }
 

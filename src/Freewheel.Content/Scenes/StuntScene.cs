@@ -68,10 +68,10 @@ public static class StuntScene
         hub.Score = CoinPill(root, "CoinBalance", TopRight, new Vector2(-150f, -56f));
 
         var overlays = Canvas("StuntDialogs", 10).Transform;
-        hub.loading = LoadingScreen(overlays, "loading", "Loading…", "Warming up the ramps");
+        hub.loading = LoadingScreen(overlays, "loading", "Loading…", "Warming up the ramps", seconds: 1f);
         var card = Dialog(overlays, "ExitPanel", "Leaving so soon?", "Do you want to quit Freewheel?", new Vector2(620f, 330f), out var exit);
         Button(card.Transform, "OnClickYes", "Quit", Bottom, new Vector2(-130f, 70f), new Vector2(220f, 76f), Red, hub.OnClickYes);
-        Button(card.Transform, "OnClickNo", "Keep riding", Bottom, new Vector2(130f, 70f), new Vector2(240f, 76f), Green, hub.OnClickNo, 28f);
+        Button(card.Transform, "OnClickNo", "Keep riding", Bottom, new Vector2(130f, 70f), new Vector2(240f, 76f), Green, hub.OnClickNo, 28f).Backs(exit);
         hub.ExitPanel = exit;
     }
 

@@ -112,7 +112,8 @@ public sealed class PlayerNotice : Behaviour
         if (_pendingTitle != null)
         {
             if (!_pendingWaited) _pendingWaited = true;
-            else
+            // A dialog up at start (the consent screen) keeps its title: the notice follows once it is answered.
+            else if (UiSystem.Current?.DialogOpen != true)
             {
                 Show(_pendingTitle, _pendingLine!, _pendingSeconds);
                 _pendingTitle = _pendingLine = null;

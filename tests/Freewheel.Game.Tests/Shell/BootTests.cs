@@ -62,7 +62,12 @@ public class BootTests
         w.Load("Boot");
         var splash = GameObject.Find("Splash")!.GetComponent<splashScreen>()!;
         w.Run(1f);
-        Assert.InRange(splash.FillImage!.FillAmount, 0.24f, 0.27f);
+        float perSecond = 1f / splash.LoadTime;
+        Assert.InRange(splash.FillImage!.FillAmount, perSecond - 0.01f, perSecond + 0.02f);
+        // Full as the hub arrives two seconds after the start, not half way.
+        w.Run(0.95f);
+        Assert.Equal("Boot", w.SceneName);
+        Assert.True(splash.FillImage!.FillAmount >= 0.99f, $"the bar is at {splash.FillImage.FillAmount} when the hub comes");
     }
 
     [Fact]

@@ -89,7 +89,7 @@ public class WindowInputTests
         using var p = StartAndWait(screen, trace, "--data-dir", data, "--scene", "ModeHub", "--fps", "10", "--seconds", "16", "--trace", trace);
         Thread.Sleep(600);
 
-        // Reference units equal pixels at 1280×720. Play sits 100 below the centre; the reward card (1100×560,
+        // Reference units equal pixels at 1280×720. Play sits 130 below the centre; the reward card (1100×560,
         // centred) covers it and carries its close button 38 in from its top right corner; Back is at (130, 70)
         // from the lower left of the mode choice.
         void QuickClick(int x, int y)
@@ -99,11 +99,11 @@ public class WindowInputTests
             screen.Xdotool("click", "1");
             Thread.Sleep(450);
         }
-        QuickClick(640, 460);                   // Play, under the open daily reward
+        QuickClick(640, 490);                   // Play, under the open daily reward
         QuickClick(1190 - 38, 80 + 38);         // the reward's close button
         for (int i = 0; i < 5; i++)
         {
-            QuickClick(640, 460);               // Play
+            QuickClick(640, 490);               // Play
             QuickClick(130, 650);               // Back
         }
         Finish(p);

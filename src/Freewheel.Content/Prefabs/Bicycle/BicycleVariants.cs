@@ -16,7 +16,9 @@ public static class BicycleVariants
         Steer = new[] { (0f, 34f), (4f, 24f), (8f, 15f), (14f, 8f), (20f, 5f) },
     };
 
-    /// <summary>Grippy trail bike with a sprung fork, steady rather than quick.</summary>
+    /// <summary>Grippy, heavier trail bike, steady rather than quick. Its fork is rigid like the others': a sprung
+    /// fork sank under the frame's weight (the front hub 0.2 m up into the frame, the nose 11° down) until the
+    /// joint drive carries the load.</summary>
     public static readonly BicycleVariant Trail = Roadster with
     {
         Name = "Trail",
@@ -27,8 +29,6 @@ public static class BicycleVariants
         RelaxedSpeed = 0.72f,
         FrontFriction = new Vector2(1.3f, 1.1f),
         RearFriction = new Vector2(1.3f, 1.1f),
-        FrontSpring = 9000f,
-        FrontDamper = 600f,
         FrameMass = 75f,
         WheelMass = 3.5f,
     };

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Freewheel.Platform.Animation;
 using Freewheel.Platform.Core;
 using Freewheel.Platform.Maths;
 using Freewheel.Platform.UI;
@@ -158,10 +157,12 @@ internal static class MenuKit
             img.Color = Color.Lerp(SkyTop, SkyBottom, i / (float)(bands - 1));
             img.RaycastTarget = false;
         }
-        Box(root.Transform, "Sun", TopRight, new Vector2(-190f, -150f), new Vector2(150f, 150f), Color.FromHex("#FFE27A"), 75f);
-        Cloud(root.Transform, "Cloud1", TopLeft, new Vector2(230f, -140f), 1f);
-        Cloud(root.Transform, "Cloud2", TopLeft, new Vector2(470f, -250f), 0.6f);
-        Cloud(root.Transform, "Cloud3", TopRight, new Vector2(-400f, -260f), 0.85f);
+        // The sky's shapes keep to the sides, clear of the centred titles and of the corner buttons, at any
+        // window (the canvas is always at least 1280 wide and 720 high in its own units).
+        Box(root.Transform, "Sun", TopRight, new Vector2(-190f, -185f), new Vector2(150f, 150f), Color.FromHex("#FFE27A"), 75f);
+        Cloud(root.Transform, "Cloud1", TopLeft, new Vector2(180f, -150f), 0.9f);
+        Cloud(root.Transform, "Cloud2", TopLeft, new Vector2(200f, -300f), 0.6f);
+        Cloud(root.Transform, "Cloud3", TopRight, new Vector2(-190f, -330f), 0.8f);
         Hill(root.Transform, "HillFar1", 0.08f, 300f, HillFar);
         Hill(root.Transform, "HillFar2", 0.42f, 250f, HillFar);
         Hill(root.Transform, "HillFar3", 0.78f, 330f, HillFar);
@@ -206,25 +207,23 @@ internal static class MenuKit
         img.RaycastTarget = false;
     }
 
-    /// <summary>A full-screen loading overlay with a title, a line and an indeterminate bar.</summary>
-    public static GameObject LoadingScreen(Transform parent, string name, string title, string line)
+    /// <summary>
+    /// A full-screen loading overlay with a title, a line and a bar. With <paramref name="seconds"/> the bar fills
+    /// once over that wait, ending as the next screen arrives; without, the caller drives it (a load's progress).
+    /// </summary>
+    public static GameObject LoadingScreen(Transform parent, string name, string title, string line, float seconds = 0f)
     {
         var screen = Screen(parent, name, Color.FromHex("#1E2A3AFA"), active: false);
         screen.Modal(escapeCloses: false);
         Text(screen.Transform, "Title", title, 64f, Color.White, Center, new Vector2(0f, 60f), new Vector2(1000f, 90f), bold: true);
         Text(screen.Transform, "Line", line, 28f, SkyBottom, Center, new Vector2(0f, -10f), new Vector2(1000f, 50f));
-        var fill = Bar(screen.Transform, "LoadingBar", Center, new Vector2(0f, -90f), new Vector2(520f, 26f), Accent, 1f);
-        // The bar grows from the left, again and again, while the next screen is on its way.
-        var t = fill.UiTransform!;
-        t.Pivot = new Vector2(0f, 0.5f);
-        t.AnchoredPosition = new Vector2(4f, 0f);
-        var clip = new AnimationClip("LoadingGrow", looping: true)
-            .SetScaleKeys("", (0f, new Vector3(0.04f, 1f, 1f)), (2.4f, Vector3.One), (2.6f, Vector3.One));
-        var graph = new AnimatorGraph();
-        var layer = graph.AddLayer("Base");
-        layer.AddState("Grow", clip);
-        layer.DefaultState = "Grow";
-        fill.GameObject.AddComponent<Animator>().Graph = graph;
+        var fill = Bar(screen.Transform, "LoadingBar", Center, new Vector2(0f, -90f), new Vector2(520f, 26f), Accent, 0f);
+        if (seconds > 0f)
+        {
+            var timed = screen.AddComponent<FillOverTime>();
+            timed.Target = fill;
+            timed.Seconds = seconds;
+        }
         return screen;
     }
 
