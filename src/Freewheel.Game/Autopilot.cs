@@ -33,8 +33,9 @@ public sealed class Autopilot : IInputDevice
     Riding.BicycleStatus? _status;
     Riding.BicycleController? _bike;
     float _progress;
-    float _lastError, _lastTime = -1f;
-    float _downSince = -1f;
+    float _lastError;
+    double _lastTime = -1.0;
+    double _downSince = -1.0;
 
     /// <summary>Last values written, for the trace and tests.</summary>
     public float Steer { get; private set; }
@@ -72,9 +73,9 @@ public sealed class Autopilot : IInputDevice
         float ahead = LookAheadBase + LookAheadPerSpeed * speed;
         var target = RouteGeometry.PointAt(points, _progress + ahead);
         float error = Mathx.DeltaAngle(heading, RouteGeometry.Heading(target - pos));
-        float now = Engine.Current?.Clock.UnscaledTime ?? 0f;
+        double now = Engine.Current?.Clock.UnscaledTimeAsDouble ?? 0.0;
         float trend = 0f;
-        if (_lastTime >= 0f && now - _lastTime > 1e-4f) trend = Math.Clamp((error - _lastError) / (now - _lastTime), -200f, 200f);
+        if (_lastTime >= 0.0 && now - _lastTime > 1e-4) trend = Math.Clamp((error - _lastError) / (float)(now - _lastTime), -200f, 200f);
         _lastError = error;
         _lastTime = now;
         float steer = Math.Clamp((error + DampingSeconds * trend) / FullSteerDegrees, -1f, 1f);

@@ -11,6 +11,6 @@ static class TestScenes
         var reg = new SceneRegistry();
         reg.Add(0, "Test", build);
         reg.Add(1, "Empty", _ => { });
-        return new Engine(reg) { WallClock = TestWallClock.Create() };
+        return TestEngine.New(reg);
     }
 }

@@ -52,6 +52,32 @@ internal static class FreewheelProcess
         return list;
     }
 
+    /// <summary>The complete lines of a trace that a running game is still writing (none while it does not exist).</summary>
+    public static List<JsonElement> ReadTraceSoFar(string path)
+    {
+        var list = new List<JsonElement>();
+        if (!System.IO.File.Exists(path)) return list;
+        string text;
+        using (var fs = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite))
+        using (var reader = new StreamReader(fs)) text = reader.ReadToEnd();
+        int end = text.LastIndexOf('\n');   // a line without its newline is still being written
+        foreach (var line in text[..(end + 1)].Split('\n', StringSplitOptions.RemoveEmptyEntries))
+            list.Add(JsonDocument.Parse(line).RootElement.Clone());
+        return list;
+    }
+
+    /// <summary>Waits until <paramref name="done"/> holds, checking every 50 ms; false after <paramref name="limit"/>.</summary>
+    public static bool WaitFor(Func<bool> done, TimeSpan limit)
+    {
+        var waited = Stopwatch.StartNew();
+        while (!done())
+        {
+            if (waited.Elapsed > limit) return false;
+            Thread.Sleep(50);
+        }
+        return true;
+    }
+
     public static string Kind(this JsonElement e) => e.GetProperty("kind").GetString()!;
 }
 

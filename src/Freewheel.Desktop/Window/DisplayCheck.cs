@@ -3,39 +3,60 @@ using System.Runtime.InteropServices;
 namespace Freewheel.Desktop.Window;
 
 /// <summary>
-/// Whether a window can be opened at all. Opening one without a display kills the process inside the native
-/// library, so this asks the X server first.
+/// Whether a window can be opened at all. Opening one without a display, or on a display without OpenGL,
+/// kills the process inside the native library, so this asks the X server first.
+/// The check speaks only the X protocol: it never loads or calls the OpenGL libraries, whose per-display
+/// state would otherwise be set up for a connection that is gone by the time the window makes its own.
+/// Its connection stays open until the window's is up, so the window's cannot reuse its address.
 /// </summary>
 internal static partial class DisplayCheck
 {
-    [LibraryImport("libX11.so.6")] private static partial IntPtr XOpenDisplay(IntPtr name);
+    [LibraryImport("libX11.so.6", StringMarshalling = StringMarshalling.Utf8)] private static partial IntPtr XOpenDisplay(string name);
     [LibraryImport("libX11.so.6")] private static partial int XCloseDisplay(IntPtr display);
-    [LibraryImport("libGL.so.1")] private static partial int glXQueryExtension(IntPtr display, out int errorBase, out int eventBase);
+    [LibraryImport("libX11.so.6", StringMarshalling = StringMarshalling.Utf8)]
+    private static partial int XQueryExtension(IntPtr display, string name, out int majorOpcode, out int firstEvent, out int firstError);
 
-    public static bool CanOpenWindow(out string why)
+    /// <summary>An open connection to the display that passed the check; dispose it once the window is open.</summary>
+    public sealed class Probe : IDisposable
+    {
+        IntPtr _display;
+        internal Probe(IntPtr display) { _display = display; }
+
+        public void Dispose()
+        {
+            if (_display != IntPtr.Zero) XCloseDisplay(_display);
+            _display = IntPtr.Zero;
+        }
+    }
+
+    /// <summary>
+    /// Checks the display named by DISPLAY (or <paramref name="display"/>): null with the reason when no
+    /// window can be opened there.
+    /// </summary>
+    public static Probe? Check(out string why, string? display = null)
     {
         why = "";
-        if (!OperatingSystem.IsLinux()) return true;
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+        if (!OperatingSystem.IsLinux()) return new Probe(IntPtr.Zero);
+        display ??= Environment.GetEnvironmentVariable("DISPLAY");
+        if (string.IsNullOrEmpty(display))
         {
             // A Wayland session without X compatibility cannot host the window either.
             why = "DISPLAY is not set";
-            return false;
+            return null;
         }
         try
         {
-            var d = XOpenDisplay(IntPtr.Zero);
-            if (d == IntPtr.Zero) { why = $"cannot connect to the X display {Environment.GetEnvironmentVariable("DISPLAY")}"; return false; }
-            try
+            var d = XOpenDisplay(display);
+            if (d == IntPtr.Zero) { why = $"cannot connect to the X display {display}"; return null; }
+            if (XQueryExtension(d, "GLX", out _, out _, out _) == 0)
             {
-                // Without OpenGL on the display the window would crash inside the native library.
-                if (glXQueryExtension(d, out _, out _) == 0) { why = "the X display offers no OpenGL (GLX)"; return false; }
+                XCloseDisplay(d);
+                why = "the X display offers no OpenGL (GLX)";
+                return null;
             }
-            catch (DllNotFoundException) { why = "OpenGL (libGL) is not installed"; return false; }
-            finally { XCloseDisplay(d); }
-            return true;
+            return new Probe(d);
         }
-        catch (DllNotFoundException) { why = "libX11 is not installed"; return false; }
-        catch (EntryPointNotFoundException) { why = "libX11 is not usable"; return false; }
+        catch (DllNotFoundException) { why = "libX11 is not installed"; return null; }
+        catch (EntryPointNotFoundException) { why = "libX11 is not usable"; return null; }
     }
 }

@@ -16,14 +16,15 @@ public static class WindowApp
     public static int Run(GameHost host)
     {
         var o = host.Options;
-        if (!DisplayCheck.CanOpenWindow(out var why))
+        var probe = DisplayCheck.Check(out var why);
+        if (probe == null)
         {
             Console.Error.WriteLine($"freewheel: cannot open a window ({why}); run with --headless to play without one");
             return 1;
         }
         RaylibLog.Install();
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
-        Raylib.InitWindow(Math.Max(64, o.Width), Math.Max(64, o.Height), "Freewheel");
+        using (probe) Raylib.InitWindow(Math.Max(64, o.Width), Math.Max(64, o.Height), "Freewheel");
         if (!Raylib.IsWindowReady())
         {
             Console.Error.WriteLine("freewheel: the window could not be opened (see the log); run with --headless to play without one");

@@ -78,7 +78,7 @@ internal sealed class WindowSession : IDisposable
         {
             long start = Stopwatch.GetTimestamp();
             long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
-            float dt = first ? (float)(budget > 0 ? budget : 1.0 / 60.0) : (float)((start - last) / freq);
+            double dt = first ? (budget > 0 ? budget : 1.0 / 60.0) : (start - last) / freq;
             first = false;
             last = start;
             HandleKeys();
@@ -87,7 +87,7 @@ internal sealed class WindowSession : IDisposable
             _drawTicks = 0;
             bool go = _host.Step(dt);
             _overlay.Draw(_stats, _renderer, _fonts, _lastFrameMs);
-            _shots.TakeDue(_host.Engine.Clock.UnscaledTime);   // what is on the screen, the overlay too when shown
+            _shots.TakeDue(_host.Engine.Clock.UnscaledTimeAsDouble);   // what is on the screen, the overlay too when shown
             long beforeSwap = Stopwatch.GetTimestamp();
             Raylib.EndDrawing();
             long end = Stopwatch.GetTimestamp();
@@ -150,7 +150,11 @@ internal sealed class WindowSession : IDisposable
 
     void HandleKeys()
     {
-        if (Raylib.IsKeyPressed(KeyboardKey.F3)) _overlay.Visible = !_overlay.Visible;
+        if (Raylib.IsKeyPressed(KeyboardKey.F3))
+        {
+            _overlay.Visible = !_overlay.Visible;
+            Log.Info(_overlay.Visible ? "window: frame time overlay shown" : "window: frame time overlay hidden");
+        }
         if (Raylib.IsKeyPressed(KeyboardKey.F11)) ToggleFullscreen();
     }
 

@@ -55,6 +55,9 @@ public sealed class ProceduralIKHandler : Behaviour
 
     static Transform? FirstSource(List<ConstraintSource>? sources) => sources is { Count: > 0 } ? sources[0].Transform : null;
 
+    // The noise repeats every 256 units, so wrapping the clock there keeps it smooth however long the game runs.
+    static float NoiseTime() => (float)(10.0 * Time.NowAsDouble % 256.0);
+
     protected override void Update()
     {
         var b = bicycleController;
@@ -80,7 +83,7 @@ public sealed class ProceduralIKHandler : Behaviour
             {
                 float lo = n.speedScale > 0f ? 1f / n.speedScale : 1.1f;
                 randomTime = lo + (1.1f - lo) * _random.NextSingle();
-                perlinNoise = returnToOrg % 2 == 1 ? n.noiseRange * Perlin.Noise(10f * Time.Now, 0f) - 0.5f * n.noiseRange : 0f;
+                perlinNoise = returnToOrg % 2 == 1 ? n.noiseRange * Perlin.Noise(NoiseTime(), 0f) - 0.5f * n.noiseRange : 0f;
                 returnToOrg++;
                 snapTime = 0f;
             }

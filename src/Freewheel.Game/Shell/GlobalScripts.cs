@@ -1,8 +1,10 @@
+using Freewheel.Platform.Core;
 using Freewheel.Platform.Storage;
 
 namespace Freewheel.Game.Shell;
 
-/// <summary>Process-wide slots that outlive scene loads.</summary>
+/// <summary>Slots of the running game that outlive scene loads.</summary>
+[WorldState]
 public static class GlobalScripts
 {
     /// <summary>The stunt level being played, 0-based.</summary>

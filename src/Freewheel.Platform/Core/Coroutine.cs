@@ -35,7 +35,7 @@ public sealed class Scheduler
         public Behaviour Owner = null!;
         public string Name = "";
         public Action Action = null!;
-        public float Due;
+        public double Due;
         public float Rate;
         public bool Cancelled;
     }
@@ -83,8 +83,8 @@ public sealed class Scheduler
             try { more = top.MoveNext(); }
             catch (Exception e)
             {
-                Log.Error($"timed sequence of {co.Owner} failed: {e.GetType().Name}: {e.Message}");
                 Finish(co);
+                _engine.ReportFailure(co.Owner, "timed sequence", e);
                 return;
             }
             if (co.IsFinished) return; // stopped from inside
@@ -107,7 +107,7 @@ public sealed class Scheduler
                     co.Stack.Push(nested);
                     continue;
                 case WaitSeconds ws:
-                    co.ResumeAt = (ws.Real ? clock.UnscaledTime : clock.Time) + ws.Duration;
+                    co.ResumeAt = (ws.Real ? clock.UnscaledTimeAsDouble : clock.TimeAsDouble) + ws.Duration;
                     return;
                 case WaitSceneLoad:
                     co.ResumeFrame = _sceneLoads; // remembers the load count at the wait
@@ -134,7 +134,7 @@ public sealed class Scheduler
         switch (co.Waiting)
         {
             case null: return clock.FrameCount >= co.ResumeFrame;
-            case WaitSeconds ws: return (ws.Real ? clock.UnscaledTime : clock.Time) >= co.ResumeAt - 1e-6;
+            case WaitSeconds ws: return (ws.Real ? clock.UnscaledTimeAsDouble : clock.TimeAsDouble) >= co.ResumeAt - 1e-6;
             case WaitFixedStep: return false; // handled after physics steps
             case WaitEndOfFrame: return false;
             case WaitCondition wc: return wc.Done;
@@ -201,7 +201,7 @@ public sealed class Scheduler
     {
         _calls.Add(new DelayedCall
         {
-            Owner = owner, Name = name, Action = action, Due = _engine.Clock.Time + MathF.Max(0f, delay), Rate = rate,
+            Owner = owner, Name = name, Action = action, Due = _engine.Clock.TimeAsDouble + MathF.Max(0f, delay), Rate = rate,
         });
     }
 
@@ -220,15 +220,15 @@ public sealed class Scheduler
 
     void RunDelayedCalls()
     {
-        float now = _engine.Clock.Time;
+        double now = _engine.Clock.TimeAsDouble;
         int n = _calls.Count;
         for (int i = 0; i < n; i++)
         {
             var c = _calls[i];
-            if (c.Cancelled || c.Owner.IsDestroyed || now < c.Due - 1e-6f) continue;
+            if (c.Cancelled || c.Owner.IsDestroyed || now < c.Due - 1e-6) continue;
             if (c.Rate > 0f) c.Due += c.Rate; else c.Cancelled = true;
             try { c.Action(); }
-            catch (Exception e) { Log.Error($"delayed call {c.Name} of {c.Owner} failed: {e.GetType().Name}: {e.Message}"); }
+            catch (Exception e) { _engine.ReportFailure(c.Owner, $"delayed call {c.Name}", e); }
         }
         _calls.RemoveAll(static c => c.Cancelled || c.Owner.IsDestroyed);
     }

@@ -42,12 +42,12 @@ public sealed class Engine : IDisposable
 
     readonly PassList<Behaviour> _update = new(64), _fixed = new(64), _late = new(64);
     readonly List<Component> _pendingStart = new();
-    readonly List<(object target, float due)> _destroyQueue = new();
+    readonly List<(object target, double due)> _destroyQueue = new();
     readonly List<SceneLoadOperation> _asyncLoads = new();
     (SceneEntry entry, bool additive)? _pendingLoad;
     readonly List<Scene> _pendingUnloads = new();
     readonly Dictionary<Type, object> _services = new();
-    float _accumulator;
+    double _accumulator;
 
     /// <summary>Progress an asynchronous load makes per frame.</summary>
     public float AsyncLoadStepPerFrame { get; set; } = 0.15f;
@@ -67,6 +67,11 @@ public sealed class Engine : IDisposable
     public event Action<Scene>? SceneLoaded;
     /// <summary>A scene is about to be unloaded.</summary>
     public event Action<Scene>? SceneUnloading;
+    /// <summary>
+    /// A component's call (Awake, Update, a timed sequence, a delayed call, …) threw. The game logs it and
+    /// goes on; a handler may decide otherwise (tests let an assertion in a component fail the test).
+    /// </summary>
+    public event Action<Component, Exception>? ComponentFailed;
 
     public bool QuitRequested { get; private set; }
 
@@ -74,6 +79,7 @@ public sealed class Engine : IDisposable
     {
         Registry = registry;
         Scheduler = new Scheduler(this);
+        ClassWideState.ResetForNewWorld();
         _current = this;
     }
 
@@ -277,10 +283,16 @@ public sealed class Engine : IDisposable
         Call(c, static x => x.OnDisable(), "OnDisable");
     }
 
-    static void Call(Component c, Action<Component> call, string what)
+    void Call(Component c, Action<Component> call, string what)
     {
         try { call(c); }
-        catch (Exception e) { Log.Error($"{what} of {c} failed: {e.GetType().Name}: {e.Message}"); }
+        catch (Exception e) { ReportFailure(c, what, e); }
+    }
+
+    internal void ReportFailure(Component c, string what, Exception e)
+    {
+        Log.Error($"{what} of {c} failed: {e.GetType().Name}: {e.Message}");
+        ComponentFailed?.Invoke(c, e);
     }
 
     void RunPendingStarts()
@@ -301,7 +313,7 @@ public sealed class Engine : IDisposable
     internal void QueueDestroy(object target, float delay)
     {
         if (target is GameObject go) { if (go.DestroyQueued && delay <= 0f) return; if (delay <= 0f) go.DestroyQueued = true; }
-        _destroyQueue.Add((target, Clock.Time + delay));
+        _destroyQueue.Add((target, Clock.TimeAsDouble + delay));
     }
 
     public void DestroyNow(GameObject go)
@@ -437,16 +449,16 @@ public sealed class Engine : IDisposable
     public void Quit() => QuitRequested = true;
 
     /// <summary>Runs one frame of <paramref name="realDeltaTime"/> real seconds.</summary>
-    public void Frame(float realDeltaTime)
+    public void Frame(double realDeltaTime)
     {
         _current = this;
         var clock = Clock;
-        if (!(realDeltaTime >= 0f)) realDeltaTime = 0f;
+        if (!(realDeltaTime >= 0.0)) realDeltaTime = 0.0;
         clock.FrameCount++;
-        clock.UnscaledDeltaTime = realDeltaTime;
-        clock.UnscaledTime += realDeltaTime;
-        float scaled = MathF.Min(realDeltaTime, Clock.MaximumDeltaTime) * clock.TimeScale;
-        clock.SmoothDeltaTime += (scaled - clock.SmoothDeltaTime) * 0.2f;
+        clock.UnscaledDeltaTime = (float)realDeltaTime;
+        clock.UnscaledTimeAsDouble += realDeltaTime;
+        double scaled = Math.Min(realDeltaTime, Clock.MaximumDeltaTime) * clock.TimeScale;
+        clock.SmoothDeltaTime += ((float)scaled - clock.SmoothDeltaTime) * 0.2f;
 
         FrameStarted?.Invoke();
 
@@ -455,16 +467,16 @@ public sealed class Engine : IDisposable
         _accumulator += scaled;
         float fdt = clock.FixedDeltaTime;
         int guard = 0;
-        while (_accumulator >= fdt - 1e-6f && guard++ < 64)
+        while (_accumulator >= fdt - 1e-6 && guard++ < 64)
         {
             _accumulator -= fdt;
-            clock.FixedTime += fdt;
+            clock.FixedTimeAsDouble += fdt;
             FixedStep(fdt);
         }
-        if (guard >= 64) _accumulator = 0f;
+        if (guard >= 64) _accumulator = 0.0;
 
-        clock.DeltaTime = scaled;
-        clock.Time += scaled;
+        clock.DeltaTime = (float)scaled;
+        clock.TimeAsDouble += scaled;
 
         RunPendingStarts();
         for (int i = 0; i < _update.Count; i++)
@@ -472,7 +484,7 @@ public sealed class Engine : IDisposable
             var b = _update[i];
             if (b == null || !b.EnabledCalled) continue;
             try { b.Update(); }
-            catch (Exception e) { Log.Error($"Update of {b} failed: {e.GetType().Name}: {e.Message}"); }
+            catch (Exception e) { ReportFailure(b, "Update", e); }
         }
         _update.Compact();
 
@@ -484,7 +496,7 @@ public sealed class Engine : IDisposable
             var b = _late[i];
             if (b == null || !b.EnabledCalled) continue;
             try { b.LateUpdate(); }
-            catch (Exception e) { Log.Error($"LateUpdate of {b} failed: {e.GetType().Name}: {e.Message}"); }
+            catch (Exception e) { ReportFailure(b, "LateUpdate", e); }
         }
         _late.Compact();
 
@@ -504,7 +516,7 @@ public sealed class Engine : IDisposable
             var b = _fixed[i];
             if (b == null || !b.EnabledCalled) continue;
             try { b.FixedUpdate(); }
-            catch (Exception e) { Log.Error($"FixedUpdate of {b} failed: {e.GetType().Name}: {e.Message}"); }
+            catch (Exception e) { ReportFailure(b, "FixedUpdate", e); }
         }
         _fixed.Compact();
         if (Physics != null)
@@ -521,7 +533,7 @@ public sealed class Engine : IDisposable
         // Destroys that are due.
         if (_destroyQueue.Count > 0)
         {
-            float now = Clock.Time;
+            double now = Clock.TimeAsDouble;
             for (int i = 0; i < _destroyQueue.Count; i++)
             {
                 var (target, due) = _destroyQueue[i];

@@ -1,6 +1,9 @@
 namespace Freewheel.Platform.Core;
 
-/// <summary>The engine's clock.</summary>
+/// <summary>
+/// The engine's clock. Times since start are kept in double seconds, exact for months of play; the float
+/// views the components read are taken from them, so they never drift or stall.
+/// </summary>
 public sealed class Clock
 {
     /// <summary>Longest frame the game time advances by, in real seconds.</summary>
@@ -13,11 +16,15 @@ public sealed class Clock
     public float DeltaTime { get; internal set; }
     public float UnscaledDeltaTime { get; internal set; }
     /// <summary>Scaled game seconds since start.</summary>
-    public float Time { get; internal set; }
+    public double TimeAsDouble { get; internal set; }
     /// <summary>Unscaled game seconds since start (the stepped real clock).</summary>
-    public float UnscaledTime { get; internal set; }
+    public double UnscaledTimeAsDouble { get; internal set; }
     /// <summary>Game time at the last physics step.</summary>
-    public float FixedTime { get; internal set; }
+    public double FixedTimeAsDouble { get; internal set; }
+
+    public float Time => (float)TimeAsDouble;
+    public float UnscaledTime => (float)UnscaledTimeAsDouble;
+    public float FixedTime => (float)FixedTimeAsDouble;
     public int FrameCount { get; internal set; }
     public bool InFixedStep { get; internal set; }
     public float SmoothDeltaTime { get; internal set; } = 1f / 60f;
@@ -47,6 +54,8 @@ public static class Time
     public static float Now => C.Time;
     public static float UnscaledNow => C.UnscaledTime;
     public static float FixedNow => C.FixedTime;
+    public static double NowAsDouble => C.TimeAsDouble;
+    public static double UnscaledNowAsDouble => C.UnscaledTimeAsDouble;
     public static int FrameCount => C.FrameCount;
     public static float SmoothDeltaTime => C.SmoothDeltaTime;
     public static bool InFixedStep => C.InFixedStep;

@@ -33,7 +33,7 @@ public sealed class PoseTracker
     readonly Engine _engine;
     readonly JsonLinesTrace _trace;
     IFollowedVehicle? _vehicle;
-    float _nextAt;
+    double _nextAt;
 
     PoseTracker(Engine engine, JsonLinesTrace trace) { _engine = engine; _trace = trace; }
 
@@ -51,7 +51,7 @@ public sealed class PoseTracker
     {
         _vehicle = vehicle;
         // Poses fall on a half-second grid of the unscaled clock, so runs line up.
-        _nextAt = MathF.Ceiling(_engine.Clock.UnscaledTime / Interval - 1e-3f) * Interval;
+        _nextAt = Math.Ceiling(_engine.Clock.UnscaledTimeAsDouble / Interval - 1e-3) * Interval;
     }
 
     public void Unfollow(IFollowedVehicle vehicle)
@@ -64,10 +64,10 @@ public sealed class PoseTracker
         var v = _vehicle;
         if (v == null) return;
         if (v is Component c && c.IsDestroyed) { _vehicle = null; return; }
-        float now = _engine.Clock.UnscaledTime;
-        if (now + 1e-4f < _nextAt) return;
+        double now = _engine.Clock.UnscaledTimeAsDouble;
+        if (now + 1e-4 < _nextAt) return;
         _nextAt += Interval;
-        if (_nextAt <= now) _nextAt = MathF.Ceiling(now / Interval + 1e-3f) * Interval;
+        if (_nextAt <= now) _nextAt = Math.Ceiling(now / Interval + 1e-3) * Interval;
         if (v.TryGetPose(out var position, out var speed)) _trace.WritePose(v.VehicleName, position, speed);
     }
 }

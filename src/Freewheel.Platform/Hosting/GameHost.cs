@@ -172,7 +172,7 @@ public sealed class GameHost : IDisposable
     public void RequestStop() => _stopRequested = true;
 
     /// <summary>Runs one frame of <paramref name="realDeltaTime"/> seconds; false when the run should stop.</summary>
-    public bool Step(float realDeltaTime)
+    public bool Step(double realDeltaTime)
     {
         if (!Started) throw new InvalidOperationException("Start the host before stepping it");
         try { Engine.Frame(realDeltaTime); }
@@ -186,7 +186,7 @@ public sealed class GameHost : IDisposable
     public int RunHeadless()
     {
         Start();
-        float dt = 1f / Math.Max(1, Options.Fps);
+        double dt = 1.0 / Math.Max(1, Options.Fps);
         var watch = Stopwatch.StartNew();
         while (!ShouldStop) Step(dt);
         Log.Info($"host: {Engine.Clock.FrameCount} frames, {_elapsed:0.###} s of game clock in {watch.Elapsed.TotalSeconds:0.###} s");

@@ -16,7 +16,7 @@ public sealed class InputScriptPlayer : IInputDevice
     {
         public InputAction Action;
         public int StartFrame;
-        public float EndTime;
+        public double EndTime;
         public Vector2 From;
         public bool ReachedEnd;
     }
@@ -53,16 +53,16 @@ public sealed class InputScriptPlayer : IInputDevice
 
     public void Poll(DeviceState state)
     {
-        float now = _engine.Clock.UnscaledTime;
+        double now = _engine.Clock.UnscaledTimeAsDouble;
         int frame = _engine.Clock.FrameCount;
         var actions = _script.Actions;
-        while (_next < actions.Count && actions[_next].Time <= now + 1e-5f) Begin(actions[_next++], frame, state);
+        while (_next < actions.Count && actions[_next].Time <= now + 1e-5) Begin(actions[_next++], frame, state);
 
         for (int i = 0; i < _running.Count; i++)
         {
             var r = _running[i];
             bool first = r.StartFrame == frame;
-            bool live = first || now < r.EndTime - 1e-5f;
+            bool live = first || now < r.EndTime - 1e-5;
             switch (r.Action.Kind)
             {
                 case InputActionKind.Press:
@@ -107,17 +107,17 @@ public sealed class InputScriptPlayer : IInputDevice
                 var target = FindActive(a.Name, static g => g.GetComponent<UiTransform>() != null);
                 if (target == null) { Log.Error($"{Where(a)}: drag: no active interface object named \"{a.Name}\""); return; }
                 var from = target.GetComponent<UiTransform>()!.ScreenRect.Center;
-                _running.Add(new Running { Action = a, StartFrame = frame, EndTime = a.Time + a.Seconds, From = from });
+                _running.Add(new Running { Action = a, StartFrame = frame, EndTime = (double)a.Time + a.Seconds, From = from });
                 return;
             }
             default:
-                _running.Add(new Running { Action = a, StartFrame = frame, EndTime = a.Time + a.Seconds });
+                _running.Add(new Running { Action = a, StartFrame = frame, EndTime = (double)a.Time + a.Seconds });
                 return;
         }
     }
 
     /// <summary>Press at the start, move in a straight line, let go the frame after reaching the end.</summary>
-    static bool Drag(ref Running r, float now, bool first, DeviceState state)
+    static bool Drag(ref Running r, double now, bool first, DeviceState state)
     {
         var a = r.Action;
         if (r.ReachedEnd)
@@ -125,7 +125,7 @@ public sealed class InputScriptPlayer : IInputDevice
             state.OverridePointer(r.From + a.Offset, down: false);
             return false;
         }
-        float t = first ? 0f : a.Seconds <= 0f ? 1f : Maths.Mathx.Clamp01((now - a.Time) / a.Seconds);
+        float t = first ? 0f : a.Seconds <= 0f ? 1f : Maths.Mathx.Clamp01((float)((now - a.Time) / a.Seconds));
         state.OverridePointer(r.From + a.Offset * t, down: true);
         if (t >= 1f) r.ReachedEnd = true;
         return true;

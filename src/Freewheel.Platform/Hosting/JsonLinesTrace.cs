@@ -65,7 +65,7 @@ public sealed class JsonLinesTrace : ITraceSink, IDisposable
     {
         var clock = _clock ?? Engine.Current?.Clock;
         _json.WriteStartObject();
-        _json.WriteNumber("t", Math.Round((double)(clock?.UnscaledTime ?? 0f), 4));
+        _json.WriteNumber("t", Math.Round(clock?.UnscaledTimeAsDouble ?? 0.0, 4));
         _json.WriteNumber("frame", clock?.FrameCount ?? 0);
         _json.WriteString("kind", kind);
     }

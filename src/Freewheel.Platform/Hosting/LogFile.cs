@@ -74,7 +74,7 @@ public sealed class LogFile : IDisposable
         var clock = _clock ?? Engine.Current?.Clock;
         var line = clock == null
             ? $"{Stamp()} {Level(level)} {message}"
-            : $"{Stamp()} t={clock.UnscaledTime.ToString("0.000", CultureInfo.InvariantCulture)} frame={clock.FrameCount} {Level(level)} {message}";
+            : $"{Stamp()} t={clock.UnscaledTimeAsDouble.ToString("0.000", CultureInfo.InvariantCulture)} frame={clock.FrameCount} {Level(level)} {message}";
         Append(line);
     }
 

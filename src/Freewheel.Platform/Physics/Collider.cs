@@ -16,7 +16,7 @@ public abstract class Collider : Component
 
     [NonSerialized] internal ColliderBinding? Binding;
     [NonSerialized] int _id;
-    static int _nextId;
+    [ProcessWide] static int _nextId; // ids only need to differ within the process
 
     /// <summary>A trigger reports overlaps (OnTriggerEnter/Stay/Exit) instead of pushing bodies apart.</summary>
     public bool IsTrigger { get => _isTrigger; set { if (_isTrigger == value) return; _isTrigger = value; ShapeChanged(); } }

@@ -24,7 +24,7 @@ public sealed class TrailRenderer : Renderer
     int _maxPoints = 256;
     [NonSerialized] Vector3[] _points = [];
     [NonSerialized] Vector3[] _across = [];
-    [NonSerialized] float[] _born = [];
+    [NonSerialized] double[] _born = [];
     [NonSerialized] int _first, _count;
     [NonSerialized] Mesh? _mesh;
     [NonSerialized] Vector3[] _v = [];
@@ -47,7 +47,7 @@ public sealed class TrailRenderer : Renderer
     protected internal override void LateUpdate()
     {
         Ensure();
-        float now = Time.Now;
+        double now = Time.NowAsDouble;
         while (_count > 0 && now - _born[_first] > Lifetime) { _first = (_first + 1) % _points.Length; _count--; }
         if (Emitting)
         {
@@ -68,7 +68,7 @@ public sealed class TrailRenderer : Renderer
     {
         if (_points == null || _points.Length != _maxPoints)
         {
-            _points = new Vector3[_maxPoints]; _across = new Vector3[_maxPoints]; _born = new float[_maxPoints];
+            _points = new Vector3[_maxPoints]; _across = new Vector3[_maxPoints]; _born = new double[_maxPoints];
             _v = new Vector3[_maxPoints * 2 + 2]; _n = new Vector3[_maxPoints * 2 + 2]; _c = new Color[_maxPoints * 2 + 2]; _uv = new Vector2[_maxPoints * 2 + 2];
             _tri = new int[_maxPoints * 6];
             _first = _count = 0;
@@ -76,7 +76,7 @@ public sealed class TrailRenderer : Renderer
         if (_mesh == null) { _mesh = new Mesh("trail"); _mesh.MarkDynamic(); }
     }
 
-    void Rebuild(float now)
+    void Rebuild(double now)
     {
         var mesh = _mesh!;
         mesh.Clear();
@@ -87,10 +87,10 @@ public sealed class TrailRenderer : Renderer
         if (n < 2) return;
         for (int k = 0; k < n; k++)
         {
-            Vector3 point, side; float born;
+            Vector3 point, side; double born;
             if (k < _count) { int i = (_first + k) % _points.Length; point = _points[i]; side = _across[i]; born = _born[i]; }
             else { point = Transform.Position; side = Transform.Right; born = now; }
-            float age = Lifetime > 0f ? Mathx.Clamp01((now - born) / Lifetime) : 1f;
+            float age = Lifetime > 0f ? Mathx.Clamp01((float)((now - born) / Lifetime)) : 1f;
             float w = Mathx.LerpUnclamped(StartWidth, EndWidth, age) * 0.5f;
             var across = side * w;
             var col = Color.Lerp(StartColor, EndColor, age);

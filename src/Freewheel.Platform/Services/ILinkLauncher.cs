@@ -10,11 +10,11 @@ public interface ILinkLauncher
 }
 
 /// <summary>Opens web addresses with xdg-open, passing the address as one argument: no shell is involved.</summary>
-public sealed class XdgLinkLauncher : ILinkLauncher
+public sealed class XdgLinkLauncher(string program = "xdg-open") : ILinkLauncher
 {
     public void Launch(Uri address)
     {
-        var psi = new ProcessStartInfo("xdg-open") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        var psi = new ProcessStartInfo(program) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
         psi.ArgumentList.Add(address.AbsoluteUri);
         try
         {
@@ -31,7 +31,7 @@ public sealed class XdgLinkLauncher : ILinkLauncher
         }
         catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException)
         {
-            Log.Warning($"link: xdg-open is not available ({e.Message}); {address.AbsoluteUri} was not opened");
+            Log.Warning($"link: {program} is not available ({e.Message}); {address.AbsoluteUri} was not opened");
         }
     }
 }

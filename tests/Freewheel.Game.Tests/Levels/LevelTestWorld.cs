@@ -23,7 +23,7 @@ public sealed class LevelTestWorld : IDisposable
         Registry.Add(1, "Hub", _ => new GameObject("hub"));
         Registry.Add(2, "Stunt", _ => new GameObject("stunt"));
         scenes(Registry);
-        Engine = new Engine(Registry) { WallClock = TestWallClock.Create() };
+        Engine = TestEngine.New(Registry);
         Store = KeyValueStore.Install(Engine, KeyValueStore.InMemory());
         Ads = AdLayer.Install(Engine, new AdSettings { RewardedVideoSeconds = 0.5f });
         _sink = (_, line) => LogLines.Add(line);

@@ -8,6 +8,7 @@ using Freewheel.Platform.Physics;
 using Freewheel.Platform.Services;
 using Freewheel.Platform.Storage;
 using Freewheel.Platform.UI;
+using Freewheel.Tests;
 
 namespace Freewheel.Game.Tests.Levels;
 
@@ -17,7 +18,7 @@ public sealed class OffroadSceneTests : IDisposable
 
     public OffroadSceneTests()
     {
-        _engine = new Engine(GameScenes.CreateRegistry());
+        _engine = TestEngine.New(GameScenes.CreateRegistry());
         KeyValueStore.Install(_engine, KeyValueStore.InMemory());
         AdLayer.Install(_engine);
         AppServices.Install(_engine, new AppSettings { PersistentDataPath = Path.GetTempPath(), ReadOnlyDataPath = Path.GetTempPath() });

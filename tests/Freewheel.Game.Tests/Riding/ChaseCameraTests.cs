@@ -2,6 +2,7 @@ using System.Numerics;
 using Freewheel.Game.Riding;
 using Freewheel.Platform.Core;
 using Freewheel.Platform.Maths;
+using Freewheel.Tests;
 
 namespace Freewheel.Game.Tests.Riding;
 
@@ -27,7 +28,7 @@ public class ChaseCameraTests
             cam.height = 2f;
             cam.lookAtHeight = 1f;
         });
-        var engine = new Engine(reg);
+        var engine = TestEngine.New(reg);
         engine.LoadSceneNow("Chase");
         return (engine, bike!, cam!);
     }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Freewheel.Game.Riding;
 using Freewheel.Platform.Core;
+using Freewheel.Tests;
 
 namespace Freewheel.Game.Tests.Riding;
 
@@ -23,7 +24,7 @@ public class RecordingTests
             // a stale recording from the scene is dropped at start
             bike.wayPointSystem.movementInstructionSet.Add(new Vector2Int(1, 1));
         });
-        using var engine = new Engine(reg);
+        using var engine = TestEngine.New(reg);
         engine.LoadSceneNow("Record");
         for (int i = 0; i < frames; i++) engine.Frame(1f / 60f);
         var w = bike!.wayPointSystem;
@@ -60,7 +61,7 @@ public class RecordingTests
             }
             bike.wayPointSystem = w;
         });
-        using var engine = new Engine(reg);
+        using var engine = TestEngine.New(reg);
         engine.LoadSceneNow("Play");
         for (int i = 0; i < 60; i++) engine.Frame(1f / 60f);
         Assert.Equal(100, bike!.wayPointSystem.movementInstructionSet.Count);

@@ -3,6 +3,7 @@ using Freewheel.Game.Riding;
 using Freewheel.Platform.Core;
 using Freewheel.Platform.Maths;
 using Freewheel.Platform.Physics;
+using Freewheel.Tests;
 
 namespace Freewheel.Game.Tests.Riding;
 
@@ -38,7 +39,7 @@ public class RiderBlendTests
             status = root.AddComponent<BicycleStatus>();
             status.onBike = onBike;
         });
-        var engine = new Engine(reg);
+        var engine = TestEngine.New(reg);
         engine.LoadSceneNow("Stand");
         return (engine, bike!, status!, body!);
     }

@@ -4,6 +4,7 @@ using Freewheel.Platform.Core;
 using Freewheel.Platform.Input;
 using Freewheel.Platform.Physics;
 using Xunit.Abstractions;
+using Freewheel.Tests;
 
 namespace Freewheel.Game.Tests.Riding;
 
@@ -68,7 +69,7 @@ public class TerrainEdgeRidingTests(ITestOutputHelper output)
             Terrain(ground, originX);
             bike = BicyclePrefab.Build(BicycleVariants.Roadster, new Vector3(originX, 0.02f, StartZ), 0f);
         });
-        using var engine = new Engine(reg);
+        using var engine = TestEngine.New(reg);
         var input = InputSystem.Install(engine);
         engine.LoadSceneNow("Edge");
         var rb = bike.GetComponent<Rigidbody>()!;

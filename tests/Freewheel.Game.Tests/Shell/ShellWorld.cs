@@ -50,12 +50,12 @@ sealed class ShellWorld : IDisposable
     public ShellWorld(Dictionary<string, Action<Scene>>? extraScenes = null, AdSettings? ads = null,
         RuntimePlatform platform = RuntimePlatform.Desktop, string? readOnlyData = null)
     {
-        ResetClassWideState();
         var reg = GameScenes.CreateRegistry();
         // The test's own scenes follow the game's, one build index after another.
         int index = reg.Entries.Max(e => e.BuildIndex) + 1;
         foreach (var (name, b) in extraScenes ?? new()) reg.Add(index++, name, b);
-        Engine = new Engine(reg) { WallClock = WallClock };
+        Engine = TestEngine.New(reg);
+        Engine.WallClock = WallClock;
         KeyValueStore.Install(Engine, Store);
         var services = AppServices.Install(Engine, new AppSettings
         {
@@ -71,17 +71,6 @@ sealed class ShellWorld : IDisposable
         PlayerNotice.Install(Engine, services);
         _sink = (_, m) => LogLines.Add(m);
         Log.AddSink(_sink);
-    }
-
-    /// <summary>Class-wide state lives for a process; each test starts as a fresh run.</summary>
-    static void ResetClassWideState()
-    {
-        MainScene.instance = null;
-        MainScene.soundOn = MainScene.soundOff = false;
-        SoundManager._SoundManager = null;
-        GlobalScripts.CurrLevelIndex = 0;
-        GameManager.lvlOpen = false;
-        Privacy_PolicyUIText.Reset();
     }
 
     public Scene Load(string name)

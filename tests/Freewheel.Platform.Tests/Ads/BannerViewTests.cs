@@ -1,5 +1,6 @@
 using Freewheel.Platform.Ads;
 using Freewheel.Platform.Core;
+using Freewheel.Tests;
 
 namespace Freewheel.Platform.Tests.Ads;
 
@@ -9,7 +10,7 @@ public class BannerViewTests
     {
         var reg = new SceneRegistry();
         reg.Add(0, "Empty", _ => { });
-        var e = new Engine(reg);
+        var e = TestEngine.New(reg);
         e.LoadSceneNow("Empty");
         return (e, AdLayer.Install(e, new AdSettings { BannersAvailable = bannersAvailable }));
     }

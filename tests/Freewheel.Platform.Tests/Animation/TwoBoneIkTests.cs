@@ -1,6 +1,7 @@
 using System.Numerics;
 using Freewheel.Platform.Animation;
 using Freewheel.Platform.Core;
+using Freewheel.Tests;
 
 namespace Freewheel.Platform.Tests.Animation;
 
@@ -37,7 +38,7 @@ public class TwoBoneIkTests
         var reg = new SceneRegistry();
         Leg? made = null;
         reg.Add(0, "Test", _ => made = new Leg());
-        var e = new Engine(reg);
+        var e = TestEngine.New(reg);
         e.LoadSceneNow("Test");
         leg = made!;
         return e;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Freewheel.Platform.Core;
+using Freewheel.Tests;
 
 namespace Freewheel.Platform.Tests.Core;
 
@@ -34,7 +35,7 @@ public class CopyTests
     {
         var reg = new SceneRegistry();
         reg.Add(0, "Test", _ => { });
-        var e = new Engine(reg);
+        var e = TestEngine.New(reg);
         e.LoadSceneNow("Test");
         return e;
     }

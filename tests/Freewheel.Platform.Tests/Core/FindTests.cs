@@ -1,4 +1,5 @@
 using Freewheel.Platform.Core;
+using Freewheel.Tests;
 
 namespace Freewheel.Platform.Tests.Core;
 
@@ -21,7 +22,7 @@ public class FindTests
             new GameObject("Checkpoint") { Tag = "Checkpoint" };
             new GameObject("Checkpoint") { Tag = "Checkpoint" };
         });
-        var e = new Engine(reg);
+        var e = TestEngine.New(reg);
         e.LoadSceneNow("Test");
         return e;
     }

@@ -1,5 +1,6 @@
 using System.Collections;
 using Freewheel.Platform.Core;
+using Freewheel.Tests;
 
 namespace Freewheel.Platform.Tests.Core;
 
@@ -30,7 +31,7 @@ public class FrameOrderTests
         var reg = new SceneRegistry();
         reg.Add(0, "Test", build);
         reg.Add(1, "Other", _ => { });
-        return new Engine(reg);
+        return TestEngine.New(reg);
     }
 
     [Fact]

@@ -1,5 +1,6 @@
 using System.Collections;
 using Freewheel.Platform.Core;
+using Freewheel.Tests;
 
 namespace Freewheel.Platform.Tests.Core;
 
@@ -35,7 +36,7 @@ public class SceneFlowTests
         reg.Add(0, "A", _ => new GameObject("a").AddComponent<Probe>().Id = "a");
         reg.Add(1, "B", _ => new GameObject("b").AddComponent<Probe>().Id = "b", "B-again");
         reg.Add(2, "Overlay", _ => new GameObject("o").AddComponent<Probe>().Id = "o");
-        return (new Engine(reg), Probe.Calls);
+        return (TestEngine.New(reg), Probe.Calls);
     }
 
     [Fact]
@@ -142,7 +143,7 @@ public class SceneFlowTests
             GameObject.DontDestroyOnLoad(go);
         });
         reg.Add(1, "B", _ => new GameObject("b"));
-        using var e = new Engine(reg);
+        using var e = TestEngine.New(reg);
         e.LoadSceneNow("A");
         for (int i = 0; i < 20 && !loader.Resumed; i++) e.Frame(0.02f);
 
@@ -183,7 +184,7 @@ public class SceneFlowTests
         SceneWaiter w = null!;
         reg.Add(0, "A", _ => { var go = new GameObject("w"); w = go.AddComponent<SceneWaiter>(); GameObject.DontDestroyOnLoad(go); });
         reg.Add(1, "B", _ => new GameObject("b"));
-        using var e = new Engine(reg);
+        using var e = TestEngine.New(reg);
         e.LoadSceneNow("A");
         for (int i = 0; i < 5; i++) e.Frame(0.02f);
         Assert.Null(w.SeenScene);

@@ -1,5 +1,6 @@
 using System.Collections;
 using Freewheel.Platform.Core;
+using Freewheel.Tests;
 
 namespace Freewheel.Platform.Tests.Core;
 
@@ -17,7 +18,7 @@ public class TimedSequenceTests
     {
         var reg = new SceneRegistry();
         reg.Add(0, "Test", _ => new GameObject("host").AddComponent<Host>());
-        var e = new Engine(reg);
+        var e = TestEngine.New(reg);
         e.LoadSceneNow("Test");
         e.Frame(1 / 60f);
         return (e, GameObject.Find("host")!.GetComponent<Host>()!);

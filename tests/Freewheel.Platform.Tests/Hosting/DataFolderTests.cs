@@ -5,14 +5,9 @@ namespace Freewheel.Platform.Tests.Hosting;
 
 public sealed class DataFolderTests : IDisposable
 {
-    readonly string? _xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
     readonly string _dir = Directory.CreateTempSubdirectory("fw-data-").FullName;
 
-    public void Dispose()
-    {
-        Environment.SetEnvironmentVariable("XDG_DATA_HOME", _xdg);
-        Directory.Delete(_dir, recursive: true);
-    }
+    public void Dispose() => Directory.Delete(_dir, recursive: true);
 
     [Theory]
     [InlineData("/srv/xdg", "/srv/xdg/freewheel")]
@@ -21,9 +16,7 @@ public sealed class DataFolderTests : IDisposable
     [InlineData("relative/dir", "~/.local/share/freewheel")]
     public void The_data_folder_follows_XDG_data_home(string? xdg, string expected)
     {
-        Environment.SetEnvironmentVariable("XDG_DATA_HOME", xdg);
-        var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
-        Assert.Equal(expected.Replace("~", home), DataFolders.DefaultDataDir());
+        Assert.Equal(expected.Replace("~", "/home/rider"), DataFolders.DefaultDataDir(xdg, "/home/rider"));
     }
 
     [Fact]

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Freewheel.Platform.Core;
 using Freewheel.Platform.Physics;
+using Freewheel.Tests;
 
 namespace Freewheel.Platform.Tests.Physics;
 
@@ -220,7 +221,7 @@ public class WorldLifeTests
             for (int i = 0; i < 5; i++) PhysicsScene.Box("Crate" + i, new Vector3(i * 2, 1, 0), Vector3.One);
         });
         reg.Add(1, "Empty", _ => PhysicsScene.Ball("Ball", new Vector3(0, 5, 0), 0.5f));
-        using var e = new Engine(reg);
+        using var e = TestEngine.New(reg);
         using var world = PhysicsWorld.Install(e);
         e.LoadSceneNow("Crates");
         e.Frame(0.02f);

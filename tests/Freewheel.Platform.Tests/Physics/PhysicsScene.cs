@@ -1,6 +1,7 @@
 using System.Numerics;
 using Freewheel.Platform.Core;
 using Freewheel.Platform.Physics;
+using Freewheel.Tests;
 
 namespace Freewheel.Platform.Tests.Physics;
 
@@ -14,7 +15,7 @@ sealed class PhysicsScene : IDisposable
     {
         var reg = new SceneRegistry();
         reg.Add(0, "Physics", build);
-        Engine = new Engine(reg);
+        Engine = TestEngine.New(reg);
         World = PhysicsWorld.Install(Engine);
         Engine.LoadSceneNow("Physics");
     }

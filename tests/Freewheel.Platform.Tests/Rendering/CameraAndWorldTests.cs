@@ -2,6 +2,7 @@ using System.Numerics;
 using Freewheel.Platform.Core;
 using Freewheel.Platform.Maths;
 using Freewheel.Platform.Rendering;
+using Freewheel.Tests;
 
 namespace Freewheel.Platform.Tests.Rendering;
 
@@ -18,7 +19,7 @@ public class CameraAndWorldTests
             var go = new GameObject("Main Camera") { Tag = Camera.MainCameraTag };
             main = go.AddComponent<Camera>();
         });
-        using var e = new Engine(reg);
+        using var e = TestEngine.New(reg);
         e.LoadSceneNow("S");
         Assert.Same(main, Camera.Main);
         Assert.Equal(2, Camera.AllCamerasCount);
@@ -46,7 +47,7 @@ public class CameraAndWorldTests
         var reg = new SceneRegistry();
         Camera cam = null!;
         reg.Add(0, "S", _ => { cam = new GameObject("cam").AddComponent<Camera>(); });
-        using var e = new Engine(reg);
+        using var e = TestEngine.New(reg);
         e.LoadSceneNow("S");
         cam.Transform.Position = new Vector3(1, 2, 3);
         cam.Transform.EulerAngles = new Vector3(0, 90, 0);             // looking along +X
@@ -64,7 +65,7 @@ public class CameraAndWorldTests
         var reg = new SceneRegistry();
         reg.Add(0, "Foggy", _ => { var s = RenderWorld.Current.Settings; s.Fog = true; s.FogColor = Color.Gray; });
         reg.Add(1, "Clear", _ => { });
-        using var e = new Engine(reg);
+        using var e = TestEngine.New(reg);
         e.LoadSceneNow("Foggy");
         Assert.True(RenderWorld.For(e).Settings.Fog);
         e.LoadScene("Clear");
@@ -94,7 +95,7 @@ public class CameraAndWorldTests
             lamp = new GameObject("sun"); lamp.AddComponent<Light>();
             box = new GameObject("box"); box.AddComponent<MeshFilter>(); box.AddComponent<MeshRenderer>();
         });
-        using var e = new Engine(reg);
+        using var e = TestEngine.New(reg);
         e.LoadSceneNow("S");
         var w = RenderWorld.For(e);
         Assert.NotNull(w.Sun);

@@ -2,6 +2,7 @@ using System.Numerics;
 using Freewheel.Platform.Core;
 using Freewheel.Platform.Maths;
 using Freewheel.Platform.Rendering;
+using Freewheel.Tests;
 
 namespace Freewheel.Platform.Tests.Rendering;
 
@@ -40,7 +41,7 @@ public class MaterialTests
             a = new GameObject("a").AddComponent<MeshRenderer>(); a.SharedMaterial = shared;
             b = new GameObject("b").AddComponent<MeshRenderer>(); b.SharedMaterial = shared;
         });
-        using var e = new Engine(reg);
+        using var e = TestEngine.New(reg);
         e.LoadSceneNow("S");
         a.Material.Color = Color.Green;
         Assert.Same(a.Material, a.Material);
@@ -75,7 +76,7 @@ public class MaterialTests
             original = new GameObject("gate").AddComponent<MeshRenderer>();
             original.SharedMaterial = new Material("gate", Color.Red);
         });
-        using var e = new Engine(reg);
+        using var e = TestEngine.New(reg);
         e.LoadSceneNow("S");
         original.Material.Color = Color.Blue;
         var copy = GameObject.Instantiate(original);

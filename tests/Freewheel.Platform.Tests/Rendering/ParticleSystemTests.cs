@@ -2,6 +2,7 @@ using System.Numerics;
 using Freewheel.Platform.Core;
 using Freewheel.Platform.Maths;
 using Freewheel.Platform.Rendering;
+using Freewheel.Tests;
 
 namespace Freewheel.Platform.Tests.Rendering;
 
@@ -17,7 +18,7 @@ public class ParticleSystemTests
             ps.RandomSeed = 7;
             setUp(ps);
         });
-        var e = new Engine(reg);
+        var e = TestEngine.New(reg);
         e.LoadSceneNow("S");
         return (e, ps);
     }

@@ -2,6 +2,7 @@ using System.Numerics;
 using Freewheel.Platform.Core;
 using Freewheel.Platform.Maths;
 using Freewheel.Platform.Rendering;
+using Freewheel.Tests;
 
 namespace Freewheel.Platform.Tests.Rendering;
 
@@ -17,7 +18,7 @@ public class TrailRendererTests
             trail.Lifetime = 1f; trail.StartWidth = 1f; trail.EndWidth = 0f; trail.MinVertexDistance = 0.1f;
             trail.StartColor = Color.White; trail.EndColor = Color.Clear;
         });
-        var e = new Engine(reg);
+        var e = TestEngine.New(reg);
         e.LoadSceneNow("S");
         return (e, trail);
     }

@@ -1,5 +1,6 @@
 using Freewheel.Platform.Core;
 using Freewheel.Platform.Services;
+using Freewheel.Tests;
 
 namespace Freewheel.Platform.Tests.Services;
 
@@ -20,7 +21,7 @@ public sealed class AppServicesTests : IDisposable
     {
         var reg = new SceneRegistry();
         reg.Add(0, "Test", _ => { });
-        _engine = new Engine(reg);
+        _engine = TestEngine.New(reg);
         _sink = (l, m) => _log.Add((l, m));
         Log.AddSink(_sink);
     }

@@ -25,7 +25,7 @@ public sealed class WebDownloadTests : IDisposable
         _ = Task.Run(Serve);
         var reg = new SceneRegistry();
         reg.Add(0, "Test", _ => { });
-        _engine = new Engine(reg);
+        _engine = TestEngine.New(reg);
         // Generous: a loaded machine must not turn a good answer into a timeout.
         InstallServices(TimeSpan.FromSeconds(60));
     }

@@ -2,6 +2,7 @@ using System.Globalization;
 using Freewheel.Platform.Core;
 using Freewheel.Platform.Storage;
 using Microsoft.Data.Sqlite;
+using Freewheel.Tests;
 
 namespace Freewheel.Platform.Tests.Storage;
 
@@ -27,14 +28,14 @@ public sealed class KeyValueStoreTests : IDisposable
 
     sealed class Writer : Behaviour
     {
-        public static bool SeenInFileDuringFrame;
-        public static string Path = "";
+        public bool SeenInFileDuringFrame;
+        public string Path = "";
         protected internal override void Update()
         {
             if (Time.FrameCount != 2) return;
             Prefs.SetInt("Score", 250);
             SeenInFileDuringFrame = ReadFile(Path).ContainsKey("Score");
-            Assert.Equal(250, Prefs.GetInt("Score"));
+            Assert.Equal(250, Prefs.GetInt("Score")); // fails the test: test engines pass assertions on
         }
     }
 
@@ -77,16 +78,15 @@ public sealed class KeyValueStoreTests : IDisposable
     public void Writes_reach_the_file_at_the_end_of_their_frame()
     {
         var reg = new SceneRegistry();
-        reg.Add(0, "Test", _ => new GameObject("w").AddComponent<Writer>());
+        reg.Add(0, "Test", _ => new GameObject("w").AddComponent<Writer>().Path = StorePath);
         using var store = KeyValueStore.Open(StorePath);
-        using (var e = new Engine(reg))
+        using (var e = TestEngine.New(reg))
         {
             KeyValueStore.Install(e, store);
-            Writer.Path = StorePath;
             e.LoadSceneNow("Test");
             e.Frame(1 / 60f);
             e.Frame(1 / 60f);
-            Assert.False(Writer.SeenInFileDuringFrame);
+            Assert.False(GameObject.Find("w")!.GetComponent<Writer>()!.SeenInFileDuringFrame);
             Assert.Equal(250L, ReadFile(StorePath)["Score"]);
             Assert.Equal(0, store.PendingCount);
         }

@@ -3,6 +3,7 @@ using Freewheel.Platform.Core;
 using Freewheel.Platform.Input;
 using Freewheel.Platform.Rendering;
 using Freewheel.Platform.UI;
+using Freewheel.Tests;
 
 namespace Freewheel.Playtests.Window;
 
@@ -11,7 +12,7 @@ public class RenderScenesTests
 {
     static Engine Load(string scene)
     {
-        var e = new Engine(GameScenes.CreateRegistry());
+        var e = TestEngine.New(GameScenes.CreateRegistry());
         var input = InputSystem.Install(e);
         UiSystem.Install(e, input);
         e.LoadSceneNow(scene);

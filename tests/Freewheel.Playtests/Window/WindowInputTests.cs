@@ -1,28 +1,39 @@
 using System.Diagnostics;
+using System.Globalization;
+using System.Runtime.InteropServices;
+using System.Text.Json;
 using Freewheel.Platform.Rendering;
 
 namespace Freewheel.Playtests.Window;
 
-/// <summary>Real mouse and key events reach the game through the window.</summary>
-public class WindowInputTests
+/// <summary>
+/// Real mouse and key events reach the game through the window. The game runs until the test has seen what
+/// it waits for, however slowly a busy machine draws its frames, and is then asked to stop as a player would.
+/// </summary>
+public partial class WindowInputTests
 {
+    static readonly TimeSpan Generous = TimeSpan.FromSeconds(90);
+    const string Budget = "300"; // game seconds: only a safety net, the test stops the game itself
+
+    [LibraryImport("libc", EntryPoint = "kill")] private static partial int Kill(int pid, int signal);
+    const int SigTerm = 15;
+
+    static List<JsonElement> Trace(string path) => FreewheelProcess.ReadTraceSoFar(path);
+
     /// <summary>Starts the game on the screen and waits until its first scene is up (its trace says so).</summary>
     static Process StartAndWait(VirtualScreen screen, string trace, params string[] args)
     {
         var p = Process.Start(screen.Game(args))!;
-        var until = DateTime.UtcNow.AddSeconds(30);
-        while (DateTime.UtcNow < until && !p.HasExited)
-        {
-            if (File.Exists(trace) && FreewheelProcess.ReadTrace(trace).Any(e => e.Kind() == "scene")) break;
-            Thread.Sleep(50);
-        }
-        Thread.Sleep(400);   // a few drawn frames
+        bool up = FreewheelProcess.WaitFor(() => p.HasExited || Trace(trace).Any(e => e.Kind() == "scene"), Generous);
+        Assert.True(up && !p.HasExited, $"the game did not come up (exit {(p.HasExited ? p.ExitCode : 0)}): {(p.HasExited ? p.StandardError.ReadToEnd() : "")}");
         return p;
     }
 
-    static void Finish(Process p)
+    /// <summary>Asks the game to stop (as the window manager or Ctrl+C would) and checks it ends cleanly.</summary>
+    static void Stop(Process p)
     {
         var stderr = p.StandardError.ReadToEndAsync();
+        if (!p.HasExited) Kill(p.Id, SigTerm);
         if (!p.WaitForExit(60_000)) { p.Kill(true); throw new TimeoutException("the game did not stop"); }
         Assert.True(p.ExitCode == 0, $"exit {p.ExitCode}: {stderr.Result}");
     }
@@ -33,16 +44,21 @@ public class WindowInputTests
         using var dir = new TempDir();
         using var screen = new VirtualScreen();
         var trace = dir.File("trace.jsonl");
-        using var p = StartAndWait(screen, trace, "--data-dir", dir.File("data"), "--scene", "RenderTest", "--seconds", "2", "--trace", trace);
+        using var p = StartAndWait(screen, trace, "--data-dir", dir.File("data"), "--scene", "RenderTest", "--seconds", Budget, "--trace", trace);
         // The render test's "Next" button sits in the lower right corner, 24 px from the edges, 200 x 64.
         screen.Xdotool("mousemove", "1156", "664");
-        Thread.Sleep(150);
-        screen.Xdotool("mousedown", "1");
-        Thread.Sleep(150);
-        screen.Xdotool("mouseup", "1");
-        Finish(p);
-        var clicks = FreewheelProcess.ReadTrace(trace).Where(e => e.Kind() == "click").Select(e => e.GetProperty("path").GetString()).ToList();
-        Assert.Contains(clicks, c => c!.EndsWith("nextbutton", StringComparison.Ordinal));
+        bool Clicked() => Trace(trace).Any(e => e.Kind() == "click" && e.GetProperty("path").GetString()!.EndsWith("nextbutton", StringComparison.Ordinal));
+        // A press and a release inside one frame are no click; hold the button longer each time until one counts.
+        for (int hold = 100; !Clicked() && !p.HasExited; hold = Math.Min(hold * 2, 5000))
+        {
+            screen.Xdotool("mousedown", "1");
+            Thread.Sleep(hold);
+            screen.Xdotool("mouseup", "1");
+            if (FreewheelProcess.WaitFor(Clicked, TimeSpan.FromMilliseconds(hold * 4))) break;
+            Assert.True(hold < 5000, "the click never reached the button");
+        }
+        Stop(p);
+        Assert.True(Clicked(), "the click never reached the button");
     }
 
     [Fact]
@@ -51,16 +67,26 @@ public class WindowInputTests
         using var dir = new TempDir();
         using var screen = new VirtualScreen();
         var trace = dir.File("trace.jsonl");
-        var before = dir.File("before.png");
-        var after = dir.File("after.png");
         var script = dir.File("shots.txt");
-        File.WriteAllText(script, $"0.8 shot {before}\n1.8 shot {after}\n");
-        using var p = StartAndWait(screen, trace, "--data-dir", dir.File("data"), "--scene", "RenderTest", "--seconds", "2", "--trace", trace, "--input", script);
-        while (!File.Exists(before) && !p.HasExited) Thread.Sleep(50);
+        // A picture every half second; the test compares one from before F3 with one from after it took effect.
+        var shots = Enumerable.Range(1, 120).Select(i => (Time: i * 0.5, Path: dir.File($"shot{i}.png"))).ToList();
+        File.WriteAllLines(script, shots.Select(s => string.Create(CultureInfo.InvariantCulture, $"{s.Time} shot {s.Path}")));
+        using var p = StartAndWait(screen, trace, "--data-dir", dir.File("data"), "--scene", "RenderTest", "--seconds", Budget, "--trace", trace, "--input", script);
+        bool Saved(string path) => Trace(trace).Any(e => e.Kind() == "log" && e.GetProperty("message").GetString() == $"window: screenshot saved to {path}");
+        Assert.True(FreewheelProcess.WaitFor(() => Saved(shots[0].Path), Generous), "no picture before F3");
+
+        double? ShownAt() => Trace(trace).Where(e => e.Kind() == "log" && e.GetProperty("message").GetString() == "window: frame time overlay shown")
+            .Select(e => (double?)e.GetProperty("t").GetDouble()).FirstOrDefault();
+        // The key stays down until the game has seen it, so no frame can miss it.
         screen.Xdotool("keydown", "F3");
-        Thread.Sleep(150);
+        Assert.True(FreewheelProcess.WaitFor(() => ShownAt() != null, Generous), "F3 never reached the game");
         screen.Xdotool("keyup", "F3");
-        Finish(p);
+        double shownAt = ShownAt()!.Value;
+        var before = shots.Last(s => s.Time < shownAt - 0.05 && Saved(s.Path)).Path;
+        var afterShot = shots.First(s => s.Time > shownAt + 0.05);
+        Assert.True(FreewheelProcess.WaitFor(() => Saved(afterShot.Path), Generous), "no picture after F3");
+        Stop(p);
+
         // Right of the status panel, inside the overlay: the sky before, the overlay's dark backing after.
         static float Brightness(string png)
         {
@@ -70,7 +96,7 @@ public class WindowInputTests
             return sum / n / 3f;
         }
         Assert.True(Brightness(before) > 150f, $"before {Brightness(before)}");
-        Assert.True(Brightness(after) < 110f, $"after {Brightness(after)}");
+        Assert.True(Brightness(afterShot.Path) < 110f, $"after {Brightness(afterShot.Path)}");
     }
 
     /// <summary>
@@ -86,27 +112,31 @@ public class WindowInputTests
         var data = dir.File("data");
         Assert.Equal(0, FreewheelProcess.Run("--headless", "--seconds", "0.2", "--data-dir", data, "--set", "PrivacyPolicy=1").ExitCode);
         var trace = dir.File("trace.jsonl");
-        using var p = StartAndWait(screen, trace, "--data-dir", data, "--scene", "ModeHub", "--fps", "10", "--seconds", "16", "--trace", trace);
-        Thread.Sleep(600);
+        using var p = StartAndWait(screen, trace, "--data-dir", data, "--scene", "ModeHub", "--fps", "10", "--seconds", Budget, "--trace", trace);
 
+        int Clicks(string end) => Trace(trace).Count(e => e.Kind() == "click" && e.GetProperty("path").GetString()!.EndsWith(end, StringComparison.Ordinal));
         // Reference units equal pixels at 1280×720. Play sits 130 below the centre; the reward card (1100×560,
         // centred) covers it and carries its close button 38 in from its top right corner; Back is at (130, 70)
-        // from the lower left of the mode choice.
-        void QuickClick(int x, int y)
+        // from the lower left of the mode choice. Each click that counts switches the panels in its frame, so
+        // the next click waits for it in the trace.
+        void QuickClick(int x, int y, string? counts = null)
         {
-            screen.Xdotool("mousemove", x.ToString(System.Globalization.CultureInfo.InvariantCulture), y.ToString(System.Globalization.CultureInfo.InvariantCulture));
-            Thread.Sleep(250);
+            int before = counts == null ? 0 : Clicks(counts);
+            screen.Xdotool("mousemove", x.ToString(CultureInfo.InvariantCulture), y.ToString(CultureInfo.InvariantCulture));
+            Thread.Sleep(250);   // paces the clicks like a quick player; what counts is waited for below
             screen.Xdotool("click", "1");
+            if (counts != null)
+                Assert.True(FreewheelProcess.WaitFor(() => Clicks(counts) > before, Generous), $"the click on {counts} did not count");
             Thread.Sleep(450);
         }
-        QuickClick(640, 490);                   // Play, under the open daily reward
-        QuickClick(1190 - 38, 80 + 38);         // the reward's close button
+        QuickClick(640, 490);                                  // Play, under the open daily reward
+        QuickClick(1190 - 38, 80 + 38, "CloseDailyReward");    // the reward's close button
         for (int i = 0; i < 5; i++)
         {
-            QuickClick(640, 490);               // Play
-            QuickClick(130, 650);               // Back
+            QuickClick(640, 490, "/Play");
+            QuickClick(130, 650, "Bckbtn_MS");                 // Back
         }
-        Finish(p);
+        Stop(p);
         var clicks = FreewheelProcess.ReadTrace(trace).Where(e => e.Kind() == "click").Select(e => e.GetProperty("path").GetString()!).ToList();
         Assert.Equal(1, clicks.Count(c => c.EndsWith("CloseDailyReward", StringComparison.Ordinal)));
         Assert.Equal("CloseDailyReward", clicks[0].Split('/')[^1]);   // the first click, on Play under the reward, did nothing
