@@ -34,11 +34,15 @@ public static class CityTrackBuilder
         root.Transform.Position = origin;
         root.SetActive(false);
 
+        // The ground and streets are one mesh; what stands on them goes into blocks of the town, each its own mesh,
+        // so the blocks behind the camera are left out of the drawing.
         var b = new FlatMeshBuilder();
-        Ground(l, root.Transform, b, pal);
+        var blocks = new TownBlocks();
+        Ground(l, root.Transform, b, blocks, pal);
         foreach (var s in city.Streets) Street(s, b, pal);
-        Crossings(city, b, pal);
-        for (int i = 0; i < city.Buildings.Count; i++) Building(city.Buildings[i], i, root.Transform, b, pal);
+        Crossings(city, blocks, pal);
+        for (int i = 0; i < city.Buildings.Count; i++)
+            Building(city.Buildings[i], i, root.Transform, blocks.At(city.Buildings[i].X, city.Buildings[i].Z), pal);
         foreach (var r in l.Ramps) OffroadTrackBuilder.BuildRamp(r, root.Transform, b, OffroadPalette.For("meadow"));
         var cones = new Lazy<(Mesh, Material)>(() => ConeLook(pal));
         for (int i = 0; i < l.Obstacles.Count; i++)
@@ -52,7 +56,10 @@ public static class CityTrackBuilder
         for (int i = 0; i < l.Checkpoints.Count; i++) Checkpoint(l.Checkpoints[i], i, markers.Transform, b);
         for (int i = 0; i < l.FailZones.Count; i++) FailZone(l.FailZones[i], i, markers.Transform, b, pal, wiring);
         Finish(l, markers.Transform, b);
-        OffroadTrackBuilder.Visual(root.Transform, "Town", b.Build("CityLevel" + l.Level + "Town"), OffroadTrackBuilder.Opaque("Town"));
+        var look = OffroadTrackBuilder.Opaque("Town");
+        OffroadTrackBuilder.Visual(root.Transform, "Town", b.Build("CityLevel" + l.Level + "Town"), look);
+        foreach (var (key, block) in blocks.All)
+            OffroadTrackBuilder.Visual(root.Transform, "TownBlock" + key, block.Build("CityLevel" + l.Level + "Block" + key), look);
 
         var spawn = new GameObject("PlayerSpawn" + l.Level, root.Transform);
         spawn.Transform.LocalPosition = new Vector3(l.Spawn.X, 0f, l.Spawn.Z);
@@ -68,7 +75,24 @@ public static class CityTrackBuilder
 
     // ---- town ----
 
-    static void Ground(OffroadLevelLayout l, Transform root, FlatMeshBuilder b, CityPalette pal)
+    /// <summary>Mesh builders for squares of the town <see cref="Size"/> metres across, made as they are first asked for.</summary>
+    sealed class TownBlocks
+    {
+        const float Size = 120f;
+        readonly Dictionary<(int, int), FlatMeshBuilder> _blocks = new();
+
+        public FlatMeshBuilder At(float x, float z)
+        {
+            var key = ((int)MathF.Floor(x / Size), (int)MathF.Floor(z / Size));
+            if (!_blocks.TryGetValue(key, out var b)) _blocks[key] = b = new FlatMeshBuilder();
+            return b;
+        }
+
+        public IEnumerable<(string Key, FlatMeshBuilder Builder)> All =>
+            _blocks.OrderBy(kv => kv.Key).Select(kv => (string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{kv.Key.Item1}_{kv.Key.Item2}"), kv.Value));
+    }
+
+    static void Ground(OffroadLevelLayout l, Transform root, FlatMeshBuilder b, TownBlocks blocks, CityPalette pal)
     {
         var t = l.Terrain;
         var ground = new GameObject("Ground", root);
@@ -78,6 +102,7 @@ public static class CityTrackBuilder
         // Walls of the town's edge keep a wild ride inside it.
         float h = 4f;
         var c = new Vector3(t.OriginX + t.Width / 2f, 0f, t.OriginZ + t.Length / 2f);
+        Skyline(l, blocks, pal);
         foreach (var (offset, size) in new[]
                  {
                      (new Vector3(0f, 0f, t.Length / 2f), new Vector3(t.Width, h, 1f)), (new Vector3(0f, 0f, -t.Length / 2f), new Vector3(t.Width, h, 1f)),
@@ -87,6 +112,22 @@ public static class CityTrackBuilder
             OffroadTrackBuilder.Solid(root, "TownEdge", c + offset, 0f, size);
             TrackMeshes.Box(b, c + offset, 0f, size, pal.Wall);
         }
+    }
+
+    // Towers beyond the town's edge, pale with distance, so no street ends against the sky.
+    static void Skyline(OffroadLevelLayout l, TownBlocks blocks, CityPalette pal)
+    {
+        var t = l.Terrain;
+        var rng = new Random(l.Level * 104729);
+        var haze = Color.Lerp(pal.Walls[0], pal.Fog, 0.55f);
+        float x0 = t.OriginX - 12f, x1 = t.OriginX + t.Width + 12f, z0 = t.OriginZ - 12f, z1 = t.OriginZ + t.Length + 12f;
+        void Tower(float x, float z)
+        {
+            float w = 10f + (float)rng.NextDouble() * 8f, h = 18f + (float)rng.NextDouble() * 45f;
+            TrackMeshes.Box(blocks.At(x, z), new Vector3(x, 0f, z), 0f, new Vector3(w, h, w), haze * (0.9f + (float)rng.NextDouble() * 0.15f));
+        }
+        for (float x = x0; x <= x1; x += 16f) { Tower(x, z0); Tower(x, z1); }
+        for (float z = z0 + 16f; z < z1; z += 16f) { Tower(x0, z); Tower(x1, z); }
     }
 
     static void Street(StreetLayout s, FlatMeshBuilder b, CityPalette pal)
@@ -106,7 +147,7 @@ public static class CityTrackBuilder
     }
 
     // Zebra crossings and a clean square at every crossing of two streets.
-    static void Crossings(CityLayout city, FlatMeshBuilder b, CityPalette pal)
+    static void Crossings(CityLayout city, TownBlocks blocks, CityPalette pal)
     {
         foreach (var s1 in city.Streets)
         {
@@ -115,6 +156,7 @@ public static class CityTrackBuilder
             {
                 if (s2.Z1 != s2.Z2) continue;
                 var p = new Vector3(s1.X1, 0.04f, s2.Z1);
+                var b = blocks.At(p.X, p.Z);
                 for (int side = -1; side <= 1; side += 2)
                     for (int k = -2; k <= 2; k++)
                     {
