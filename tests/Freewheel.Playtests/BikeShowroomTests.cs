@@ -49,7 +49,7 @@ public class BikeShowroomTests
     [MemberData(nameof(Stores))]
     public void Each_store_shows_the_real_variants_without_bodies_with_their_names_and_bike_zero_free(string store)
     {
-        using var s = new OffroadSession(store);
+        using var s = new LevelSession(store);
         s.RunFor(0.2f);
         var screen = Screen();
         var bikes = BikesOf(store);
@@ -73,7 +73,7 @@ public class BikeShowroomTests
     [Fact]
     public void The_offroad_store_bike_looks_like_the_rider_the_level_puts_on_the_track_for_that_choice()
     {
-        using var s = new OffroadSession(Off_PlayerSelection.Name);
+        using var s = new LevelSession(Off_PlayerSelection.Name);
         s.RunFor(0.2f);
         var onShow = Screen().objectSelected.Select(BikeMeshes).ToArray();
         Scenes.Load(Off_RoadMode.Name);
@@ -86,7 +86,7 @@ public class BikeShowroomTests
     [Fact]
     public void The_panels_rank_the_bikes_by_their_tunables_and_step_with_the_arrows()
     {
-        using var s = new OffroadSession(Off_PlayerSelection.Name);
+        using var s = new LevelSession(Off_PlayerSelection.Name);
         s.RunFor(0.2f);
         var bikes = Off_PlayerSelection.Bikes;
         int Best(Func<BicycleVariant, float> tunable) =>

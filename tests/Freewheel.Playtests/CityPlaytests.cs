@@ -12,7 +12,7 @@ public class CityPlaytests
     /// <summary>Wall time allowed for one headless run on a busy machine.</summary>
     static readonly TimeSpan Patience = TimeSpan.FromMinutes(4);
 
-    static double? ScoreJumpAt(OffroadTrace run, int by)
+    static double? ScoreJumpAt(PlayTrace run, int by)
     {
         int before = 0;
         foreach (var l in run.Of("store").Where(l => l.GetProperty("key").GetString() == "Score"))
@@ -28,12 +28,12 @@ public class CityPlaytests
     public void The_autopilot_rides_all_fifteen_levels_to_the_finish_inside_the_clock()
     {
         // One process per level, several at a time: the levels share nothing but the executable.
-        var runs = new OffroadTrace[15];
+        var runs = new PlayTrace[15];
         Parallel.For(1, 16, new ParallelOptions { MaxDegreeOfParallelism = Math.Clamp(Environment.ProcessorCount / 2, 2, 8) }, level =>
         {
             using var tmp = new TempDir();
             // Each level is played as the last open one, so finishing it opens the next (the fifteenth opens none).
-            runs[level - 1] = OffroadTrace.Play(tmp, "", 90, Patience, "--scene", "City_Mode", "--set", $"LevelNo={level}",
+            runs[level - 1] = PlayTrace.Play(tmp, "", 90, Patience, "--scene", "City_Mode", "--set", $"LevelNo={level}",
                 "--set", $"UnlockedLevelNumber={level}", "--autopilot");
         });
 
@@ -60,7 +60,7 @@ public class CityPlaytests
     public void A_rider_who_lets_the_clock_run_out_sees_the_time_up_dialog_and_earns_nothing()
     {
         using var tmp = new TempDir();
-        var run = OffroadTrace.Play(tmp, "", 126, Patience, "--scene", "City_Mode", "--set", "LevelNo=2", "--set", "UnlockedLevelNumber=2");
+        var run = PlayTrace.Play(tmp, "", 126, Patience, "--scene", "City_Mode", "--set", "LevelNo=2", "--set", "UnlockedLevelNumber=2");
         Assert.Empty(run.Errors);
         double up = run.UiAt("DialogContainer/LevelFailed") ?? throw new Xunit.Sdk.XunitException("the time-up dialog never showed");
         Assert.InRange(up, Clock - 0.1, Clock + 0.2);
@@ -73,7 +73,7 @@ public class CityPlaytests
     public void A_fresh_install_rides_from_the_hub_through_the_menu_and_store_to_the_finish_and_on_to_level_two()
     {
         using var tmp = new TempDir();
-        var run = OffroadTrace.Play(tmp, """
+        var run = PlayTrace.Play(tmp, """
             1.0 click AcceptOurPrivacyPolicy
             5.5 click CloseDailyReward
             6.0 click Play

@@ -15,7 +15,7 @@ public class OffroadPlaytests
     public void A_fresh_install_rides_from_the_hub_through_the_store_to_the_finish_and_on_to_level_two()
     {
         using var tmp = new TempDir();
-        var run = OffroadTrace.Play(tmp, """
+        var run = PlayTrace.Play(tmp, """
             1.0 click AcceptOurPrivacyPolicy
             5.5 click CloseDailyReward
             6.0 click Play
@@ -57,7 +57,7 @@ public class OffroadPlaytests
     public void The_autopilot_rides_each_level_to_the_finish_within_its_time(int level, double limit)
     {
         using var tmp = new TempDir();
-        var run = OffroadTrace.Play(tmp, "", limit + 7, "--scene", "Off_RoadMode", "--set", $"level={level}", "--autopilot");
+        var run = PlayTrace.Play(tmp, "", limit + 7, "--scene", "Off_RoadMode", "--set", $"level={level}", "--autopilot");
         Assert.Empty(run.Errors);
         double paid = run.StoredAt("Score", 100) ?? throw new Xunit.Sdk.XunitException($"level {level}: the finish was not reached in {limit} s");
         Assert.True(paid <= limit, $"level {level}: the finish took {paid:0.0} s, the limit is {limit} s");
@@ -70,7 +70,7 @@ public class OffroadPlaytests
     public void A_race_opponent_that_finishes_first_fails_the_level()
     {
         using var tmp = new TempDir();
-        var run = OffroadTrace.Play(tmp, "", 60, "--scene", "Off_RoadMode", "--set", "level=4");
+        var run = PlayTrace.Play(tmp, "", 60, "--scene", "Off_RoadMode", "--set", "level=4");
         double lost = run.UiAt("GameFail") ?? throw new Xunit.Sdk.XunitException("the opponent never won");
         Assert.InRange(lost, 30, 58);
         Assert.Null(run.StoredAt("Score", 100));
@@ -81,7 +81,7 @@ public class OffroadPlaytests
     public void The_double_reward_with_no_video_ready_shows_the_notice_and_pays_nothing()
     {
         using var tmp = new TempDir();
-        var run = OffroadTrace.Play(tmp, "30 click TwoXReward\n", 33,
+        var run = PlayTrace.Play(tmp, "30 click TwoXReward\n", 33,
             "--scene", "Off_RoadMode", "--set", "level=1", "--autopilot", "--set", "HouseAds.VideoAvailable=0");
         Assert.Empty(run.Errors);
         Assert.NotNull(run.UiAt("NoAdsAvailable"));
@@ -93,7 +93,7 @@ public class OffroadPlaytests
     public void The_double_reward_with_a_video_watched_adds_exactly_200()
     {
         using var tmp = new TempDir();
-        var run = OffroadTrace.Play(tmp, "30 click TwoXReward\n", 35,
+        var run = PlayTrace.Play(tmp, "30 click TwoXReward\n", 35,
             "--scene", "Off_RoadMode", "--set", "level=1", "--autopilot", "--set", "HouseAds.VideoSeconds=2");
         Assert.Empty(run.Errors);
         Assert.Equal(300, run.StoredInt("Score"));
@@ -104,7 +104,7 @@ public class OffroadPlaytests
     // ---- fail paths, in this process so the test can drop the rider into the water ----
 
     /// <summary>Puts the rider into a fail zone of the level, as a fall off the path would.</summary>
-    static void Fall(OffroadSession s, string zone = "FailZone1")
+    static void Fall(LevelSession s, string zone = "FailZone1")
     {
         var target = s.Gui.GameLevels[s.Gui.ActiveLevel - 1].Transform.FindDeep(zone) ?? throw new InvalidOperationException($"no {zone}");
         var rider = s.Rider;
@@ -113,7 +113,7 @@ public class OffroadPlaytests
         rider.SetActive(true);
     }
 
-    static float OffRoute(OffroadSession s)
+    static float OffRoute(LevelSession s)
     {
         var route = s.Gui.GameLevels[s.Gui.ActiveLevel - 1].GetComponent<LevelRoute>()!;
         var p = s.Rider.Transform.Position;
@@ -123,7 +123,7 @@ public class OffroadPlaytests
     [Fact]
     public void The_first_fail_offers_a_free_respawn_the_second_only_a_video_and_a_restart_offers_it_again()
     {
-        using var s = new OffroadSession("Off_RoadMode", ("level", 3));
+        using var s = new LevelSession("Off_RoadMode", ("level", 3));
         s.RunFor(6f);
         Fall(s);
         s.RunFor(0.5f);
@@ -160,7 +160,7 @@ public class OffroadPlaytests
     [Fact]
     public void A_respawn_after_a_checkpoint_returns_to_that_checkpoint_and_the_ride_goes_on()
     {
-        using var s = new OffroadSession("Off_RoadMode", ("level", 3));
+        using var s = new LevelSession("Off_RoadMode", ("level", 3));
         var checkpoint = s.Gui.GameLevels[2].Transform.FindDeep("Checkpoint1")!;
         var rider = s.Rider;
         s.RunFor(6f);
@@ -187,7 +187,7 @@ public class OffroadPlaytests
     [Fact]
     public void A_later_respawn_needs_a_video_watched_to_the_end()
     {
-        using var s = new OffroadSession("Off_RoadMode", ("level", 3));
+        using var s = new LevelSession("Off_RoadMode", ("level", 3));
         Freewheel.Platform.Ads.AdLayer.Current!.Settings.RewardedVideoSeconds = 1f;
         s.RunFor(6f);
         Fall(s);
@@ -209,7 +209,7 @@ public class OffroadPlaytests
     [InlineData(false)]
     public void Skipping_a_level_shows_the_congratulation_only_when_the_video_was_earned(bool videoReady)
     {
-        using var s = new OffroadSession("Off_RoadMode", ("level", 3));
+        using var s = new LevelSession("Off_RoadMode", ("level", 3));
         var ads = Freewheel.Platform.Ads.AdLayer.Current!;
         ads.Settings.RewardedVideoSeconds = 1f;
         ads.Settings.RewardedVideoAvailable = videoReady;

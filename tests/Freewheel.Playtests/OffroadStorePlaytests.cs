@@ -13,7 +13,7 @@ public class OffroadStorePlaytests
     public void A_balance_of_500_buys_the_500_bike_and_leaves_nothing()
     {
         using var tmp = new TempDir();
-        var run = OffroadTrace.Play(tmp, "1.0 click leftRightState_next\n1.5 click buyProduct\n", 3,
+        var run = PlayTrace.Play(tmp, "1.0 click leftRightState_next\n1.5 click buyProduct\n", 3,
             "--scene", "Off_PlayerSelection", "--set", "Score=500");
         Assert.Empty(run.Errors);
         Assert.Equal(0, run.StoredInt("Score"));
@@ -27,7 +27,7 @@ public class OffroadStorePlaytests
     public void One_coin_short_shows_the_not_enough_panel_and_changes_nothing()
     {
         using var tmp = new TempDir();
-        var run = OffroadTrace.Play(tmp, "1.0 click leftRightState_next\n1.5 click buyProduct\n", 3,
+        var run = PlayTrace.Play(tmp, "1.0 click leftRightState_next\n1.5 click buyProduct\n", 3,
             "--scene", "Off_PlayerSelection", "--set", "Score=499");
         Assert.Empty(run.Errors);
         Assert.NotNull(run.UiAt("notEnoughCoins"));
@@ -38,7 +38,7 @@ public class OffroadStorePlaytests
     [Fact]
     public void Riding_bike_two_stores_the_choice_and_hands_over_with_a_percentage_rising_from_zero()
     {
-        using var s = new OffroadSession("Off_PlayerSelection", ("OffUnlockedPlayer2", 1));
+        using var s = new LevelSession("Off_PlayerSelection", ("OffUnlockedPlayer2", 1));
         s.RunFor(0.5f);
         s.Click("leftRightState_next");
         s.Click("leftRightState_next");
@@ -51,7 +51,7 @@ public class OffroadStorePlaytests
         while (s.Engine.ActiveScene!.Name == "Off_PlayerSelection" && s.Time < 5f)
         {
             seen.Add(int.Parse(percent.Text.TrimEnd('%'), CultureInfo.InvariantCulture));
-            s.RunFor(OffroadSession.FrameTime);
+            s.RunFor(LevelSession.FrameTime);
         }
         Assert.Equal("Off_RoadMode", s.Engine.ActiveScene!.Name);
         Assert.Equal(0, seen[0]);
@@ -64,7 +64,7 @@ public class OffroadStorePlaytests
     [Fact]
     public void The_store_opens_on_bike_zero_with_its_select_button_and_the_dirt_and_city_stores_hand_over_to_their_modes()
     {
-        using (var s = new OffroadSession("Dirt_PlayerSelection"))
+        using (var s = new LevelSession("Dirt_PlayerSelection"))
         {
             s.RunFor(0.3f);
             Assert.True(s.Shown("selectedPlayer"));
@@ -74,7 +74,7 @@ public class OffroadStorePlaytests
             s.RunFor(1f);
             Assert.Equal("Dirt_RoadMode", s.Engine.ActiveScene!.Name);
         }
-        using (var s = new OffroadSession("City_PlayerSelection"))
+        using (var s = new LevelSession("City_PlayerSelection"))
         {
             s.RunFor(0.3f);
             Assert.Equal(1, Prefs.GetInt("CityUnlockedPlayer0"));

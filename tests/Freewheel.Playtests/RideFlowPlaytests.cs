@@ -28,23 +28,23 @@ public class RideFlowPlaytests
         }
     }
 
-    static Hands Attach(OffroadSession s)
+    static Hands Attach(LevelSession s)
     {
         var hands = new Hands();
         InputSystem.Current!.AddDevice(hands);
         return hands;
     }
 
-    static void Press(OffroadSession s, Hands hands, Key key)
+    static void Press(LevelSession s, Hands hands, Key key)
     {
         hands.Held.Add(key);
-        s.Host.Step(OffroadSession.FrameTime);
+        s.Host.Step(LevelSession.FrameTime);
         hands.Held.Remove(key);
-        s.Host.Step(OffroadSession.FrameTime);
+        s.Host.Step(LevelSession.FrameTime);
     }
 
     /// <summary>Presses the pointer on the middle of the named element as drawn, for a few frames.</summary>
-    static void Tap(OffroadSession s, Hands hands, string name)
+    static void Tap(LevelSession s, Hands hands, string name)
     {
         var rect = GameObject.Find(name)!.GetComponent<UiTransform>()!.ScreenRect;
         hands.PointerDownAt = new Vector2(rect.X + rect.Width / 2f, rect.Y + rect.Height / 2f);
@@ -53,12 +53,12 @@ public class RideFlowPlaytests
         s.RunFor(0.1f);
     }
 
-    static float Speed(OffroadSession s) => s.Rider.GetComponent<Rigidbody>()!.Velocity.Length();
+    static float Speed(LevelSession s) => s.Rider.GetComponent<Rigidbody>()!.Velocity.Length();
 
     [Fact]
     public void After_a_crash_the_camera_turns_to_the_rider_and_the_recover_button_or_key_puts_them_back_on()
     {
-        using var s = new OffroadSession("Off_RoadMode", ("level", 1));
+        using var s = new LevelSession("Off_RoadMode", ("level", 1));
         var hands = Attach(s);
         s.RunFor(6.5f);
         var hint = GameObject.FindIncludingInactive("HintText")!.GetComponent<Label>()!.Text;
@@ -87,7 +87,7 @@ public class RideFlowPlaytests
     [Fact]
     public void The_keys_stop_riding_while_a_dialog_covers_the_ride_and_Escape_pauses_and_resumes()
     {
-        using var s = new OffroadSession("Off_RoadMode", ("level", 1));
+        using var s = new LevelSession("Off_RoadMode", ("level", 1));
         var hands = Attach(s);
         s.RunFor(6.5f);
         hands.Held.Add(Key.W);
@@ -114,7 +114,7 @@ public class RideFlowPlaytests
     [Fact]
     public void Past_the_finish_the_keys_no_longer_ride_and_running_on_off_the_level_never_covers_the_win_panel()
     {
-        using var s = new OffroadSession("Off_RoadMode", ("level", 1));
+        using var s = new LevelSession("Off_RoadMode", ("level", 1));
         var hands = Attach(s);
         s.RunFor(6.5f);
         // Just before the finish at full sprint, as the player rode it.
@@ -145,7 +145,7 @@ public class RideFlowPlaytests
     [MemberData(nameof(Levels))]
     public void A_rider_sent_flat_out_at_any_edge_stays_in_the_level(int level)
     {
-        using var s = new OffroadSession("Off_RoadMode", ("level", level));
+        using var s = new LevelSession("Off_RoadMode", ("level", level));
         s.RunFor(6.5f);
         var layout = OffroadLevelFiles.LoadAll()[level - 1];
         var t = layout.Terrain;

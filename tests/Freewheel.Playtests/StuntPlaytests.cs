@@ -15,9 +15,9 @@ public class StuntPlaytests
     static MissionController Mission => MissionController.instance ?? throw new InvalidOperationException("no stunt mission is loaded");
 
     /// <summary>Starts mission <paramref name="index"/> and rides up to the moment the play button was pressed.</summary>
-    static OffroadSession Ride(int index, params (string Key, int Value)[] more)
+    static LevelSession Ride(int index, params (string Key, int Value)[] more)
     {
-        var s = new OffroadSession("StuntScene", more.Prepend(("CurrentMission", index)).ToArray());
+        var s = new LevelSession("StuntScene", more.Prepend(("CurrentMission", index)).ToArray());
         s.RunFor(6.5f);
         s.Click("StartGame");
         s.RunFor(0.2f);
@@ -25,7 +25,7 @@ public class StuntPlaytests
     }
 
     /// <summary>Puts the ridden bike on the centre of a trigger, as a ride there would.</summary>
-    static void Drive(OffroadSession s, GameObject trigger)
+    static void Drive(LevelSession s, GameObject trigger)
     {
         var bike = Mission.ChosenBike!;
         bike.GetComponent<RespawnBiker>()!.placeBike!(trigger.Transform.Position + new System.Numerics.Vector3(0f, 0.6f, 0f), bike.Transform.Rotation);
@@ -38,7 +38,7 @@ public class StuntPlaytests
     [InlineData(9)]
     public void Started_directly_the_scene_plays_the_stored_mission_with_its_statement_and_track(int index)
     {
-        using var s = new OffroadSession("StuntScene", ("CurrentMission", index));
+        using var s = new LevelSession("StuntScene", ("CurrentMission", index));
         s.RunFor(1f);
         Assert.Equal(index, GlobalScripts.CurrLevelIndex);
         Assert.Equal(MissionController.Missions[index].Statement, Mission.missionstatement!.Text);

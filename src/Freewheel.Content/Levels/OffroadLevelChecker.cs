@@ -13,6 +13,9 @@ public static class OffroadLevelChecker
 {
     public const float MaxTurnDegrees = 60f;
     public const float CheckpointReach = 4f;
+    /// <summary>The footprint of a bike put down on a checkpoint or the spawn, and the room kept around it.</summary>
+    public const float BikeLength = 2.2f, BikeWidth = 0.8f, StandingClearance = 0.75f;
+    public const float MaxPoseTurnDegrees = 45f;
     /// <summary>An unhurried riding speed in town (m/s), against which a city level's time limit is judged.</summary>
     public const float CityEasyPace = 6f;
 
@@ -70,6 +73,10 @@ public static class OffroadLevelChecker
             if (slope > 30f) throw Fail(f + ".height", $"makes a slope of {M(slope)} degrees; at most 30 can be climbed");
         }
 
+        // A respawn puts the bike down on a checkpoint: nothing may stand there, and it faces along the route.
+        CheckStandingRoom(l.Spawn, "spawn");
+        for (int i = 0; i < l.Checkpoints.Count; i++) CheckStandingRoom(l.Checkpoints[i], $"checkpoints[{i}]");
+
         CheckBoxes(l.Containers, "containers", solidOnRoute: true);
         CheckBoxes(l.Obstacles, "obstacles", solidOnRoute: false);
         CheckBoxes(l.CrashZones, "crashZones", solidOnRoute: false);
@@ -99,6 +106,47 @@ public static class OffroadLevelChecker
                 if (!solidOnRoute) continue;
                 // Nothing that stops or fails the rider may lie on the ridden line.
                 if (FirstCoveredPoint(route, b) is { } s) throw Fail(f, $"covers the route {M(s)} m from the start");
+            }
+        }
+
+        void CheckStandingRoom(GroundPose pose, string f)
+        {
+            var at = new Vector2(pose.X, pose.Z);
+            var pr = RouteGeometry.Project(route, at);
+            var ahead = RouteGeometry.PointAt(route, pr.Along + 1f) - RouteGeometry.PointAt(route, MathF.Max(0f, pr.Along - 1f));
+            if (ahead.LengthSquared() > 1e-6f)
+            {
+                float off = MathF.Abs(Mathx.DeltaAngle(pose.Yaw, RouteGeometry.Heading(ahead)));
+                if (off > MaxPoseTurnDegrees)
+                    throw Fail(f + ".yaw", $"faces {M(off)} degrees away from the route; a bike put down here must ride on (at most {M(MaxPoseTurnDegrees)})");
+            }
+            float yaw = pose.Yaw * (MathF.PI / 180f);
+            var fwd = new Vector2(MathF.Sin(yaw), MathF.Cos(yaw));
+            var right = new Vector2(fwd.Y, -fwd.X);
+            for (float u = -BikeLength / 2f; u <= BikeLength / 2f + 1e-3f; u += 0.4f)
+                for (float v = -BikeWidth / 2f; v <= BikeWidth / 2f + 1e-3f; v += 0.4f)
+                {
+                    var p = at + fwd * u + right * v;
+                    Blocked(p, l.FailZones, "failZones", f);
+                    Blocked(p, l.CrashZones, "crashZones", f);
+                    Blocked(p, l.Obstacles, "obstacles", f);
+                    Blocked(p, l.Containers, "containers", f);
+                    for (int i = 0; i < l.Ramps.Count; i++)
+                    {
+                        var r = l.Ramps[i];
+                        if (RouteGeometry.InsideRectangle(p, new Vector2(r.X, r.Z), r.Yaw, r.Width, TrackMeshes.RampFootprint(r), grow: StandingClearance))
+                            throw Fail(f, $"puts a respawned bike on ramps[{i}]; keep it {M(StandingClearance)} m clear");
+                    }
+                }
+        }
+
+        void Blocked(Vector2 p, IReadOnlyList<GroundBox> boxes, string name, string f)
+        {
+            for (int i = 0; i < boxes.Count; i++)
+            {
+                var b = boxes[i];
+                if (RouteGeometry.InsideRectangle(p, new Vector2(b.X, b.Z), b.Yaw, b.Width, b.Length, grow: StandingClearance))
+                    throw Fail(f, $"puts a respawned bike inside {name}[{i}]; keep it {M(StandingClearance)} m clear");
             }
         }
 

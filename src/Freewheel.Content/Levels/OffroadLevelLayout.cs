@@ -40,7 +40,7 @@ public sealed record CityLayout(float TimeLimit, IReadOnlyList<StreetLayout> Str
 public sealed record TerrainLayout(float Width, float Length, float OriginX, float OriginZ, float Cell, float Hills, int Seed);
 
 /// <summary>
-/// One off-road level as read from its data file: the ground, the track pieces, the markers, the spawn and the
+/// One level of any mode as read from its data file (the format began with the off-road levels): the ground, the track pieces, the markers, the spawn and the
 /// route from the spawn through the checkpoints to the finish. Coordinates are metres, local to the level.
 /// </summary>
 public sealed record OffroadLevelLayout(
@@ -65,6 +65,9 @@ public sealed record OffroadLevelLayout(
     CityLayout? City = null)
 {
     public bool IsRace => Opponent != null;
+
+    /// <summary>The level's weather: "none", "rain" or "snow".</summary>
+    public string Weather { get; init; } = "none";
 
     /// <summary>The stunt mission of a stunt level file; null elsewhere.</summary>
     public StuntMissionLayout? Mission { get; init; }

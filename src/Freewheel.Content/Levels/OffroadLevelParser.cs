@@ -15,13 +15,14 @@ public static class OffroadLevelParser
     {
         "level", "name", "palette", "terrain", "pathWidth", "spawn", "route", "checkpoints", "ramps", "containers",
         "obstacles", "crashZones", "failZones", "finish", "opponent", "rivals",
-        "mission", "city",
+        "mission", "city", "weather",
     };
 
     public static readonly string[] Palettes = { "meadow", "autumn", "desert", "dusk", "snow", "city", "citydusk" };
     public static readonly string[] ObstacleKinds = { "log", "rock", "barrel", "fence", "cone", "barrier", "car", "bench" };
     public static readonly string[] BuildingKinds = { "tower", "office", "flats", "shop" };
     public static readonly string[] FailKinds = { "water", "pit", "edge" };
+    public static readonly string[] Weathers = { "none", "rain", "snow" };
 
     public static OffroadLevelLayout Parse(string file, int expectedLevel, string json)
     {
@@ -53,6 +54,10 @@ public static class OffroadLevelParser
             if (System.Array.IndexOf(Palettes, palette) < 0)
                 throw r.Fail("palette", $"\"{palette}\" is not one of {string.Join(", ", Palettes)}");
 
+            string weather = r.Text(root, "", "weather", LevelLimits.MaxWordLength, "none");
+            if (System.Array.IndexOf(Weathers, weather) < 0)
+                throw r.Fail("weather", $"\"{weather}\" is not one of {string.Join(", ", Weathers)}");
+
             var route = ReadRoute(r, root, out var speeds);
             var terrain = ReadTerrain(r, root, route);
             float pathWidth = r.Number(root, "", "pathWidth", LevelLimits.PathWidth, 5f);
@@ -80,6 +85,7 @@ public static class OffroadLevelParser
                 containers, obstacles, crash, fail, finish, finishWidth, opponent, rivals, city)
             {
                 Mission = root.TryGetProperty("mission", out _) ? StuntMissionReader.Read(r, r.Object(root, "", "mission")) : null,
+                Weather = weather,
             };
         }
     }

@@ -285,7 +285,7 @@ public static class OffroadTrackBuilder
             TrackMeshes.Box(b, post + new Vector3(0, 1.9f, 0) + TrackPoint(new Vector3(side * -0.45f, 0f, 0f), c.Yaw), c.Yaw, new Vector3(0.8f, 0.55f, 0.04f),
                 new Color(0.15f, 0.75f, 0.95f));
         }
-        var gate = Solid(root, "Checkpoint" + (i + 1), basePos, c.Yaw, new Vector3(2f * half, 3f, 2f), trigger: true);
+        var gate = Solid(root, "Checkpoint" + (i + 1), basePos, c.Yaw, new Vector3(2f * half, 3f, 2f), tag: "Checkpoint", trigger: true);
         if (wiring.Checkpoint != null) { wiring.Checkpoint(gate); return; }
         var marker = gate.AddComponent<trigger>();
         var pose = gate.Transform;

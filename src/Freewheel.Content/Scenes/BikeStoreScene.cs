@@ -13,6 +13,9 @@ namespace Freewheel.Content.Scenes;
 public sealed record StoreBike(BicycleVariant Variant, int Price)
 {
     public string Name => Variant.Name;
+
+    /// <summary>The figures on the bike's panel; by default those of the simulated bicycle's tunables.</summary>
+    public BicycleRatings Ratings { get; init; } = BicycleRatings.Of(Variant);
 }
 
 /// <summary>
@@ -93,7 +96,7 @@ internal static class BikeStoreScene
         t.Place(new Vector2(0f, 0.5f), new Vector2(40f, 20f), size);
         t.Pivot = new Vector2(0f, 0.5f);
         MenuKit.Text(card.Transform, "Name", bike.Name, 34f, MenuKit.Ink, MenuKit.Top, new Vector2(0f, -40f), new Vector2(300f, 50f), bold: true);
-        var r = BicycleRatings.Of(bike.Variant);
+        var r = bike.Ratings;
         Rating(card.Transform, "Speed", "Top speed", r.SpeedText, r.SpeedBar, -95f, accent);
         Rating(card.Transform, "Acceleration", "Acceleration", r.AccelerationText, r.AccelerationBar, -165f, accent);
         Rating(card.Transform, "Jump", "Hop", r.HopText, r.HopBar, -235f, accent);

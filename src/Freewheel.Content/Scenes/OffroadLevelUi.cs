@@ -150,11 +150,11 @@ internal static class OffroadLevelUi
         return new Panels(canvas, controls, hud, gameFail, win);
     }
 
-    static Button Btn(Transform card, string name, string caption, float column, float row, Color colour, Action onClick) =>
+    internal static Button Btn(Transform card, string name, string caption, float column, float row, Color colour, Action onClick) =>
         MenuKit.Button(card, name, caption, MenuKit.Center, new Vector2(column * 250f, -20f + row * 100f), new Vector2(column == 0f ? 420f : 230f, 80f),
             colour, onClick, 28f);
 
-    static GameObject Dialog(Transform ui, string name, string title, string line, Action<Transform> buttons)
+    internal static GameObject Dialog(Transform ui, string name, string title, string line, Action<Transform> buttons)
     {
         var panel = MenuKit.Screen(ui, name, Dim, active: false);
         panel.Modal();
@@ -165,7 +165,7 @@ internal static class OffroadLevelUi
         return panel;
     }
 
-    static GameObject Notice(Transform ui, string name, string title, string line)
+    internal static GameObject Notice(Transform ui, string name, string title, string line)
     {
         GameObject? panel = null;
         Button? ok = null;

@@ -13,7 +13,7 @@ namespace Freewheel.Game.Levels;
 /// The off-road level controller: sets up the level named by "level", runs the start-up fade, and answers the
 /// level's panels (pause, restart, home, next, respawn, game over, skip, double reward) until the scene is left.
 /// </summary>
-public sealed class game_gui : Behaviour
+public sealed class game_gui : Behaviour, IRiddenLevel
 {
     public bool pause;
     public GameObject? WinDialogbox;
@@ -73,9 +73,14 @@ public sealed class game_gui : Behaviour
     /// <summary>The rider-and-bike object chosen in the store, or null.</summary>
     public GameObject? SelectedRider => currentSelected >= 0 && currentSelected < Player.Length ? Player[currentSelected] : null;
 
+    GameObject? IRiddenLevel.ActiveLevelObject => ActiveLevel >= 1 && ActiveLevel <= GameLevels.Length ? GameLevels[ActiveLevel - 1] : null;
+    bool IRiddenLevel.RideStarted => FadeScreen == null || !FadeScreen.ActiveInHierarchy;
+    bool IRiddenLevel.Finished => SelectedRider?.GetComponent<Track.Player>() is { isGameCompleted: true };
+
     protected override void Awake()
     {
         instance = this;
+        RiddenLevel.Publish(this);
         if (TempLevel) Prefs.SetInt("level", LevelNo);
         Env?.SetActive(true);
         SoundManager._SoundManager?.playGameplaySounds(0.65f);
@@ -130,6 +135,7 @@ public sealed class game_gui : Behaviour
     protected override void OnDestroy()
     {
         if (instance == this) instance = null;
+        RiddenLevel.Withdraw(this);
     }
 
     // ---- start-up ----

@@ -31,7 +31,7 @@ public sealed class FinishCamera : Behaviour
         Place(rider.Transform.Position);
     }
 
-    static GameObject? Rider => game_gui.instance?.SelectedRider ?? GamePlayControllerScript.Instance?.SelectedRider;
+    static GameObject? Rider => RiddenLevel.Current?.SelectedRider ?? GamePlayControllerScript.Instance?.SelectedRider;
 
     void Place(Vector3 target)
     {

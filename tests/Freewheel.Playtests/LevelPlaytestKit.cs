@@ -1,3 +1,7 @@
+// The kit began with the off-road tests under these names; tests written against them keep working.
+global using OffroadTrace = Freewheel.Playtests.PlayTrace;
+global using OffroadSession = Freewheel.Playtests.LevelSession;
+
 using System.Globalization;
 using System.Text.Json;
 using Freewheel.Content.Scenes;
@@ -9,8 +13,8 @@ using Freewheel.Platform.UI;
 
 namespace Freewheel.Playtests;
 
-/// <summary>One run of the executable read back from its trace.</summary>
-internal sealed class OffroadTrace
+/// <summary>One run of the executable read back from its trace, in any mode.</summary>
+internal sealed class PlayTrace
 {
     public required List<JsonElement> Lines;
 
@@ -53,29 +57,58 @@ internal sealed class OffroadTrace
     }
 
     /// <summary>Plays <paramref name="script"/> for <paramref name="seconds"/> through the executable, headless.</summary>
-    public static OffroadTrace Play(TempDir tmp, string script, double seconds, params string[] extra) =>
+    public static PlayTrace Play(TempDir tmp, string script, double seconds, params string[] extra) =>
         Play(tmp, script, seconds, TimeSpan.FromSeconds(60), extra);
 
     /// <summary>As above, waiting up to <paramref name="timeout"/> of wall time for the run (a busy machine runs slow).</summary>
-    public static OffroadTrace Play(TempDir tmp, string script, double seconds, TimeSpan timeout, params string[] extra)
+    public static PlayTrace Play(TempDir tmp, string script, double seconds, TimeSpan timeout, params string[] extra)
+    {
+        var (r, trace) = Launch(tmp, tmp.File("data"), script, seconds, timeout, extra);
+        Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}: {r.Stderr}");
+        return trace!;
+    }
+
+    static (FreewheelProcess.Result Result, PlayTrace? Trace) Launch(TempDir tmp, string dataDir, string script, double seconds, TimeSpan timeout, string[] extra)
     {
         var scriptPath = tmp.File($"script{Guid.NewGuid():N}.txt");
         var tracePath = tmp.File($"trace{Guid.NewGuid():N}.jsonl");
         File.WriteAllText(scriptPath, script);
         var args = new List<string> { "--headless", "--seconds", seconds.ToString(CultureInfo.InvariantCulture),
-            "--data-dir", tmp.File("data"), "--input", scriptPath, "--trace", tracePath };
+            "--data-dir", dataDir, "--input", scriptPath, "--trace", tracePath };
         args.AddRange(extra);
         var r = FreewheelProcess.Run(FreewheelProcess.StartInfo(args.ToArray()), (int)timeout.TotalMilliseconds);
-        Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}: {r.Stderr}");
-        return new OffroadTrace { Lines = FreewheelProcess.ReadTrace(tracePath) };
+        return (r, r.ExitCode == 0 ? new PlayTrace { Lines = FreewheelProcess.ReadTrace(tracePath) } : null);
+    }
+
+    /// <summary>One run of many played side by side: its script, game seconds and arguments; each gets a fresh install.</summary>
+    public sealed record RunSpec(string Script, double Seconds, params string[] Extra);
+
+    /// <summary>
+    /// Plays several runs at once, each a process of its own with its own data folder, a few at a time so a
+    /// busy machine is not swamped; the traces come back in the order of the runs.
+    /// </summary>
+    public static PlayTrace[] PlayMany(TempDir tmp, IReadOnlyList<RunSpec> runs)
+    {
+        var traces = new PlayTrace[runs.Count];
+        var failures = new System.Collections.Concurrent.ConcurrentBag<string>();
+        Parallel.For(0, runs.Count, new ParallelOptions { MaxDegreeOfParallelism = Math.Clamp(Environment.ProcessorCount / 2, 2, 8) }, i =>
+        {
+            // Generous: the machine may be busy with other work.
+            var (r, trace) = Launch(tmp, tmp.File("data" + i.ToString(CultureInfo.InvariantCulture)), runs[i].Script, runs[i].Seconds,
+                TimeSpan.FromMinutes(5), runs[i].Extra);
+            if (trace == null) failures.Add($"run {i} ({string.Join(' ', runs[i].Extra)}): exit {r.ExitCode}: {r.Stderr}");
+            else traces[i] = trace;
+        });
+        Assert.True(failures.IsEmpty, string.Join("\n", failures));
+        return traces;
     }
 }
 
 /// <summary>
-/// The off-road scene run in this process through the host, so a test can look at the rider and the panels
-/// between frames and click buttons by name as an input script does.
+/// A scene (a level of any mode, a store) run in this process through the host, so a test can look at the rider
+/// and the panels between frames and click buttons by name as an input script does.
 /// </summary>
-internal sealed class OffroadSession : IDisposable
+internal sealed class LevelSession : IDisposable
 {
     public const float FrameTime = 1f / 60f;
 
@@ -83,17 +116,34 @@ internal sealed class OffroadSession : IDisposable
     public GameHost Host { get; }
     public Engine Engine => Host.Engine;
 
-    public OffroadSession(string scene, params (string Key, int Value)[] sets)
+    public LevelSession(string scene, params (string Key, int Value)[] sets) : this(scene, null, sets) { }
+
+    /// <summary>A session whose registry also holds the scenes <paramref name="extra"/> adds (a test track, say).</summary>
+    public LevelSession(string scene, Action<SceneRegistry>? extra, params (string Key, int Value)[] sets)
     {
         var options = new HostOptions { DataDir = _dir.Path, Headless = true, Scene = scene };
         foreach (var (k, v) in sets) options.Sets.Add((k, StoredValue.Of(v)));
-        Host = new GameHost(options, GameScenes.CreateRegistry());
+        var registry = GameScenes.CreateRegistry();
+        extra?.Invoke(registry);
+        Host = new GameHost(options, registry);
         Host.Start();
     }
 
     public float Time => Engine.Clock.UnscaledTime;
     public game_gui Gui => game_gui.instance ?? throw new InvalidOperationException("no off-road level is loaded");
-    public GameObject Rider => Gui.SelectedRider ?? throw new InvalidOperationException("no rider is chosen");
+    public Dirtgame_gui Dirt => Dirtgame_gui.Instance ?? throw new InvalidOperationException("no dirt level is loaded");
+    public GameObject Rider => RiddenLevel.Current?.SelectedRider ?? throw new InvalidOperationException("no rider is chosen");
+
+    /// <summary>Steps until <paramref name="done"/> holds, or fails after <paramref name="limit"/> seconds of game clock.</summary>
+    public void RunUntil(Func<bool> done, float limit, string what)
+    {
+        float end = Time + limit;
+        while (!done())
+        {
+            if (Time > end) throw new Xunit.Sdk.XunitException($"{what} did not happen within {limit} s");
+            Host.Step(FrameTime);
+        }
+    }
 
     public void RunFor(float seconds)
     {
