@@ -98,10 +98,10 @@ public class StuntPlaytests
         hud.timeLeft = 0.5f;
         s.RunFor(0.4f);
         Assert.False(s.Shown("TimesUpPanel"));
-        Assert.True(s.Shown("MobileControls")); // the kit's on-screen controls
+        Assert.True(s.Shown("KitControlsCanvas")); // the kit's on-screen controls
         s.RunFor(0.3f);
         Assert.True(s.Shown("TimesUpPanel"));
-        Assert.False(s.Shown("MobileControls"));
+        Assert.False(s.Shown("KitControlsCanvas"));
         Assert.Equal(0f, Time.TimeScale);
         s.Click("OnTapRestart_timesup");
         s.RunFor(0.5f);

@@ -45,6 +45,7 @@ public sealed class StuntLevels : IAuthoringTask
         float bend = 12f + 3f * i;
         t.Straight(14f);
         t.Ramp();
+        t.Kicker();
         if (i >= 1) t.Loop();
         t.Bend(bend, 24f);
         t.Pool(side: 1);
@@ -129,6 +130,16 @@ public sealed class StuntLevels : IAuthoringTask
                 ("top", top)) .Replace("}", ", \"table\": true }", StringComparison.Ordinal));
             Straight(2f * rampLength + top, 7f);
             Straight(6f);
+        }
+
+        /// <summary>A kicker: up a short steep ramp and off its lip into the air, with room to land after it.</summary>
+        public void Kicker(float height = 0.8f, float rampLength = 3.5f)
+        {
+            Straight(4f);
+            var c = _at + Dir * (rampLength / 2f);
+            _ramps.Add(Obj(("x", c.X), ("z", c.Y), ("yaw", _heading), ("width", pathWidth - 1.5f), ("length", rampLength), ("height", height)));
+            Straight(rampLength, 8f);
+            Straight(16f, 7f);
         }
 
         public void Loop()

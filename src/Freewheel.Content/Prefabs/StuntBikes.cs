@@ -24,7 +24,8 @@ public static class StuntBikes
     {
         var scenario = BikeKitPrefab.BuildScenario(mobileControls: true);
         // The kit's on-screen controls are the level's touch controls: the dialogs hide and show them.
-        var touch = scenario.Transform.Find(KitControlsPrefab.CanvasName + "/" + KitControlsPrefab.PanelName);
+        // The whole canvas, so its reverse panel goes with the sticks and buttons.
+        var touch = scenario.Transform.Find(KitControlsPrefab.CanvasName);
         if (touch != null) ui.Dialogs.mobileControls = touch.GameObject;
         return scenario;
     }

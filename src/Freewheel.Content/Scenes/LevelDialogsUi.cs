@@ -94,7 +94,7 @@ public static class LevelDialogsUi
 
     static GameObject SuccessPanel(Transform ui, GameManager m, GameDialogs d, string modeTitle)
     {
-        var card = MenuKit.Dialog(ui, "successPanel", "Mission complete!", "", new Vector2(760f, 600f), out var screen);
+        var card = MenuKit.Dialog(ui, "successPanel", "Mission complete!", "", new Vector2(760f, 640f), out var screen);
         var c = card.Transform;
         MenuKit.Text(c, "Mode", modeTitle, 24f, MenuKit.Accent, MenuKit.Top, new Vector2(0f, -110f), new Vector2(600f, 34f), bold: true);
         // The reward counts up while the dialog opens.
@@ -105,12 +105,12 @@ public static class LevelDialogsUi
         count.scoreSpeed = 80f;
         count.targetScore = 100f;
         m.gameScore = Row(c, "gameScore", "Run score", -250f);
-        m.cashReward = Row(c, "cashReward", "Completion", -295f);
-        m.totalScore = Row(c, "totalScore", "Your coins", -340f);
-        Btn(c, "OnTapNext_Stunt", "NEXT MISSION", 0f, 0.1f, MenuKit.Green, m.OnTapNext_Stunt);
-        Btn(c, "OnTapRestart_success", "REPLAY", -1f, -0.9f, MenuKit.Blue, m.OnTapRestart);
-        Btn(c, "OnLevelSelection_success", "MISSIONS", 0f, -0.9f, MenuKit.Accent, m.OnLevelSelection);
-        Btn(c, "OnTapMain_success", "HOME", 1f, -0.9f, MenuKit.Purple, m.OnTapMain);
+        m.cashReward = Row(c, "cashReward", "Completion", -290f);
+        m.totalScore = Row(c, "totalScore", "Your coins", -330f);
+        Btn(c, "OnTapNext_Stunt", "NEXT MISSION", 0f, -0.55f, MenuKit.Green, m.OnTapNext_Stunt);
+        Btn(c, "OnTapRestart_success", "REPLAY", -1f, -1.6f, MenuKit.Blue, m.OnTapRestart);
+        Btn(c, "OnLevelSelection_success", "MISSIONS", 0f, -1.6f, MenuKit.Accent, m.OnLevelSelection);
+        Btn(c, "OnTapMain_success", "HOME", 1f, -1.6f, MenuKit.Purple, m.OnTapMain);
         m.rateAppbtn = MenuKit.Button(c, "OnSuccessRate", "Rate us", MenuKit.TopRight, new Vector2(-90f, -40f), new Vector2(140f, 50f),
             MenuKit.Gold, m.OnSuccessRate, 22f, MenuKit.Ink).GameObject;
         MenuKit.Button(c, "TwoXReward", "x2 VIDEO", MenuKit.TopLeft, new Vector2(90f, -40f), new Vector2(150f, 50f), MenuKit.Purple, m.TwoXReward, 22f);
@@ -120,13 +120,13 @@ public static class LevelDialogsUi
 
     static GameObject FailedPanel(Transform ui, GameManager m, GameDialogs d)
     {
-        var card = MenuKit.Dialog(ui, "failedPanel", "Mission failed", "So close! Give it another go.", new Vector2(760f, 560f), out var screen);
+        var card = MenuKit.Dialog(ui, "failedPanel", "Mission failed", "So close! Give it another go.", new Vector2(760f, 600f), out var screen);
         var c = card.Transform;
-        m.onFailScore = Row(c, "onFailScore", "Run score", -200f);
-        m.onFailTotal = Row(c, "onFailTotal", "Your coins", -245f);
-        Btn(c, "OnTapRestart_failed", "TRY AGAIN", 0f, 0.1f, MenuKit.Green, m.OnTapRestart);
-        Btn(c, "OnLevelSelection_failed", "MISSIONS", -0.5f, -0.9f, MenuKit.Accent, m.OnLevelSelection);
-        Btn(c, "OnTapMain_failed", "HOME", 0.5f, -0.9f, MenuKit.Purple, m.OnTapMain);
+        m.onFailScore = Row(c, "onFailScore", "Run score", -190f);
+        m.onFailTotal = Row(c, "onFailTotal", "Your coins", -230f);
+        Btn(c, "OnTapRestart_failed", "TRY AGAIN", 0f, -0.45f, MenuKit.Green, m.OnTapRestart);
+        Btn(c, "OnLevelSelection_failed", "MISSIONS", -0.5f, -1.5f, MenuKit.Accent, m.OnLevelSelection);
+        Btn(c, "OnTapMain_failed", "HOME", 0.5f, -1.5f, MenuKit.Purple, m.OnTapMain);
         // Offered when the highest open mission failed: skip it for a video.
         var watch = MenuKit.Group(c, "watchVideoPanel", active: false);
         var skip = MenuKit.Group(watch.Transform, "SkipLevelPanel");
@@ -145,6 +145,8 @@ public static class LevelDialogsUi
         Btn(c, "OnTapResume", "RESUME", 0f, 0.1f, MenuKit.Green, m.OnTapResume).Backs(screen);
         Btn(c, "OnTapRestart_paused", "RESTART", -0.5f, -0.9f, MenuKit.Blue, m.OnTapRestart);
         Btn(c, "OnTapMain_paused", "HOME", 0.5f, -0.9f, MenuKit.Purple, m.OnTapMain);
+        MenuKit.Button(c, "Dia_SelectPlayer", "RIDER", MenuKit.TopRight, new Vector2(-90f, -40f), new Vector2(140f, 50f), MenuKit.Blue,
+            () => { screen.SetActive(false); GameDialogs.instance?.Dia_SelectPlayer(); }, 22f);
         return screen;
     }
 
@@ -176,18 +178,18 @@ public static class LevelDialogsUi
         return screen;
     }
 
+    /// <summary>The continue offer: a strip at the bottom, so what happened stays in view above it.</summary>
     static GameObject ContinuePanel(Transform ui, GameManager m)
     {
-        var card = MenuKit.Dialog(ui, "continuePanel", "Ouch!", "The results are on their way.", new Vector2(640f, 420f), out var screen);
+        var screen = MenuKit.Screen(ui, "continuePanel", Color.Clear, active: false);
+        screen.GetComponent<Panel>()!.RaycastTarget = false;
+        var card = MenuKit.CardPanel(screen.Transform, "continueCard", new Vector2(760f, 190f));
+        card.GetComponent<UiTransform>()!.PlaceCentred(MenuKit.Bottom, new Vector2(0f, 130f), new Vector2(760f, 190f));
         var c = card.Transform;
-        var ring = MenuKit.Box(c, "ContinueRing", MenuKit.Center, new Vector2(0f, -10f), new Vector2(120f, 120f), new Color(0.86f, 0.89f, 0.93f, 1f), 60f);
-        var fill = MenuKit.Box(ring.Transform, "ContinueButton", MenuKit.Center, Vector2.Zero, new Vector2(120f, 120f), MenuKit.Accent, 60f);
-        fill.FillMethod = FillMethod.Horizontal;
-        fill.RaycastTarget = false;
+        MenuKit.Text(c, "Title", "Ouch! The results are on their way.", 32f, MenuKit.Ink, MenuKit.Top, new Vector2(0f, -40f), new Vector2(720f, 46f), bold: true);
+        var fill = MenuKit.Bar(c, "ContinueBar", MenuKit.Bottom, new Vector2(-120f, 50f), new Vector2(420f, 26f), MenuKit.Accent, 0f);
         m.ContinueButton = fill.GameObject;
-        Btn(c, "ResumeGame", "SEE RESULTS", 0f, -1.1f, MenuKit.Blue, m.ResumeGame);
-        screen.Modal(escapeCloses: false);
-        screen.SetActive(false);
+        MenuKit.Button(c, "ResumeGame", "SEE RESULTS", MenuKit.Bottom, new Vector2(230f, 52f), new Vector2(220f, 64f), MenuKit.Blue, m.ResumeGame, 24f);
         return screen;
     }
 
@@ -197,10 +199,10 @@ public static class LevelDialogsUi
         return MenuKit.Text(card, name, "0", 30f, MenuKit.Ink, MenuKit.Top, new Vector2(150f, y), new Vector2(200f, 40f), TextAlignment.MiddleRight, bold: true);
     }
 
-    /// <summary>A dialog button on a grid: column −1..1, row 0 at the card's middle, one row down per −1.</summary>
+    /// <summary>A dialog button on a grid: column −1..1, row 0 at the card's middle, one row down per −1; a centred button above row −0.6 is the wide main one.</summary>
     static Button Btn(Transform card, string name, string caption, float column, float row, Color colour, Action onClick) =>
         MenuKit.Button(card, name, caption, MenuKit.Center, new Vector2(column * 230f, -40f + row * 95f),
-            new Vector2(column == 0f && row > -0.5f ? 420f : 210f, 78f), colour, onClick, 26f);
+            new Vector2(column == 0f && row > -0.6f ? 420f : 210f, 78f), colour, onClick, 26f);
 
     static GameObject Notice(Transform ui, string name, string title, string line, Action? onClose = null)
     {

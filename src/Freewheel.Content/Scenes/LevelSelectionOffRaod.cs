@@ -3,6 +3,7 @@ using System.Numerics;
 using Freewheel.Content.Scenes.Kit;
 using Freewheel.Content.Shell;
 using Freewheel.Content.Sounds;
+using Freewheel.Game.Ads;
 using Freewheel.Game.Shell;
 using Freewheel.Platform.Ads;
 using Freewheel.Platform.Animation;
@@ -36,8 +37,9 @@ public static class LevelSelectionOffRaod
         var menu = menuObject.AddComponent<MainMenu>();
 
         RoundButton(root, "BackBtn", "<", TopLeft, new Vector2(70f, -60f), 76f, Card, menu.BackBtn, Ink).Then(menu.playButtonSound);
-        Text(root, "Title", "OFF-ROAD", 64f, Color.White, Top, new Vector2(0f, -70f), new Vector2(800f, 80f), bold: true);
-        Text(root, "Subtitle", "Pick your trail", 30f, Ink, Top, new Vector2(0f, -130f), new Vector2(800f, 44f), bold: true);
+        // The title sits below the top banner strip; the grid leaves the bottom strip free.
+        Text(root, "Title", "OFF-ROAD", 60f, Color.White, Top, new Vector2(0f, -112f), new Vector2(800f, 72f), bold: true);
+        Text(root, "Subtitle", "Pick your trail", 28f, Ink, Top, new Vector2(0f, -164f), new Vector2(800f, 40f), bold: true);
 
         // The grid slides in when the menu opens; the menu stops the intro after four seconds.
         var grid = Area(root, "LevelGrid", Center, new Vector2(0f, -40f), new Vector2(1120f, 420f));
@@ -77,6 +79,16 @@ public static class LevelSelectionOffRaod
             locks[i] = overlay;
         }
         menu.LockedArr = locks;
+
+        // The menu's adverts: the ad layer woken, an interstitial as the menu opens, the two banner strips, and a
+        // button that pays 100 coins for a video.
+        var ads = new GameObject("MenuAdverts");
+        ads.AddComponent<UIManager>();
+        ads.AddComponent<ShowAd>();
+        ads.AddComponent<Banners>();
+        var video = Button(root, "ShowInterstitialRewarded", "+100 ▶", BottomLeft, new Vector2(120f, 60f), new Vector2(180f, 64f), Purple,
+            menu.playButtonSound, 26f);
+        video.GameObject.AddComponent<ShowInterstitialRewarded>().IsRewardedAd = true;
 
         var overlays = Canvas("LevelMenuDialogs", 10).Transform;
         menu.LoadingTex = LoadingScreen(overlays, "LoadingTex", "Loading…", "Off to the bike shop", seconds: 6f);

@@ -25,9 +25,9 @@ public static class StuntMissionUi
         mission.EnterExitButtonDuplicate = new GameObject[StuntBikesCount];
         for (int k = 0; k < StuntBikesCount; k++)
         {
-            mission.EnterExitButton[k] = MenuKit.RoundButton(ui.Controls.Transform, "EnterExit" + k, "UP", MenuKit.TopRight, new Vector2(-170f, -60f), 84f,
+            mission.EnterExitButton[k] = MenuKit.RoundButton(ui.Hud.Transform, "EnterExit" + k, "UP", MenuKit.TopRight, new Vector2(-170f, -60f), 84f,
                 MenuKit.Blue, mission.playButtonSound);
-            var dup = MenuKit.RoundButton(ui.Controls.Transform, "EnterExit" + k + "Duplicate", "UP", MenuKit.TopRight, new Vector2(-170f, -60f), 84f,
+            var dup = MenuKit.RoundButton(ui.Hud.Transform, "EnterExit" + k + "Duplicate", "UP", MenuKit.TopRight, new Vector2(-170f, -60f), 84f,
                 MenuKit.Blue, mission.playButtonSound);
             dup.GameObject.SetActive(false);
             mission.EnterExitButtonDuplicate[k] = dup.GameObject;

@@ -164,8 +164,8 @@ public static class StuntScene
             mission.firesound = LevelSounds.Fire;
             var watch = new GameObject("smoothcamera");
             var origin = MissionOrigin(MissionController.FireMission);
-            watch.Transform.Position = origin + building.Centre + new Vector3(-26f, 6f, -22f);
-            watch.Transform.LookAt(origin + building.Centre);
+            watch.Transform.Position = origin + building.Centre + new Vector3(-30f, 9f, -26f);
+            watch.Transform.LookAt(origin + building.Centre + new Vector3(0f, 3f, 0f));
             var c = watch.AddComponent<Camera>();
             c.FieldOfView = 55f;
             c.Depth = 3f;

@@ -135,6 +135,8 @@ public partial class GameManager : Behaviour
         if (totalScore != null) totalScore.Text = balance.ToString(CultureInfo.InvariantCulture);
         if (cashReward != null) cashReward.Text = Prefs.GetInt("CompleteScore").ToString(CultureInfo.InvariantCulture);
         Dialogs?.Dia_Success();
+        // The dialog pays the level reward: the balance shown is the one the player now has.
+        if (totalScore != null) totalScore.Text = CoinBalance.Current.ToString(CultureInfo.InvariantCulture);
     }
 
     public void OnSuccessRate() => Dialogs?.Dia_Rate();

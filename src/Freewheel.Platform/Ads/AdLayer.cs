@@ -49,6 +49,8 @@ public sealed class AdLayer
         var layer = new AdLayer(settings, creatives) { Store = engine.GetService<KeyValueStore>() };
         engine.SetService(layer);
         engine.FrameStarted += () => layer.Tick(engine.Clock.UnscaledDeltaTime);
+        // An interstitial belongs to the screen it was shown on: the next screen does not open under it.
+        engine.SceneLoaded += _ => layer.CloseInterstitialOnLeave();
         layer.Overlay = HouseAdOverlay.Create(layer);
         return layer;
     }
@@ -184,6 +186,15 @@ public sealed class AdLayer
         }
     }
 
+    void CloseInterstitialOnLeave()
+    {
+        if (Showing is not { Kind: AdKind.Interstitial } ad) return;
+        Showing = null;
+        TraceAd("close", "interstitial", "left");
+        if (ad.Closed is { } closed) _due.Add(closed);
+        Changed?.Invoke();
+    }
+
     void Finish(HouseAd ad, bool earned)
     {
         Showing = null;
@@ -225,6 +236,9 @@ public sealed class AdLayer
         Changed?.Invoke();
         return b;
     }
+
+    /// <summary>Takes a banner strip of the second network off the screen (its screen is gone).</summary>
+    public void RemoveNetworkBanner(HouseBanner banner) => RemoveBanner(banner);
 
     /// <summary>The player clicked a banner strip.</summary>
     public void ClickBanner(HouseBanner banner)

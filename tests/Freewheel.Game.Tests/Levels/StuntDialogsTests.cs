@@ -110,6 +110,7 @@ public class StuntDialogsTests
         Assert.Equal("0", l.GameScore.Text);
         Assert.Equal("0", l.CashReward.Text);
         Assert.Equal(140, Prefs.GetInt("Score"));
+        Assert.Equal("140", l.TotalScore.Text);
         Assert.Equal(ulAfter, Prefs.GetInt("UL"));
         Assert.False(l.Pause.ActiveSelf);
 
