@@ -5,38 +5,23 @@ public static class CityLevelFiles
 {
     public const int Count = 15;
 
-    public static string Folder => Path.Combine(AppContext.BaseDirectory, "Levels", "City");
+    public static readonly LevelFileSet Set = new("City", Count, RequireCity);
 
-    /// <summary>Reads and checks one level; a city level must carry its city part (time limit, streets, buildings).</summary>
-    public static OffroadLevelLayout Load(int level, string? folder = null) => RequireCity(OffroadLevelFiles.Load("City", level, folder ?? Folder));
+    public static string Folder => Set.Folder;
 
-    public static OffroadLevelLayout ParseAndCheck(string file, int level, string json) =>
-        RequireCity(OffroadLevelFiles.ParseAndCheck(file, level, json), file);
+    public static OffroadLevelLayout Load(int level, string? folder = null) => Set.Load(level, folder);
 
-    static OffroadLevelLayout RequireCity(OffroadLevelLayout layout, string? file = null)
-    {
-        if (layout.City == null)
-            throw new LevelDataException(file ?? "Levels/City/" + OffroadLevelFiles.FileName(layout.Level), layout.Level, "city",
-                "missing: a city level needs its time limit, streets and buildings");
-        return layout;
-    }
+    public static OffroadLevelLayout ParseAndCheck(string file, int level, string json) => Set.ParseAndCheck(file, level, json);
 
     /// <summary>Every level that reads and checks, with null in the place of a bad one, each reported to <paramref name="bad"/>.</summary>
-    public static OffroadLevelLayout?[] LoadEach(Action<LevelDataException> bad, string? folder = null)
-    {
-        var all = new OffroadLevelLayout?[Count];
-        for (int i = 0; i < Count; i++)
-        {
-            try { all[i] = Load(i + 1, folder); }
-            catch (LevelDataException e) { bad(e); }
-        }
-        return all;
-    }
+    public static OffroadLevelLayout?[] LoadEach(Action<LevelDataException> bad, string? folder = null) => Set.LoadEach(bad, folder);
 
-    public static OffroadLevelLayout[] LoadAll(string? folder = null)
+    public static OffroadLevelLayout[] LoadAll(string? folder = null) => Set.LoadAll(folder);
+
+    /// <summary>A city level carries its city part: the time limit, the streets and the buildings.</summary>
+    static void RequireCity(string file, OffroadLevelLayout layout)
     {
-        var all = new OffroadLevelLayout[Count];
-        for (int i = 0; i < Count; i++) all[i] = Load(i + 1, folder);
-        return all;
+        if (layout.City == null)
+            throw new LevelDataException(file, layout.Level, "city", "missing: a city level needs its time limit, streets and buildings");
     }
 }

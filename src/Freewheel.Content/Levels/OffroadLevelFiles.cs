@@ -14,10 +14,6 @@ public static class OffroadLevelFiles
     /// <summary>Reads and checks one level; a bad file fails with a message naming the file, level and field.</summary>
     public static OffroadLevelLayout Load(int level, string? folder = null) => Set.Load(level, folder);
 
-    /// <summary>Reads and checks level <paramref name="level"/> of a mode's folder ("Offroad", "City", …).</summary>
-    internal static OffroadLevelLayout Load(string mode, int level, string folder) =>
-        LoadFile("Levels/" + mode + "/" + FileName(level), Path.Combine(folder, FileName(level)), level);
-
     /// <summary>Reads and checks one level file of any mode, <paramref name="name"/> being how messages name it.</summary>
     public static OffroadLevelLayout LoadFile(string name, string path, int level) => Set.LoadFile(name, path, level);
 

@@ -42,8 +42,6 @@ internal sealed class WindowSession : IDisposable
         _shots = new Screenshots(host.Options.Screenshots);
     }
 
-    bool _releaseGpu;
-
     public int Run()
     {
         _host.Start(h =>
@@ -55,8 +53,8 @@ internal sealed class WindowSession : IDisposable
             _uiSystem = engine.GetService<UiSystem>();
             if (_uiSystem != null) _uiSystem.TextMeasurer = _fonts;
             engine.Drawing += Draw;
-            // A scene that goes frees its GPU buffers before the next one is drawn.
-            engine.SceneUnloading += _ => _releaseGpu = true;
+            // A scene that goes frees its GPU buffers at once, before the next one is built.
+            engine.SceneUnloading += _ => _renderer.ReleaseGpuCopies();
             h.Services.Vibrated += _shake.Kick;
             if (engine.Physics != null) engine.Physics = _physics = new TimedPhysics(engine.Physics);
             if (h.InputScript != null) h.InputScript.Screenshot = _shots.Request;
@@ -130,7 +128,6 @@ internal sealed class WindowSession : IDisposable
         {
             _shake.Advance((float)_host.Engine.Clock.UnscaledDeltaTime);
             _renderer.ViewOffset = _shake.Offset;
-            if (_releaseGpu) { _releaseGpu = false; _renderer.ReleaseGpuCopies(); }
             if (_world != null) _renderer.Draw(_world);
             if (_ui != null && _uiSystem != null) _ui.Draw(_uiSystem.GetDrawList());
         }

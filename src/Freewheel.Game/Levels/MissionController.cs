@@ -1,4 +1,5 @@
 using System.Collections;
+using Freewheel.Game.Common;
 using Freewheel.Game.Shell;
 using Freewheel.Game.Track;
 using Freewheel.Platform.Ads;
@@ -103,7 +104,10 @@ public sealed class MissionController : Behaviour
     /// <summary>Mission set-up: the mission's object group, the start pose, the statement and the target count.</summary>
     public void set_totalenemy()
     {
-        int i = GlobalScripts.CurrLevelIndex;
+        int stored = GlobalScripts.CurrLevelIndex;
+        // The scene's mission groups are its levels (some hold no mission of the list; they keep their scene text).
+        int i = PlayableLevel.Choose("stunt", stored, 0, Enemyplayer.Length - 1, n => Enemyplayer[n] != null);
+        if (i != stored && i >= 0) GlobalScripts.CurrLevelIndex = i;
         MissionIndex = i;
         if (i >= 0 && i < Enemyplayer.Length) Enemyplayer[i]?.SetActive(true);
         var bike = ChosenBike;

@@ -7,6 +7,10 @@ public interface IPhysicsSimulation
     void Simulate(float dt);
     /// <summary>Reports the trigger and collision contacts of the last step to the components.</summary>
     void DispatchContacts();
+    /// <summary>Frame start: bodies drawn between steps go back to their stepped poses.</summary>
+    void ShowSteppedPoses();
+    /// <summary>After the frame's steps: bodies that ask for it are shown <paramref name="alpha"/> of the way from the step before last to the last step.</summary>
+    void ShowInterpolatedPoses(float alpha);
 }
 
 /// <summary>
@@ -67,6 +71,8 @@ public sealed class Engine : IDisposable
     public event Action<Scene>? SceneLoaded;
     /// <summary>A scene is about to be unloaded.</summary>
     public event Action<Scene>? SceneUnloading;
+    /// <summary>Raised when a load has destroyed the scenes it replaces, before the new scene is built.</summary>
+    public event Action? ScenesReplaced;
     /// <summary>
     /// A component's call (Awake, Update, a timed sequence, a delayed call, …) threw. The game logs it and
     /// goes on; a handler may decide otherwise (tests let an assertion in a component fail the test).
@@ -152,9 +158,10 @@ public sealed class Engine : IDisposable
 
     Scene PerformLoad(SceneEntry entry, bool additive)
     {
-        if (!additive)
+        if (!additive && _loaded.Count > 0)
         {
             foreach (var s in _loaded.ToArray()) UnloadNow(s);
+            ScenesReplaced?.Invoke();
         }
         var scene = new Scene(entry.Name, entry.BuildIndex);
         _loaded.Add(scene);
@@ -460,6 +467,7 @@ public sealed class Engine : IDisposable
         double scaled = Math.Min(realDeltaTime, Clock.MaximumDeltaTime) * clock.TimeScale;
         clock.SmoothDeltaTime += ((float)scaled - clock.SmoothDeltaTime) * 0.2f;
 
+        Physics?.ShowSteppedPoses();
         FrameStarted?.Invoke();
 
         // Fixed steps on accumulated scaled time.
@@ -474,6 +482,8 @@ public sealed class Engine : IDisposable
             FixedStep(fdt);
         }
         if (guard >= 64) _accumulator = 0.0;
+        // Between steps, moving bodies are drawn by the time gone since the last one.
+        Physics?.ShowInterpolatedPoses((float)(_accumulator / fdt));
 
         clock.DeltaTime = (float)scaled;
         clock.TimeAsDouble += scaled;

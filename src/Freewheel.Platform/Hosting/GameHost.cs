@@ -79,9 +79,10 @@ public sealed class GameHost : IDisposable
             }
             Core.Trace.Sink = Trace;
             Log.AddSink(TraceLog);
-            PoseTracker.Install(Engine, Trace);
+            PoseTracker.Install(Engine, Trace, (float)Options.PoseInterval);
         }
         Engine.SceneLoaded += TraceScene;
+        Engine.ScenesReplaced += CollectOldScenes;
         Engine.SceneLoaded += ReturnMemory;
 
         try { Store = KeyValueStore.Open(Path.Combine(DataDir, KeyValueStore.FileName), Engine.WallClock); }
@@ -203,10 +204,15 @@ public sealed class GameHost : IDisposable
     /// After a scene load the old scene's objects are garbage: collecting then, compacted and with the free memory
     /// given back, keeps a long session of many levels at the size of one.
     /// </summary>
-    static void ReturnMemory(Scene _)
+    /// <summary>The scenes a load replaces are garbage before the new one is built: collecting then keeps the peak low.</summary>
+    static void CollectOldScenes() => GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: false);
+
+    static void ReturnMemory(Scene s)
     {
         System.Runtime.GCSettings.LargeObjectHeapCompactionMode = System.Runtime.GCLargeObjectHeapCompactionMode.CompactOnce;
         GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+        Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+            $"host: scene {s.Name} loaded; resident memory {Environment.WorkingSet >> 20} MB"));
     }
 
     void TraceScene(Scene s)
@@ -235,7 +241,7 @@ public sealed class GameHost : IDisposable
         Engine.GetService<PhysicsWorld>()?.Dispose();
         Store?.Dispose();
         if (Store is { HasUnsavedChanges: true } s)
-            UnsavedMessage = $"{s.PendingCount} change(s) to your progress could not be saved to {s.FilePath} ({MessageText.Clean(s.SaveProblem, 120)}). Free disk space or make the file writable, then play again.";
+            UnsavedMessage = $"{s.PendingCount} change(s) to your progress could not be saved to {s.FilePath} ({MessageText.Clean(s.SaveProblem, 120).TrimEnd('.')}). Free disk space or make the file writable, then play again.";
         if (Trace != null)
         {
             Log.RemoveSink(TraceLog);

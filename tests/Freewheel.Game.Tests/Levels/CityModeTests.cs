@@ -86,6 +86,17 @@ public sealed class CityModeTests : IDisposable
         Assert.Contains(gp.levels[11].GetComponentsInChildren<Collider>(), c => c.CompareTag("FinishPoint"));
     }
 
+    [Theory]
+    [InlineData(0)]
+    [InlineData(16)]
+    public void A_stored_level_the_city_does_not_hold_plays_level_one_instead(int stored)
+    {
+        var gp = Load(stored);
+        Assert.Equal(1, gp.level_no);
+        Assert.Equal(1, Prefs.GetInt("LevelNo"));
+        Assert.True(gp.levels[0].ActiveSelf && gp.GameLevels[0].ActiveSelf);
+    }
+
     [Fact]
     public void The_start_fade_hides_the_controls_five_seconds_and_the_chosen_rider_gets_on_after_one()
     {

@@ -110,6 +110,22 @@ public class MissionControllerTests
         Assert.StartsWith("Ride your bike, perform different stunts and finally dunk it into the Basket ball poll", MissionController.Missions[0].Statement);
     }
 
+    [Theory]
+    [InlineData(-1)]
+    [InlineData(13)]
+    [InlineData(int.MaxValue)]
+    public void A_stunt_level_index_outside_the_scenes_levels_plays_the_first_and_says_so_in_the_log(int index)
+    {
+        var (w, l) = Start(index);
+        using var _ = w;
+        Assert.Equal(0, l.Mission.MissionIndex);
+        Assert.Equal(0, GlobalScripts.CurrLevelIndex);
+        Assert.True(l.Groups[0].ActiveSelf);
+        Assert.Equal(MissionController.Missions[0].Statement, l.Statement.Text);
+        Assert.Equal(l.Poses[0].Position, l.Bikes[0].Transform.Position);
+        Assert.Contains(w.LogLines, m => m.Contains($"stunt: the stored level {index} is outside 0..12; playing level 0 instead", StringComparison.Ordinal));
+    }
+
     [Fact]
     public void Mission_zero_succeeds_on_its_one_target_and_a_second_target_does_nothing_more()
     {
