@@ -116,10 +116,10 @@ public static class HousePromotions
         c.DrawPath(ramp, rampPaint);
         // The jump: the bike flies the gap on a parabola and turns a full flip.
         float x = 200 + 240 * t;
-        float y = 120 - 90 * 4 * t * (1 - t);
+        float y = 165 - 260 * t * (1 - t);
         c.Save();
-        c.RotateDegrees(360f * t, x, y - 40);
-        Bike(c, x, y, 0.8f, t * 3f, 0xFFEB5757, 0xFF1E2A3A);
+        c.RotateDegrees(360f * t, x, y - 40 * 0.62f);
+        Bike(c, x, y, 0.62f, t * 3f, 0xFFEB5757, 0xFF1E2A3A);
         c.Restore();
         using var dust = Fill(0x55FFFFFF);
         for (int k = 0; k < 5; k++) c.DrawCircle(40 + ((k * 137 + t * 640) % Width), 185, 5 + k % 3, dust);

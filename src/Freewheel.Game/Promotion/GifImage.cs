@@ -16,6 +16,9 @@ public sealed class GifImage : Behaviour
     public MyGifManager? MyGif;
     /// <summary>What shows while no animation is there (a still picture), or null to show nothing.</summary>
     public GameObject? still;
+    /// <summary>Shows the title of the app on screen, looked up in <see cref="titles"/> by store identifier.</summary>
+    public Label? caption;
+    public Dictionary<string, string> titles = new(StringComparer.Ordinal);
 
     readonly List<Platform.Rendering.Texture2D> _frames = new();
     readonly List<float> _delays = new();
@@ -37,6 +40,7 @@ public sealed class GifImage : Behaviour
         // The cache keeps the file's loop count; a banner keeps moving, so "play once" files loop too.
         Player.Play(_frames, _delays, gif.LoopCount == 0 ? -1 : gif.LoopCount, gif.Width, gif.Height);
         still?.SetActive(_frames.Count == 0);
+        if (caption != null && titles.TryGetValue(gif.Name, out var title)) caption.Text = title;
     }
 
     public void OnClick()
