@@ -54,7 +54,11 @@ public sealed class MyGifHandler : Behaviour
     public MyGifManager? GetRandomGif(GifImage image) => GetRandomGif();
 
     /// <summary>Loads a cached animation into the list, one frame per displayed frame.</summary>
-    public void SaveInListFromPersistantData(string name) => StartCoroutine(LoadCached(name, null));
+    public void SaveInListFromPersistantData(string name)
+    {
+        if (!GifCache.IsSafeName(name)) { Log.Warning($"gif cache: refused the name \"{name}\": not a safe name"); return; }
+        StartCoroutine(LoadCached(name, null));
+    }
 
     IEnumerator LoadCached(string name, Action<bool>? damagedResult)
     {
