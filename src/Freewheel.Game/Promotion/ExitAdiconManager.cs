@@ -18,6 +18,7 @@ public sealed class ExitAdiconManager : Behaviour
         Rate?.SetActive(ready);
         fullscreenAdicon?.SetActive(ready);
         FBnative?.SetActive(!ready);
+        Log.Info(ready ? "exit dialog: promotion entry and rate button" : "exit dialog: native-advert panel");
     }
 
     /// <summary>The slot's entry: the full-screen promotion on top of the current scene.</summary>
