@@ -19,6 +19,7 @@ public static class CommandLine
           --scene NAME|INDEX    start in that scene instead of the boot scene
           --input FILE          play an input script (one "TIME ACTION ARGS" per line)
           --trace FILE          write the trace of the run as JSON lines
+          --pose-interval S     seconds between the trace's pose lines (default 0.5; 0 writes one every frame)
           --screenshot T:PATH   save a PNG of the frame at unscaled time T (window only); repeatable
           --set KEY=VALUE       store an integer (or, with a decimal point, a float) before the game starts; repeatable
           --autopilot           in a level scene, ride the level along its route
@@ -94,6 +95,12 @@ public static class CommandLine
                     if (!Value(out v, out error)) return false;
                     if (v.Length == 0) { error = "--trace needs the path of a file to write"; return false; }
                     o.TracePath = v;
+                    break;
+                case "--pose-interval":
+                    if (!Value(out v, out error)) return false;
+                    if (!double.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out var every) || !double.IsFinite(every) || !(every >= 0 && every <= 3600))
+                    { error = $"--pose-interval needs a number of seconds from 0 to 3600, not \"{v}\""; return false; }
+                    o.PoseInterval = every;
                     break;
                 case "--fps":
                     if (!Value(out v, out error)) return false;

@@ -58,6 +58,8 @@ public class CommandLineTests
     [InlineData("needs a value", "--headless", "--seconds")]
     [InlineData("--seconds needs a number", "--headless", "--seconds", "soon")]
     [InlineData("--fps needs a whole number", "--headless", "--fps", "0")]
+    [InlineData("--pose-interval needs a number of seconds", "--headless", "--pose-interval", "-1")]
+    [InlineData("--pose-interval needs a number of seconds", "--headless", "--pose-interval", "often")]
     [InlineData("--size needs WIDTHxHEIGHT", "--size", "big")]
     [InlineData("--screenshot needs TIME:PATH", "--screenshot", "shot.png")]
     [InlineData("--set needs KEY=VALUE", "--headless", "--set", "Score")]

@@ -203,6 +203,7 @@ public class DirtPlaytests
         Assert.True(Vector3.Distance(s.Rider.Transform.Position, gate.Position) < 0.3f, $"rider at {s.Rider.Transform.Position}, checkpoint at {gate.Position}");
         Assert.True(s.Shown("FreeRespawnText"));
         Assert.False(s.Shown("VideoRespawnImage"));
+        Assert.True(s.Shown("Controls")); // riding on at once
         s.RunFor(2f);
 
         Fall(s);

@@ -116,12 +116,17 @@ internal sealed class LevelSession : IDisposable
     public GameHost Host { get; }
     public Engine Engine => Host.Engine;
 
-    public LevelSession(string scene, params (string Key, int Value)[] sets) : this(scene, null, sets) { }
+    public LevelSession(string scene, params (string Key, int Value)[] sets) : this(scene, null, autopilot: false, sets) { }
 
     /// <summary>A session whose registry also holds the scenes <paramref name="extra"/> adds (a test track, say).</summary>
-    public LevelSession(string scene, Action<SceneRegistry>? extra, params (string Key, int Value)[] sets)
+    public LevelSession(string scene, Action<SceneRegistry>? extra, params (string Key, int Value)[] sets) : this(scene, extra, autopilot: false, sets) { }
+
+    /// <summary>With <paramref name="autopilot"/> the level is ridden along its route, as with --autopilot.</summary>
+    public LevelSession(string scene, bool autopilot, params (string Key, int Value)[] sets) : this(scene, null, autopilot, sets) { }
+
+    LevelSession(string scene, Action<SceneRegistry>? extra, bool autopilot, (string Key, int Value)[] sets)
     {
-        var options = new HostOptions { DataDir = _dir.Path, Headless = true, Scene = scene };
+        var options = new HostOptions { DataDir = _dir.Path, Headless = true, Scene = scene, Autopilot = autopilot };
         foreach (var (k, v) in sets) options.Sets.Add((k, StoredValue.Of(v)));
         var registry = GameScenes.CreateRegistry();
         extra?.Invoke(registry);

@@ -53,12 +53,12 @@ internal sealed class RidingTrack : IDisposable
     public float Yaw => Bike.Transform.EulerAngles.Y;
     public float Time => Engine.Clock.UnscaledTime;
 
-    /// <summary>Runs frames until the clock reaches <paramref name="seconds"/>, calling <paramref name="each"/> after every frame.</summary>
-    public void RunUntil(float seconds, Action? each = null)
+    /// <summary>Runs frames (of <paramref name="frameTime"/>, 1/60 s unless given) until the clock reaches <paramref name="seconds"/>, calling <paramref name="each"/> after every frame.</summary>
+    public void RunUntil(float seconds, Action? each = null, float frameTime = FrameTime)
     {
         while (Time < seconds - 1e-4f)
         {
-            Host.Step(FrameTime);
+            Host.Step(frameTime);
             each?.Invoke();
         }
     }

@@ -11,13 +11,13 @@ public class StuntFlowPlaytests
     [Fact]
     public void The_autopilot_completes_all_ten_missions_each_paying_its_reward_and_opening_the_next()
     {
-        var runs = new OffroadTrace[MissionController.Missions.Length];
+        var runs = new PlayTrace[MissionController.Missions.Length];
         var dirs = Enumerable.Range(0, runs.Length).Select(_ => new TempDir()).ToArray();
         try
         {
             // One process per mission, side by side: each takes a few seconds of machine time.
             Parallel.For(0, runs.Length, new ParallelOptions { MaxDegreeOfParallelism = 5 }, i =>
-                runs[i] = OffroadTrace.Play(dirs[i], "", 200, "--scene", "StuntScene", "--set", $"CurrentMission={i}", "--set", $"UL={i}",
+                runs[i] = PlayTrace.Play(dirs[i], "", 200, "--scene", "StuntScene", "--set", $"CurrentMission={i}", "--set", $"UL={i}",
                     "--set", "Score=0", "--autopilot"));
             for (int i = 0; i < runs.Length; i++)
             {
@@ -47,7 +47,7 @@ public class StuntFlowPlaytests
     public void A_fresh_install_buys_a_bike_changes_the_skin_rides_mission_one_and_goes_on_to_mission_two()
     {
         using var tmp = new TempDir();
-        var run = OffroadTrace.Play(tmp, """
+        var run = PlayTrace.Play(tmp, """
             1.0 click AcceptOurPrivacyPolicy
             5.5 click CloseDailyReward
             6.0 click WatchVideo
@@ -94,7 +94,7 @@ public class StuntFlowPlaytests
     public void The_missions_button_of_the_success_dialog_opens_the_stunt_mission_list_and_a_pick_plays_that_mission()
     {
         using var tmp = new TempDir();
-        var run = OffroadTrace.Play(tmp, """
+        var run = PlayTrace.Play(tmp, """
             7.0 click OnTapPause
             7.5 click OnTapResume
             30 click OnLevelSelection_success

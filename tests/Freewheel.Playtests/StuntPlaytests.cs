@@ -53,6 +53,20 @@ public class StuntPlaytests
     }
 
     [Fact]
+    public void The_mission_rider_wears_the_skin_chosen_in_the_bike_panel_on_the_bike_chosen_there()
+    {
+        using var s = new LevelSession("StuntScene", ("CurrentMission", 1), ("SelectedBike", 2), ("SelectedTexture", 2));
+        s.RunFor(0.5f);
+        var bike = Mission.ChosenBike!;
+        Assert.Equal("StuntBike2", bike.Name);
+        Assert.True(bike.ActiveSelf);
+        Assert.Equal(1, Mission.player.Count(b => b.ActiveSelf));
+        var skin = bike.GetComponentInChildren<Freewheel.Game.Selection.TextureSelection>()!;
+        Assert.Equal("OutfitJungle", skin.SkinMat!.MainTexture!.Name);
+        Assert.Contains(bike.GetComponentsInChildren<MeshRenderer>(), r => r.SharedMaterial == skin.SkinMat && r.Enabled);
+    }
+
+    [Fact]
     public void Failing_the_fire_mission_burns_the_building_then_offers_the_continue_and_ends_on_the_failure_dialog()
     {
         using var s = Ride(MissionController.FireMission);

@@ -41,6 +41,15 @@ public static class StuntBikes
         player.onFall.Add(mission.CounterIncrement);
         player.onFall.Add(mission.CounterIncrement);
         bike.AddComponent<RespawnBiker>().placeBike = kit.PlaceAt;
+        // The rider wears the skin chosen in the bike panel.
+        var rider = bike.Transform.Find("veloMan/char_anim");
+        if (rider != null)
+        {
+            var looks = RiderSkins.NewLooks("StuntRider" + k);
+            looks.Carrier.Transform.SetParent(bike.Transform, false);
+            RiderSkins.Wear(rider.GameObject, looks);
+            RiderSkins.Selector(rider.GameObject, looks);
+        }
 
         // The rider is always on a kit bike: the enter button and its duplicate put the bike back on its wheels.
         mission.EnterExitButton[k].OnClick.Add(kit.RestartInPlace);

@@ -27,21 +27,21 @@ internal static class DirtLevelUi
         var controls = MenuKit.Group(ui, "Controls");
         ridingControls(controls.Transform);
         // Below the kit's two restart keys at the top right.
-        MenuKit.RoundButton(controls.Transform, "onPause", "II", MenuKit.TopRight, new Vector2(-60f, -160f), 84f, new Color(0f, 0f, 0f, 0.35f),
+        MenuKit.RoundButton(controls.Transform, "onPause", "II", MenuKit.TopRight, new Vector2(-60f, -200f), 84f, new Color(0f, 0f, 0f, 0.35f),
             () => { click(); gui.onPause(); gui.delay(); });
         // A bike stuck on its side or in a ditch can be stood up again for a video.
-        MenuKit.RoundButton(controls.Transform, "RespnPANEL", "↑", MenuKit.TopRight, new Vector2(-160f, -160f), 84f, new Color(0f, 0f, 0f, 0.35f),
+        MenuKit.RoundButton(controls.Transform, "RespnPANEL", "↑", MenuKit.TopRight, new Vector2(-160f, -200f), 84f, new Color(0f, 0f, 0f, 0.35f),
             () => { click(); gui.RespnPANEL(); });
         gui.Controls = controls;
 
         // ---- heads-up display: the mode, and whether the next fall respawns for free ----
         var hud = MenuKit.Group(ui, "hud");
         // Right of the kit's reverse panel at the top left.
-        var strip = MenuKit.Box(hud.Transform, "LevelStrip", MenuKit.TopLeft, new Vector2(370f, -60f), new Vector2(260f, 60f), new Color(0f, 0f, 0f, 0.35f), 30f);
+        var strip = MenuKit.Box(hud.Transform, "LevelStrip", MenuKit.TopLeft, new Vector2(480f, -60f), new Vector2(260f, 60f), new Color(0f, 0f, 0f, 0.35f), 30f);
         MenuKit.Text(strip.Transform, "Mode", "DIRT", 30f, Color.White, MenuKit.Center, Vector2.Zero, new Vector2(250f, 56f), bold: true);
-        var badge = MenuKit.Box(hud.Transform, "RespawnBadge", MenuKit.TopLeft, new Vector2(370f, -130f), new Vector2(260f, 50f), new Color(0f, 0f, 0f, 0.35f), 25f);
-        gui.Text = MenuKit.Text(badge.Transform, "FreeRespawnText", "FREE RESPAWN", 22f, Color.FromHex("#7CF0A8"), MenuKit.Center, Vector2.Zero, new Vector2(250f, 46f), bold: true).GameObject;
-        gui.Image = MenuKit.Text(badge.Transform, "VideoRespawnImage", "▶ RESPAWN = VIDEO", 22f, MenuKit.Gold, MenuKit.Center, Vector2.Zero, new Vector2(250f, 46f), bold: true).GameObject;
+        var badge = MenuKit.Box(hud.Transform, "RespawnBadge", MenuKit.TopLeft, new Vector2(480f, -130f), new Vector2(260f, 50f), new Color(0f, 0f, 0f, 0.35f), 25f);
+        gui.Text = MenuKit.Text(badge.Transform, "FreeRespawnText", "1ST FALL FREE", 22f, Color.FromHex("#7CF0A8"), MenuKit.Center, Vector2.Zero, new Vector2(250f, 46f), bold: true).GameObject;
+        gui.Image = MenuKit.Text(badge.Transform, "VideoRespawnImage", "▶ FALLS COST A VIDEO", 22f, MenuKit.Gold, MenuKit.Center, Vector2.Zero, new Vector2(250f, 46f), bold: true).GameObject;
         gui.Image.SetActive(false);
         gui.hud = hud;
 
@@ -53,7 +53,7 @@ internal static class DirtLevelUi
         gui.Objective.SetActive(false);
 
         // ---- the checkpoint reward flash ----
-        var reward = MenuKit.Box(ui, "Reward", MenuKit.Top, new Vector2(0f, -170f), new Vector2(520f, 96f), MenuKit.Gold, 48f);
+        var reward = MenuKit.Box(ui, "Reward", MenuKit.Top, new Vector2(0f, -230f), new Vector2(520f, 96f), MenuKit.Gold, 48f);
         reward.OutlineColor = Color.White;
         reward.OutlineWidth = 4f;
         MenuKit.Text(reward.Transform, "RewardText", "CHECKPOINT  +20 COINS", 36f, MenuKit.Ink, MenuKit.Center, Vector2.Zero, new Vector2(500f, 90f), bold: true);

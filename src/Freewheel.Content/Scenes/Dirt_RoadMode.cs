@@ -80,8 +80,6 @@ public static class Dirt_RoadMode
             var respawn = rider.AddComponent<RespawnPlayer>();
             respawn.onReward.Add(gui.CoinParticlesActivate);
             respawn.onRespawn.Add(gui.Delay);
-            // The fall hid the controls; back on the track they return.
-            respawn.onRespawn.Add(() => panels.Controls.SetActive(true));
             gui.Player[k] = rider;
             // A crash on the track is not a fall off it: R (or the paid restart) stands the bike up where it lies.
             kits[k] = rider.GetComponent<bicycle_code>()!;
@@ -99,9 +97,8 @@ public static class Dirt_RoadMode
         {
             FailZone = zone =>
             {
-                var fail = zone.AddComponent<FailedTrigger>();
-                fail.onEnter.Add(falls.ReportFall);
-                fail.ControlPanel = panels.Controls;
+                // The controls stay: a first fall puts the bike straight back, a later one's offer covers them.
+                zone.AddComponent<FailedTrigger>().onEnter.Add(falls.ReportFall);
             },
             Checkpoint = _ => { },
         };
@@ -172,11 +169,12 @@ public static class Dirt_RoadMode
 
     static void RainDrops(ParticleSystem ps)
     {
-        ps.MaxParticles = 720;
-        ps.EmissionRate = 640f;
+        // Fewer, longer drops: each is a quad the window draws on its own.
+        ps.MaxParticles = 460;
+        ps.EmissionRate = 410f;
         ps.StartLifetime = new ParticleRange(0.9f, 1.1f);
         ps.StartSpeed = new ParticleRange(13f, 16f);
-        ps.StartSize = new ParticleRange(0.6f, 0.85f);
+        ps.StartSize = new ParticleRange(0.75f, 1.05f);
         ps.StartColor = new Color(0.85f, 0.9f, 1f, 0.9f);
         ps.EndColor = new Color(0.85f, 0.9f, 1f, 0.7f);
         ps.Material = new Material("RainDrop", Color.White, BlendMode.Transparent) { MainTexture = Streak(), Unlit = true };

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Freewheel.Content.Levels;
+using Freewheel.Content.Prefabs;
 using Freewheel.Content.Prefabs.Bicycle;
 using Freewheel.Game.Selection;
 using Freewheel.Game.Shell;
@@ -32,15 +33,6 @@ public static class StuntShowroom
 
     public const float Spacing = 4f;
 
-    /// <summary>The rider skins: outfit colour, helmet colour, shorts colour.</summary>
-    static readonly (string Name, Color Outfit, Color Stripe, Color Helmet, Color Shorts)[] Skins =
-    {
-        ("Classic", Color.FromHex("#EB5757"), Color.White, Color.FromHex("#EB5757"), Color.FromHex("#2A2D38")),
-        ("Ocean", Color.FromHex("#2F80ED"), Color.FromHex("#9BE7FF"), Color.FromHex("#FFC83D"), Color.FromHex("#14306B")),
-        ("Jungle", Color.FromHex("#27AE60"), Color.FromHex("#FFE27A"), Color.FromHex("#1E2A3A"), Color.FromHex("#6B4A2B")),
-        ("Neon", Color.FromHex("#9B51E0"), Color.FromHex("#FF8A3D"), Color.White, Color.FromHex("#FF5FA2")),
-    };
-
     public static BikeRotate Build(MainScene hub, Transform uiRoot)
     {
         // ---- the 3D stage ----
@@ -48,7 +40,7 @@ public static class StuntShowroom
         var floor = new FlatMeshBuilder();
         TrackMeshes.Box(floor, new Vector3(Spacing * 1.5f, -0.2f, 2f), 0f, new Vector3(Spacing * 4f + 16f, 0.2f, 18f), new Color(0.86f, 0.9f, 0.96f));
         var models = new GameObject[Bikes.Length];
-        var shared = SharedRiderLooks();
+        var shared = RiderSkins.NewLooks("ShowroomRider");
         for (int k = 0; k < Bikes.Length; k++)
         {
             TrackMeshes.Prism(floor, new Vector3(k * Spacing, -0.02f, 0f), 1.6f, 0.1f, 24, new Color(0.25f, 0.28f, 0.34f));
@@ -56,7 +48,7 @@ public static class StuntShowroom
             stand.Transform.Position = new Vector3(k * Spacing, 0.08f, 0f);
             var m = DisplayBicyclePrefab.Build(BicycleVariants.All[k % BicycleVariants.All.Count], "StuntBikeModel" + k);
             m.Transform.SetParent(stand.Transform, false);
-            WearSharedLooks(m, shared);
+            if (m.Transform.Find(DisplayBicyclePrefab.RiderName) is { } figure) RiderSkins.Wear(figure.GameObject, shared);
             var turn = m.AddComponent<Turntable>();
             turn.degreesPerSecond = 25f;
             turn.startYaw = 60f;
@@ -121,11 +113,7 @@ public static class StuntShowroom
         // The rider's skin, changed where the player sees it.
         var riderCard = CardPanel(p, "RiderCard", new Vector2(380f, 150f));
         riderCard.GetComponent<UiTransform>()!.PlaceCentred(new Vector2(1f, 0f), new Vector2(-230f, 110f), new Vector2(380f, 150f));
-        var skins = riderCard.AddComponent<TextureSelection>();
-        skins.Mesh = shared.Carrier;
-        skins.Skins = shared.Outfits;
-        skins.Heads = shared.Helmets;
-        skins.Eyes = Skins.Select(x => x.Shorts).ToArray();
+        var skins = RiderSkins.Selector(riderCard, shared);
         Text(riderCard.Transform, "Title", "Rider skin", 30f, Ink, Top, new Vector2(0f, -34f), new Vector2(340f, 44f), bold: true);
         RoundButton(riderCard.Transform, "Prev", "<", Bottom, new Vector2(-110f, 50f), 64f, Purple, skins.Prev).Then(hub.playButtonSound);
         RoundButton(riderCard.Transform, "Next", ">", Bottom, new Vector2(110f, 50f), 64f, Purple, skins.Next).Then(hub.playButtonSound);
@@ -146,46 +134,5 @@ public static class StuntShowroom
     {
         Text(parent, name, name, 24f, Muted, Top, new Vector2(-120f, y), new Vector2(160f, 34f), TextAlignment.MiddleLeft);
         Bar(parent, name + "Bar", Top, new Vector2(80f, y), new Vector2(220f, 20f), Accent, value);
-    }
-
-    /// <summary>The rider materials all four figures wear, so a skin change shows on whichever bike is on stage.</summary>
-    sealed record RiderLooks(Material Outfit, Material Helmet, Material Shorts, Renderer Carrier, Texture2D[] Outfits, Texture2D[] Helmets);
-
-    static RiderLooks SharedRiderLooks()
-    {
-        var outfit = new Material("RiderOutfit", Color.White);
-        var helmet = new Material("RiderHelmet", Color.White);
-        var shorts = new Material("RiderShorts", Skins[0].Shorts);
-        // An invisible holder of the three materials, skin first, as the skin selector reads them.
-        var carrier = new GameObject("RiderMaterials").AddComponent<MeshRenderer>();
-        carrier.SharedMaterials = new Material?[] { outfit, helmet, shorts };
-        carrier.Enabled = false;
-        var outfits = Skins.Select(x => Striped("Outfit" + x.Name, x.Outfit, x.Stripe)).ToArray();
-        var helmets = Skins.Select(x => Striped("Helmet" + x.Name, x.Helmet, x.Helmet * 0.8f)).ToArray();
-        return new RiderLooks(outfit, helmet, shorts, carrier, outfits, helmets);
-    }
-
-    static Texture2D Striped(string name, Color main, Color stripe)
-    {
-        const int n = 8;
-        var tex = new Texture2D(n, n) { Name = name };
-        var px = new Color[n * n];
-        for (int y = 0; y < n; y++)
-            for (int x = 0; x < n; x++) px[y * n + x] = y % 4 == 0 ? stripe : main;
-        tex.SetPixels(px);
-        return tex;
-    }
-
-    static void WearSharedLooks(GameObject model, RiderLooks looks)
-    {
-        var figure = model.Transform.Find(DisplayBicyclePrefab.RiderName);
-        if (figure == null) return;
-        foreach (var r in figure.GameObject.GetComponentsInChildren<Renderer>(true))
-        {
-            string n = r.SharedMaterial?.Name ?? "";
-            if (n.EndsWith("Jersey", StringComparison.Ordinal)) r.SharedMaterial = looks.Outfit;
-            else if (n.EndsWith("Helmet", StringComparison.Ordinal)) r.SharedMaterial = looks.Helmet;
-            else if (n == "Shorts") r.SharedMaterial = looks.Shorts;
-        }
     }
 }

@@ -24,6 +24,20 @@ internal sealed class TimedPhysics(IPhysicsSimulation inner) : IPhysicsSimulatio
         _ticks += Stopwatch.GetTimestamp() - t0;
     }
 
+    public void ShowSteppedPoses()
+    {
+        long t0 = Stopwatch.GetTimestamp();
+        inner.ShowSteppedPoses();
+        _ticks += Stopwatch.GetTimestamp() - t0;
+    }
+
+    public void ShowInterpolatedPoses(float alpha)
+    {
+        long t0 = Stopwatch.GetTimestamp();
+        inner.ShowInterpolatedPoses(alpha);
+        _ticks += Stopwatch.GetTimestamp() - t0;
+    }
+
     /// <summary>Milliseconds spent since the last call.</summary>
     public float TakeMilliseconds()
     {

@@ -97,8 +97,10 @@ public sealed class BicycleStatus : Behaviour
             do
             {
                 t += 5f * Time.DeltaTime;
-                var e = root.EulerAngles;
-                root.Rotation = BicycleController.Nlerp(root.Rotation, Rotation.Euler(e.X, e.Y, 0f), t);
+                // From the pose the simulation has, not the one drawn between steps.
+                var now = rb != null ? rb.SteppedRotation : root.Rotation;
+                var e = Rotation.ToEuler(now);
+                root.Rotation = BicycleController.Nlerp(now, Rotation.Euler(e.X, e.Y, 0f), t);
                 yield return null;
             } while (t <= 1f);
             if (bicycleController != null) bicycleController.Enabled = true;
@@ -119,11 +121,11 @@ public sealed class BicycleStatus : Behaviour
             do
             {
                 l += 5f * Time.DeltaTime;
-                var e = root.EulerAngles;
+                var e = Rotation.ToEuler(rb != null ? rb.SteppedRotation : root.Rotation);
                 root.Rotation = Rotation.Euler(e.X, e.Y, 5f * l);
                 yield return null;
             } while (l <= 1f);
-            var end = root.EulerAngles;
+            var end = Rotation.ToEuler(rb != null ? rb.SteppedRotation : root.Rotation);
             root.Rotation = Rotation.Euler(end.X, end.Y, 1f);
             if (rb != null) rb.Constraints = RigidbodyConstraints.FreezeAll;
         }

@@ -2,7 +2,6 @@ using Freewheel.Game.Levels;
 using Freewheel.Game.Shell;
 using Freewheel.Platform.Audio;
 using Freewheel.Platform.Core;
-using Freewheel.Platform.Hosting;
 using Freewheel.Platform.Physics;
 using Freewheel.Platform.Services;
 using Freewheel.Platform.Storage;
@@ -13,7 +12,7 @@ namespace Freewheel.Game.Track;
 /// The dirt rider's contact handler: the finish pays the level reward and opens the win panel 7 s later;
 /// obstacles and crash zones cost "chance" and shake the phone, at most once a second.
 /// </summary>
-public sealed class DirtPlayer : Behaviour, IFollowedVehicle
+public sealed class DirtPlayer : Behaviour
 {
     public const float WinPanelDelay = 7f;
 
@@ -24,26 +23,6 @@ public sealed class DirtPlayer : Behaviour, IFollowedVehicle
     public GameObject? Controls;
     public Transform? Respawn;
     public GameObject? Player;
-
-    [NonSerialized] Rigidbody? _body;
-
-    public string VehicleName => GameObject.Name;
-
-    // The trace follows the rider of the level.
-    protected override void OnEnable()
-    {
-        _body = GetComponent<Rigidbody>();
-        FollowedVehicle.Follow(this);
-    }
-
-    protected override void OnDisable() => FollowedVehicle.Unfollow(this);
-
-    public bool TryGetPose(out System.Numerics.Vector3 position, out float speed)
-    {
-        position = Transform.Position;
-        speed = _body != null ? _body.Velocity.Length() : 0f;
-        return true;
-    }
 
     protected override void OnTriggerEnter(Collider other)
     {

@@ -7,6 +7,10 @@ public interface IPhysicsSimulation
     void Simulate(float dt);
     /// <summary>Reports the trigger and collision contacts of the last step to the components.</summary>
     void DispatchContacts();
+    /// <summary>Frame start: bodies drawn between steps go back to their stepped poses.</summary>
+    void ShowSteppedPoses();
+    /// <summary>After the frame's steps: bodies that ask for it are shown <paramref name="alpha"/> of the way from the step before last to the last step.</summary>
+    void ShowInterpolatedPoses(float alpha);
 }
 
 /// <summary>
@@ -463,6 +467,7 @@ public sealed class Engine : IDisposable
         double scaled = Math.Min(realDeltaTime, Clock.MaximumDeltaTime) * clock.TimeScale;
         clock.SmoothDeltaTime += ((float)scaled - clock.SmoothDeltaTime) * 0.2f;
 
+        Physics?.ShowSteppedPoses();
         FrameStarted?.Invoke();
 
         // Fixed steps on accumulated scaled time.
@@ -477,6 +482,8 @@ public sealed class Engine : IDisposable
             FixedStep(fdt);
         }
         if (guard >= 64) _accumulator = 0.0;
+        // Between steps, moving bodies are drawn by the time gone since the last one.
+        Physics?.ShowInterpolatedPoses((float)(_accumulator / fdt));
 
         clock.DeltaTime = (float)scaled;
         clock.TimeAsDouble += scaled;

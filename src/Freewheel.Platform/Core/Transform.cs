@@ -85,6 +85,12 @@ public sealed class Transform : Component
         _localPosition = position; _localRotation = Quaternion.Normalize(rotation); Invalidate();
     }
 
+    /// <summary>Puts back local values read from this transform earlier, bit for bit (no renormalising).</summary>
+    internal void RestoreLocalPose(Vector3 position, Quaternion rotation)
+    {
+        _localPosition = position; _localRotation = rotation; Invalidate();
+    }
+
     public Vector3 TransformPoint(Vector3 p) => Vector3.Transform(p, LocalToWorld);
     public Vector3 InverseTransformPoint(Vector3 p) => Vector3.Transform(p, WorldToLocal);
     public Vector3 TransformDirection(Vector3 d) => Vector3.Transform(d, Rotation);

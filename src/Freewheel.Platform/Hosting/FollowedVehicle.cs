@@ -3,12 +3,12 @@ using Freewheel.Platform.Core;
 
 namespace Freewheel.Platform.Hosting;
 
-/// <summary>A vehicle the trace follows: its pose line every half second.</summary>
+/// <summary>A vehicle the trace follows: its pose line every half second (or as often as the run asks).</summary>
 public interface IFollowedVehicle
 {
     /// <summary>Name shown in the pose line.</summary>
     string VehicleName { get; }
-    /// <summary>Current world position and speed (m/s); false when there is nothing to report.</summary>
+    /// <summary>Current world position as drawn this frame, and speed (m/s); false when there is nothing to report.</summary>
     bool TryGetPose(out Vector3 position, out float speed);
 }
 
@@ -25,21 +25,31 @@ public static class FollowedVehicle
     static PoseTracker? Tracker() => Engine.Current?.GetService<PoseTracker>();
 }
 
-/// <summary>Writes the followed vehicle's pose to the trace every half second of unscaled time (at 0.5, 1.0, …).</summary>
+/// <summary>
+/// Writes the followed vehicle's pose to the trace on a grid of unscaled time (every half second unless the run
+/// asks otherwise: at 0.5, 1.0, …), or at the end of every frame when the interval is 0.
+/// </summary>
 public sealed class PoseTracker
 {
-    public const float Interval = 0.5f;
+    public const float DefaultInterval = 0.5f;
 
     readonly Engine _engine;
     readonly JsonLinesTrace _trace;
     IFollowedVehicle? _vehicle;
     double _nextAt;
 
-    PoseTracker(Engine engine, JsonLinesTrace trace) { _engine = engine; _trace = trace; }
+    /// <summary>Seconds between pose lines; 0 writes one every frame.</summary>
+    public float Interval { get; }
 
-    public static PoseTracker Install(Engine engine, JsonLinesTrace trace)
+    PoseTracker(Engine engine, JsonLinesTrace trace, float interval)
     {
-        var t = new PoseTracker(engine, trace);
+        if (!(interval >= 0f) || !float.IsFinite(interval)) throw new ArgumentOutOfRangeException(nameof(interval), $"pose interval {interval} must be 0 or more seconds");
+        _engine = engine; _trace = trace; Interval = interval;
+    }
+
+    public static PoseTracker Install(Engine engine, JsonLinesTrace trace, float interval = DefaultInterval)
+    {
+        var t = new PoseTracker(engine, trace, interval);
         engine.SetService(t);
         engine.FrameEnded += t.OnFrameEnded;
         return t;
@@ -50,8 +60,8 @@ public sealed class PoseTracker
     public void Follow(IFollowedVehicle vehicle)
     {
         _vehicle = vehicle;
-        // Poses fall on a half-second grid of the unscaled clock, so runs line up.
-        _nextAt = Math.Ceiling(_engine.Clock.UnscaledTimeAsDouble / Interval - 1e-3) * Interval;
+        // Poses fall on a grid of the unscaled clock, so runs line up.
+        _nextAt = Interval > 0f ? Math.Ceiling(_engine.Clock.UnscaledTimeAsDouble / Interval - 1e-3) * Interval : 0.0;
     }
 
     public void Unfollow(IFollowedVehicle vehicle)
@@ -64,10 +74,13 @@ public sealed class PoseTracker
         var v = _vehicle;
         if (v == null) return;
         if (v is Component c && c.IsDestroyed) { _vehicle = null; return; }
-        double now = _engine.Clock.UnscaledTimeAsDouble;
-        if (now + 1e-4 < _nextAt) return;
-        _nextAt += Interval;
-        if (_nextAt <= now) _nextAt = Math.Ceiling(now / Interval + 1e-3) * Interval;
+        if (Interval > 0f)
+        {
+            double now = _engine.Clock.UnscaledTimeAsDouble;
+            if (now + 1e-4 < _nextAt) return;
+            _nextAt += Interval;
+            if (_nextAt <= now) _nextAt = Math.Ceiling(now / Interval + 1e-3) * Interval;
+        }
         if (v.TryGetPose(out var position, out var speed)) _trace.WritePose(v.VehicleName, position, speed);
     }
 }

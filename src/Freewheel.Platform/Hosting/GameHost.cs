@@ -79,7 +79,7 @@ public sealed class GameHost : IDisposable
             }
             Core.Trace.Sink = Trace;
             Log.AddSink(TraceLog);
-            PoseTracker.Install(Engine, Trace);
+            PoseTracker.Install(Engine, Trace, (float)Options.PoseInterval);
         }
         Engine.SceneLoaded += TraceScene;
         Engine.ScenesReplaced += CollectOldScenes;

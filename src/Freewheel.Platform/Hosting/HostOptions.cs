@@ -12,6 +12,8 @@ public sealed class HostOptions
     public string? Scene { get; set; }
     public string? InputScriptPath { get; set; }
     public string? TracePath { get; set; }
+    /// <summary>Seconds between the trace's pose lines; 0 writes one every frame.</summary>
+    public double PoseInterval { get; set; } = PoseTracker.DefaultInterval;
     public int Fps { get; set; } = 60;
     public int Width { get; set; } = 1280;
     public int Height { get; set; } = 720;

@@ -58,6 +58,8 @@ internal sealed class BodyBinding
             Body.AngularVelocity = rb.AngularVelocity;
         }
         TransformVersion = t.Version;
+        _fromPivot = _toPivot = PivotPosition;
+        _fromRotation = _toRotation = Body.Orientation;
     }
 
     public Vector3 CenterOfMassInUse => _com;
@@ -242,7 +244,10 @@ internal sealed class BodyBinding
             if (_writtenValid && pos == _writtenPosition && (Vector3)Body.Position == _writtenBodyPosition)
                 Body.Position = (Vector3)Body.Position + Vector3.Transform(_com, rot) - Vector3.Transform(_com, (Quaternion)Body.Orientation);
             else
+            {
                 Body.Position = pos + Vector3.Transform(_com, rot);
+                if (!CarriedByParent(t)) Teleported = true;
+            }
             Body.Orientation = rot;
             TransformVersion = t.Version;
         }
@@ -301,10 +306,165 @@ internal sealed class BodyBinding
     /// <summary>After all poses are written: what the transform now says and where the body is.</summary>
     public void PoseWritten()
     {
-        TransformVersion = Rb.Transform.Version;
-        _writtenPosition = Rb.Transform.Position;
+        var t = Rb.Transform;
+        TransformVersion = t.Version;
+        _writtenPosition = t.Position;
+        _writtenLocalPosition = t.LocalPosition;
+        _writtenLocalRotation = t.LocalRotation;
+        _writtenRotation = t.Rotation;
         _writtenBodyPosition = Body.Position;
         _writtenValid = true;
+    }
+
+    // ---- the pose frames see between steps ----
+
+    /// <summary>Pivot and rotation after the step before last (or where a teleport put the body) and after the last step.</summary>
+    Vector3 _fromPivot, _toPivot;
+    Quaternion _fromRotation = Quaternion.Identity, _toRotation = Quaternion.Identity;
+    /// <summary>The transform's own (local) pose and its world rotation as the last step wrote them.</summary>
+    Vector3 _writtenLocalPosition;
+    Quaternion _writtenLocalRotation = Quaternion.Identity, _writtenRotation = Quaternion.Identity;
+    /// <summary>What the last blend showed (local pose, world position), and the world position game code moved it to.</summary>
+    Vector3 _shownLocalPosition, _shownPosition, _movedPosition;
+    Quaternion _shownLocalRotation = Quaternion.Identity;
+
+    /// <summary>The transform's rotation as if no blend were shown: as the last step wrote it, or as game code set it since.</summary>
+    public Quaternion SteppedTransformRotation =>
+        ShowsBlend && TransformVersion == Rb.Transform.Version ? _writtenRotation : Rb.Transform.Rotation;
+
+    /// <summary>Moved to a new place before this step: the drawn motion starts there instead of sliding over from the old one.</summary>
+    public bool Teleported;
+    /// <summary>The transform shows a blended pose, not the stepped one.</summary>
+    public bool ShowsBlend;
+    /// <summary>Game code moved the transform since the layer last wrote it (worked out before a pass writes anything).</summary>
+    public bool MovedByGame;
+    /// <summary>A pass wrote the stepped pose again (the same one the step wrote).</summary>
+    public bool Rewritten;
+
+    /// <summary>After a pass: a transform it wrote again is not a move by game code.</summary>
+    public void TakeRewrite()
+    {
+        if (!Rewritten) return;
+        Rewritten = false;
+        TransformVersion = Rb.Transform.Version;
+    }
+
+    public bool Interpolates => Rb.Interpolation == RigidbodyInterpolation.Interpolate;
+
+    /// <summary>
+    /// A child body whose own place under its parent is unchanged moved only because its parent body did: it
+    /// is teleported exactly when the parent is (the parent's body comes first in the step).
+    /// </summary>
+    bool CarriedByParent(Core.Transform t)
+    {
+        if (!_writtenValid || t.LocalPosition != _writtenLocalPosition) return false;
+        for (var p = t.Parent; p != null; p = p.Parent)
+            if (p.GameObject.GetComponent<Rigidbody>() is { Binding: { } parent }) return !parent.Teleported;
+        return false;
+    }
+
+    /// <summary>After the step: the last two stepped poses are what frames blend between.</summary>
+    public void StepFinished()
+    {
+        if (Teleported)
+        {
+            _fromPivot = _prePosition - Vector3.Transform(_com, _preOrientation);
+            _fromRotation = _preOrientation;
+            Teleported = false;
+        }
+        else
+        {
+            _fromPivot = _toPivot;
+            _fromRotation = _toRotation;
+        }
+        _toPivot = PivotPosition;
+        _toRotation = Body.Orientation;
+    }
+
+    /// <summary>Shows the pose <paramref name="alpha"/> of the way from the step before last to the last one.</summary>
+    public void ShowBlend(float alpha)
+    {
+        if (_fromPivot == _toPivot && _fromRotation == _toRotation && !ShowsBlend) return; // still: the stepped pose is showing
+        var rotation = Quaternion.Normalize(Quaternion.Slerp(_fromRotation, _toRotation, alpha));
+        Rb.Transform.SetPositionAndRotation(Vector3.Lerp(_fromPivot, _toPivot, alpha), rotation);
+        ShowsBlend = true;
+    }
+
+    /// <summary>After all blends are written (a parent's write moves its children): the pose the transform now shows.</summary>
+    public void BlendShown()
+    {
+        var t = Rb.Transform;
+        TransformVersion = t.Version;
+        _shownLocalPosition = t.LocalPosition;
+        _shownLocalRotation = t.LocalRotation;
+        _shownPosition = t.Position;
+    }
+
+    /// <summary>Before a pass writes anything: where game code moved a transform that showed a blend.</summary>
+    public void NoteGameMove()
+    {
+        _movedPosition = Rb.Transform.Position;
+    }
+
+    /// <summary>Where game code's move of the transform will put the body at the next step (see <see cref="KeepGameMove"/>).</summary>
+    public Vector3 MovedPosition
+    {
+        get
+        {
+            var t = Rb.Transform;
+            if (!ShowsBlend) return t.Position;
+            if (t.LocalPosition == _shownLocalPosition) return t.Parent == null ? PivotPosition : t.Position;
+            var nudge = t.Position - _shownPosition;
+            return nudge.LengthSquared() >= PlacementDistance * PlacementDistance ? t.Position : PivotPosition + nudge;
+        }
+    }
+
+    /// <summary>The rotation game code's move of the transform will give the body at the next step.</summary>
+    public Quaternion MovedRotation
+    {
+        get
+        {
+            var t = Rb.Transform;
+            return ShowsBlend && t.LocalRotation == _shownLocalRotation ? Body.Orientation : t.Rotation;
+        }
+    }
+
+    /// <summary>A move by game code this long or longer is a placement rather than a nudge (metres).</summary>
+    const float PlacementDistance = 1f;
+
+    /// <summary>
+    /// Game code moved a transform that showed a blend. A placement (a move of a metre or more: respawn,
+    /// restart) puts the body exactly where the code put it. A smaller move is a nudge from the drawn pose the
+    /// code saw, so the body moves by as much (code that eases a body toward a target acts as it would without
+    /// blending). A rotation the code set is the body's rotation. Either way the move is a teleport; what the
+    /// code left alone goes back to the stepped pose. A body that only moved with its parent keeps its stepped
+    /// place under the parent and goes wherever the parent went.
+    /// </summary>
+    public void KeepGameMove()
+    {
+        var t = Rb.Transform;
+        var localPosition = t.LocalPosition;
+        var localRotation = t.LocalRotation;
+        bool positionSet = localPosition != _shownLocalPosition, rotationSet = localRotation != _shownLocalRotation;
+        ShowsBlend = false;
+        if (!positionSet) localPosition = _writtenLocalPosition;
+        else
+        {
+            var nudge = _movedPosition - _shownPosition;
+            if (nudge.LengthSquared() < PlacementDistance * PlacementDistance)
+                localPosition = t.Parent == null ? _writtenPosition + nudge : t.Parent.InverseTransformPoint(_writtenPosition + nudge);
+        }
+        if (!rotationSet) localRotation = _writtenLocalRotation;
+        // The transform's version stays ahead of the body's, so the step takes this as the move it is.
+        t.RestoreLocalPose(localPosition, localRotation);
+        if (positionSet || rotationSet) Teleported = true;
+    }
+
+    /// <summary>Puts the transform back as the last step wrote it.</summary>
+    public void ShowStepped()
+    {
+        if (_writtenValid) Rb.Transform.RestoreLocalPose(_writtenLocalPosition, _writtenLocalRotation);
+        else WritePose();
     }
 
     public void PostStep()

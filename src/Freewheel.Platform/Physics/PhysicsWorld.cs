@@ -282,6 +282,8 @@ public sealed partial class PhysicsWorld : IPhysicsSimulation, IDisposable
     /// <summary>Builds what was enabled or changed since the last step (also before queries).</summary>
     internal void Flush()
     {
+        // Shapes and joints are placed from the transforms: build them from the stepped poses.
+        if (_blendsShown && (_dirty.Count > 0 || _dirtyJoints.Count > 0)) ShowSteppedPoses();
         if (_dirty.Count > 0)
         {
             for (int i = 0; i < _dirty.Count; i++)
@@ -365,6 +367,7 @@ public sealed partial class PhysicsWorld : IPhysicsSimulation, IDisposable
     public void Simulate(float dt)
     {
         if (IsDisposed || !(dt > 0f)) return;
+        if (_blendsShown) ShowSteppedPoses();
         StepLength = dt;
         _stepIndex++;
         for (int i = 0; i < _joints.Count; i++) if (_joints[i].Changed()) MarkDirty(_joints[i].Joint);
@@ -421,7 +424,11 @@ public sealed partial class PhysicsWorld : IPhysicsSimulation, IDisposable
             if (b.Body.IsActive || b.TransformVersion != b.Rb.Transform.Version) b.WritePose();
         }
         // Second pass: a parent's write moves its children, so versions are taken after all writes.
-        for (int i = 0; i < _bodies.Count; i++) _bodies[i].PoseWritten();
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            _bodies[i].PoseWritten();
+            _bodies[i].StepFinished();
+        }
         for (int i = 0; i < _statics.Count; i++)
         {
             var s = _statics[i];

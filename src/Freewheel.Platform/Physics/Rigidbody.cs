@@ -151,24 +151,37 @@ public sealed class Rigidbody : Component
     /// <summary>Solver passes this body asks for; the world runs the largest number any awake body asks for.</summary>
     public int SolverIterations { get => _solverIterations; set => _solverIterations = Math.Clamp(value, 1, 64); }
 
+    /// <summary>
+    /// With <see cref="RigidbodyInterpolation.Interpolate"/>, frames between physics steps show the transform
+    /// blended from the last two stepped poses by the time since the last step, so the body moves evenly on
+    /// screen at any frame rate; <see cref="Position"/>, <see cref="Rotation"/> and the physics steps keep the
+    /// exact stepped pose.
+    /// </summary>
     public RigidbodyInterpolation Interpolation { get => _interpolation; set => _interpolation = value; }
 
     public CollisionDetectionMode CollisionDetection { get => _collisionDetection; set { if (_collisionDetection == value) return; _collisionDetection = value; Binding?.StateChanged(); } }
 
     // ---- pose ----
 
-    /// <summary>Pose of the object's origin as the simulation has it.</summary>
+    /// <summary>Pose of the object's origin as the simulation has it (once game code moved the transform: where the move puts it).</summary>
     public Vector3 Position
     {
-        get => Binding != null && Binding.TransformVersion == Transform.Version ? Binding.PivotPosition : Transform.Position;
+        get => Binding == null ? Transform.Position : Binding.TransformVersion == Transform.Version ? Binding.PivotPosition : Binding.MovedPosition;
         set => Transform.Position = value;
     }
 
     public Quaternion Rotation
     {
-        get => Binding != null && Binding.TransformVersion == Transform.Version ? Binding.Body.Orientation : Transform.Rotation;
+        get => Binding == null ? Transform.Rotation : Binding.TransformVersion == Transform.Version ? Binding.Body.Orientation : Binding.MovedRotation;
         set => Transform.Rotation = value;
     }
+
+    /// <summary>
+    /// The rotation of the object's transform as the last physics step left it (or as game code set it since).
+    /// Between steps the transform of an interpolated body shows a blend; code that turns the body from where
+    /// the simulation has it starts from this.
+    /// </summary>
+    public Quaternion SteppedRotation => Binding?.SteppedTransformRotation ?? Transform.Rotation;
 
     /// <summary>Moves a kinematic body smoothly to <paramref name="position"/> over the next step (it pushes what it meets); teleports a dynamic one.</summary>
     public void MovePosition(Vector3 position)

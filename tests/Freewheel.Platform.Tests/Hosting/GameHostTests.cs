@@ -70,6 +70,22 @@ public sealed class GameHostTests : IDisposable
         Assert.Equal(120, last.GetProperty("frame").GetInt32());
     }
 
+    [Theory]
+    [InlineData(0.0, 120)]
+    [InlineData(0.25, 8)]
+    public void The_pose_interval_sets_how_often_the_vehicle_is_traced_and_zero_means_every_frame(double interval, int count)
+    {
+        var options = Options("Ride");
+        options.PoseInterval = interval;
+        using (var host = new GameHost(options, Registry())) Assert.Equal(0, host.RunHeadless());
+        var poses = Trace().Where(l => l.GetProperty("kind").GetString() == "pose").ToList();
+        Assert.Equal(count, poses.Count);
+        if (interval == 0) Assert.Equal(Enumerable.Range(1, 120), poses.Select(p => p.GetProperty("frame").GetInt32()));
+        else Assert.Equal(new[] { 0.25, 0.5, 0.75, 1.0, 1.25, 1.5, 1.75, 2.0 }, poses.Select(p => Math.Round(p.GetProperty("t").GetDouble(), 2)));
+        // Each line says where the rider is in that frame.
+        Assert.All(poses, p => Assert.Equal(2.0 * p.GetProperty("t").GetDouble(), p.GetProperty("position")[2].GetDouble(), 3));
+    }
+
     [Fact]
     public void A_run_ends_when_the_game_quits()
     {

@@ -180,6 +180,7 @@ public static class RiderPrefab
             rb.Mass = massShare;
             rb.Drag = 0.05f;
             rb.AngularDrag = 0.3f;
+            rb.Interpolation = RigidbodyInterpolation.Interpolate; // the crash camera follows the hips
         }
         BoxOn(bones[Hips], new Vector3(0.3f, 0.2f, 0.18f), new Vector3(0f, 0.02f, 0f), out var hipBox); Part(Hips, hipBox, 1f);
         BoxOn(bones[Spine2], new Vector3(0.34f, 0.32f, 0.2f), new Vector3(0f, 0.08f, 0f), out var chestBox); Part(Spine2, chestBox, 1f);
