@@ -98,7 +98,7 @@ public static class CityTrackBuilder
         var ground = new GameObject("Ground", root);
         ground.Transform.LocalPosition = new Vector3(t.OriginX + t.Width / 2f, -1f, t.OriginZ + t.Length / 2f);
         ground.AddComponent<BoxCollider>().Size = new Vector3(t.Width, 2f, t.Length);
-        TrackMeshes.Patch(b, new Vector3(t.OriginX + t.Width / 2f, 0f, t.OriginZ + t.Length / 2f), 0f, t.Width, t.Length, pal.Pavement);
+        Pavements(l, b, pal);
         // Walls of the town's edge keep a wild ride inside it.
         float h = 4f;
         var c = new Vector3(t.OriginX + t.Width / 2f, 0f, t.OriginZ + t.Length / 2f);
@@ -112,6 +112,45 @@ public static class CityTrackBuilder
             OffroadTrackBuilder.Solid(root, "TownEdge", c + offset, 0f, size);
             TrackMeshes.Box(b, c + offset, 0f, size, pal.Wall);
         }
+    }
+
+    /// <summary>
+    /// The pavement between the streets, block by block, so no pixel of street is drawn twice: the ground is split
+    /// at every street edge and only the pieces off the asphalt are laid.
+    /// </summary>
+    static void Pavements(OffroadLevelLayout l, FlatMeshBuilder b, CityPalette pal)
+    {
+        var t = l.Terrain;
+        var streets = l.City!.Streets;
+        var xs = new List<float> { t.OriginX, t.OriginX + t.Width };
+        var zs = new List<float> { t.OriginZ, t.OriginZ + t.Length };
+        foreach (var s in streets)
+        {
+            if (s.X1 == s.X2) { xs.Add(s.X1 - s.Width / 2f); xs.Add(s.X1 + s.Width / 2f); }
+            if (s.Z1 == s.Z2) { zs.Add(s.Z1 - s.Width / 2f); zs.Add(s.Z1 + s.Width / 2f); }
+        }
+        xs.Sort();
+        zs.Sort();
+        bool OnStreet(float x, float z)
+        {
+            foreach (var s in streets)
+            {
+                float h = s.Width / 2f;
+                if (s.X1 == s.X2 && MathF.Abs(x - s.X1) < h && z > MathF.Min(s.Z1, s.Z2) && z < MathF.Max(s.Z1, s.Z2)) return true;
+                if (s.Z1 == s.Z2 && MathF.Abs(z - s.Z1) < h && x > MathF.Min(s.X1, s.X2) && x < MathF.Max(s.X1, s.X2)) return true;
+                // A street at an angle: lay the pavement under it, as before.
+            }
+            return false;
+        }
+        for (int i = 0; i + 1 < xs.Count; i++)
+            for (int j = 0; j + 1 < zs.Count; j++)
+            {
+                float w = xs[i + 1] - xs[i], len = zs[j + 1] - zs[j];
+                if (w < 0.01f || len < 0.01f) continue;
+                float cx = (xs[i] + xs[i + 1]) / 2f, cz = (zs[j] + zs[j + 1]) / 2f;
+                if (OnStreet(cx, cz)) continue;
+                TrackMeshes.Patch(b, new Vector3(cx, 0f, cz), 0f, w, len, pal.Pavement);
+            }
     }
 
     // Towers beyond the town's edge, pale with distance, so no street ends against the sky.
