@@ -87,9 +87,9 @@ internal static class DirtLevelUi
         gui.FadeScreen = fade;
 
         // The first level's hint rides with the controls, so it leaves with them at the finish.
-        var hint = MenuKit.CardPanel(controls.Transform, "Hint", new Vector2(560f, 190f));
-        hint.GetComponent<UiTransform>()!.Place(MenuKit.Top, new Vector2(0f, -130f), new Vector2(560f, 190f));
-        MenuKit.Text(hint.Transform, "HintText", hintText, 24f, MenuKit.Ink, MenuKit.Center, new Vector2(0f, 30f), new Vector2(540f, 110f));
+        var hint = MenuKit.CardPanel(controls.Transform, "Hint", new Vector2(660f, 190f));
+        hint.GetComponent<UiTransform>()!.Place(MenuKit.Top, new Vector2(0f, -175f), new Vector2(660f, 190f));
+        MenuKit.Text(hint.Transform, "HintText", hintText, 24f, MenuKit.Ink, MenuKit.Center, new Vector2(0f, 30f), new Vector2(640f, 110f));
         MenuKit.Button(hint.Transform, "HintDisapear", "GOT IT", MenuKit.Bottom, new Vector2(0f, 40f), new Vector2(200f, 56f), MenuKit.Green,
             () => { click(); gui.HintDisapear(); hint.SetActive(false); }, 24f);
         hint.SetActive(false);
