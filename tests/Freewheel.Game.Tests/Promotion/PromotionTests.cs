@@ -233,4 +233,43 @@ public sealed class PromotionTests : IDisposable
         Assert.Equal(ModeHub.Name, w.SceneName);
         Assert.True(w.IsShown("MainMenuPanel"));
     }
+
+    [Fact]
+    public void A_downloaded_gif_is_decoded_stored_and_then_read_back_from_the_cache()
+    {
+        var data = Path.Combine(Path.GetDirectoryName(_cacheDir)!, "data");
+        Directory.CreateDirectory(data);
+        var palette = new (byte, byte, byte)[] { (255, 0, 0), (0, 0, 255) };
+        File.WriteAllBytes(Path.Combine(data, "promo.gif"), Freewheel.Tests.GifWriter.Write(8, 4, palette, new Freewheel.Tests.GifWriter.Frame[]
+        {
+            new(new byte[32], 30), new(Enumerable.Repeat((byte)1, 32).ToArray(), 60),
+        }, 0));
+        File.WriteAllBytes(Path.Combine(Path.GetDirectoryName(_cacheDir)!, "outside.gif"), File.ReadAllBytes(Path.Combine(data, "promo.gif")));
+        var p = new Promo();
+        using var w = new ShellWorld(new() { ["Empty"] = _ => { } }, readOnlyData: data);
+        w.Load("Empty");
+        var host = new GameObject("Promotion");
+        p.Handler = host.AddComponent<MyGifHandler>();
+        p.Handler.Use(new GifCache(_cacheDir));
+        var done = 0;
+        System.Collections.IEnumerator Run(System.Collections.IEnumerator step) { yield return step; done++; }
+        p.Handler.StartCoroutine(Run(p.Handler.DownloadAnimation("", "app.empty", 1)));
+        p.Handler.StartCoroutine(Run(p.Handler.DownloadAnimation("../outside.gif", "app.outside", 2)));
+        p.Handler.StartCoroutine(Run(p.Handler.DownloadAnimation("promo.gif", "../app", 3)));
+        p.Handler.StartCoroutine(Run(p.Handler.DownloadAnimation("promo.gif", "app.promo", 4)));
+        RunUntil(w, () => done == 4);
+        Assert.Contains("URL is nothing.", w.LogLines);
+        Assert.Contains(w.LogLines, l => l.StartsWith("File load error.\n", StringComparison.Ordinal) && l.Contains("outside", StringComparison.Ordinal));
+        Assert.Equal(new[] { "app.promo" }, p.Handler.Gifs.allGifs.Select(g => g.Name));
+        var back = new GifCache(_cacheDir).Load("app.promo", out _)!;
+        Assert.Equal(new[] { 0.3f, 0.6f }, back.MyGif.Select(f => f.Delay));
+        Assert.Equal(-1, back.LoopCount);
+        Assert.Equal((0, 0, 255), Rgb(back.MyGif[1].Image.GetPixel(3, 2)));
+    }
+
+    static (int, int, int) Rgb(Freewheel.Platform.Maths.Color c)
+    {
+        var (r, g, b, _) = c.ToBytes();
+        return (r, g, b);
+    }
 }
