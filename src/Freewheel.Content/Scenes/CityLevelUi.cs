@@ -106,6 +106,8 @@ internal static class CityLevelUi
             Btn(card, "OnRestart", "REPLAY", -0.5f, -1f, MenuKit.Blue, () => { click(); ui.OnRestart(); });
             Btn(card, "OnHome", "HOME", 0.5f, -1f, MenuKit.Accent, () => { click(); ui.OnHome(); });
         }, "+100 coins");
+        gp.RunTimer.ResultLabel = MenuKit.Text(t.Find("LevelComplete/Card")!, "RunTime", "", 26f, MenuKit.Accent, MenuKit.Top, new Vector2(0f, -156f),
+            new Vector2(580f, 36f), bold: true);
         Dialog(t, "LevelFailed", "Time's up!", card =>
         {
             Glyph(card, "00:00", MenuKit.Red);

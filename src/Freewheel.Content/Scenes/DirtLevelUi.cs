@@ -155,6 +155,7 @@ internal static class DirtLevelUi
             OffroadLevelUi.Btn(card, "Restartbutton_win", "REPLAY", 0.5f, -1f, MenuKit.Blue, () => { click(); gui.Restartbutton(); });
         });
         gui.WinDialogbox = win;
+        gui.RunTimer.ResultLabel = OffroadLevelUi.RunTimeLine(win);
 
         gui.CoinPanel = OffroadLevelUi.Notice(ui, "CoinPanel", "+200 coins!", "Thanks for watching.");
         gui.NoAdsAvailable = OffroadLevelUi.Notice(ui, "NoAdsAvailable", "No video right now", "Please try again in a little while.");

@@ -98,8 +98,9 @@ public static class LevelDialogsUi
         var c = card.Transform;
         MenuKit.Text(c, "Mode", modeTitle, 24f, MenuKit.Accent, MenuKit.Top, new Vector2(0f, -110f), new Vector2(600f, 34f), bold: true);
         // The reward counts up while the dialog opens.
-        var reward = MenuKit.Text(c, "RewardCount", "0", 64f, MenuKit.Gold, MenuKit.Top, new Vector2(-20f, -175f), new Vector2(300f, 80f), bold: true);
-        MenuKit.Text(c, "RewardUnit", "coins", 28f, MenuKit.Muted, MenuKit.Top, new Vector2(150f, -185f), new Vector2(140f, 60f));
+        var reward = MenuKit.Text(c, "RewardCount", "0", 64f, MenuKit.Gold, MenuKit.Top, new Vector2(-20f, -188f), new Vector2(300f, 80f), bold: true);
+        MenuKit.Text(c, "RewardUnit", "coins", 28f, MenuKit.Muted, MenuKit.Top, new Vector2(150f, -198f), new Vector2(140f, 60f));
+        MenuKit.Text(c, "RunTime", "", 24f, MenuKit.Ink, MenuKit.Top, new Vector2(0f, -140f), new Vector2(600f, 32f), bold: true);
         var count = reward.GameObject.AddComponent<Score>();
         count.field = reward;
         count.scoreSpeed = 80f;

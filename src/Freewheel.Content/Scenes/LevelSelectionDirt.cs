@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Freewheel.Content.Shell;
 using Freewheel.Content.Sounds;
+using Freewheel.Game.Common;
 using Freewheel.Game.Levels;
 using Freewheel.Game.Selection;
 using Freewheel.Platform.Ads;
@@ -78,9 +79,11 @@ public static class LevelSelectionDirt
             var weather = DirtWeather.Of(n);
             Box(f, "Badge", Top, new Vector2(0f, -62f), new Vector2(88f, 88f), Brown, 44f);
             Text(f, "Number", n.ToString(CultureInfo.InvariantCulture), 44f, Color.White, Top, new Vector2(0f, -62f), new Vector2(88f, 88f), bold: true);
-            Text(f, "Track", Tracks[i], 21f, Ink, Bottom, new Vector2(0f, 50f), new Vector2(160f, 28f), bold: true);
+            Text(f, "Track", Tracks[i], 21f, Ink, Bottom, new Vector2(0f, 60f), new Vector2(160f, 28f), bold: true);
             Text(f, "Weather", weather switch { Weather.Rain => "RAIN", Weather.Snow => "SNOW", _ => "DRY" }, 17f,
-                weather switch { Weather.Rain => Blue, Weather.Snow => Muted, _ => Accent }, Bottom, new Vector2(0f, 22f), new Vector2(160f, 24f), bold: true);
+                weather switch { Weather.Rain => Blue, Weather.Snow => Muted, _ => Accent }, Bottom, new Vector2(0f, 36f), new Vector2(160f, 24f), bold: true);
+            Text(f, "BestTime", "", 18f, Ink, Bottom, new Vector2(0f, 14f), new Vector2(160f, 22f), bold: true)
+                .GameObject.AddComponent<BestTimeLabel>().Set(BestTimes.Dirt, n);
 
             var overlay = new GameObject("Lock", b);
             overlay.AddComponent<UiTransform>().Stretch();

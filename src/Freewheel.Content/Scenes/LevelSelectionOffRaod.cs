@@ -4,6 +4,7 @@ using Freewheel.Content.Scenes.Kit;
 using Freewheel.Content.Shell;
 using Freewheel.Content.Sounds;
 using Freewheel.Game.Ads;
+using Freewheel.Game.Common;
 using Freewheel.Game.Shell;
 using Freewheel.Platform.Ads;
 using Freewheel.Platform.Animation;
@@ -59,7 +60,9 @@ public static class LevelSelectionOffRaod
             var b = button.Transform;
             Box(b, "Badge", Top, new Vector2(0f, -58f), new Vector2(84f, 84f), n == 11 ? Muted : Accent, 42f);
             Text(b, "Number", n.ToString(CultureInfo.CurrentCulture), 44f, Color.White, Top, new Vector2(0f, -58f), new Vector2(84f, 84f), bold: true);
-            Text(b, "Trail", Trails[i], 22f, Ink, Bottom, new Vector2(0f, 34f), new Vector2(150f, 30f), bold: true);
+            Text(b, "Trail", Trails[i], 22f, Ink, Bottom, new Vector2(0f, 44f), new Vector2(150f, 30f), bold: true);
+            Text(b, "BestTime", "", 19f, Accent, Bottom, new Vector2(0f, 16f), new Vector2(150f, 24f), bold: true)
+                .GameObject.AddComponent<BestTimeLabel>().Set(BestTimes.Offroad, n);
 
             var overlay = new GameObject("Lock", b);
             overlay.AddComponent<UiTransform>().Stretch();

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Freewheel.Content.Shell;
 using Freewheel.Content.Sounds;
+using Freewheel.Game.Common;
 using Freewheel.Game.Selection;
 using Freewheel.Platform.Ads;
 using Freewheel.Platform.Animation;
@@ -61,7 +62,9 @@ public static class LevelselectionCity
             Box(face.Transform, "Badge", Top, new Vector2(0f, -50f), new Vector2(72f, 72f), Blue, 36f);
             Text(face.Transform, "Number", n.ToString(System.Globalization.CultureInfo.InvariantCulture), 38f, Color.White, Top, new Vector2(0f, -50f),
                 new Vector2(72f, 72f), bold: true);
-            Text(face.Transform, "District", Districts[i], 21f, Ink, Bottom, new Vector2(0f, 28f), new Vector2(160f, 30f), bold: true);
+            Text(face.Transform, "District", Districts[i], 21f, Ink, Bottom, new Vector2(0f, 40f), new Vector2(160f, 30f), bold: true);
+            Text(face.Transform, "BestTime", "", 18f, Blue, Bottom, new Vector2(0f, 15f), new Vector2(160f, 22f), bold: true)
+                .GameObject.AddComponent<BestTimeLabel>().Set(BestTimes.City, n);
 
             var overlay = new GameObject("Lock", b);
             overlay.AddComponent<UiTransform>().Stretch();

@@ -133,6 +133,7 @@ internal static class OffroadLevelUi
             Btn(card, "TwoXReward", "DOUBLE ▶ +200", -0.5f, -1f, MenuKit.Purple, () => { click(); gui.TwoXReward(); });
             Btn(card, "Restartbutton_win", "REPLAY", 0.5f, -1f, MenuKit.Blue, () => { click(); gui.Restartbutton(); });
         });
+        gui.RunTimer.ResultLabel = RunTimeLine(win);
         win.Modal(escapeCloses: false);
         gui.WinDialogbox = win;
 
@@ -153,6 +154,10 @@ internal static class OffroadLevelUi
     internal static Button Btn(Transform card, string name, string caption, float column, float row, Color colour, Action onClick) =>
         MenuKit.Button(card, name, caption, MenuKit.Center, new Vector2(column * 250f, -20f + row * 100f), new Vector2(column == 0f ? 420f : 230f, 80f),
             colour, onClick, 28f);
+
+    /// <summary>The win panel's line for the ride's time, under the reward line; filled at the finish.</summary>
+    internal static Label RunTimeLine(GameObject panel) =>
+        MenuKit.Text(panel.Transform.Find("Card")!, "RunTime", "", 28f, MenuKit.Accent, MenuKit.Top, new Vector2(0f, -162f), new Vector2(580f, 40f), bold: true);
 
     internal static GameObject Dialog(Transform ui, string name, string title, string line, Action<Transform> buttons)
     {

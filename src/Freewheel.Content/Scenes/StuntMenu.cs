@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using Freewheel.Game.Common;
 using Freewheel.Game.Selection;
 using Freewheel.Game.Shell;
 using Freewheel.Platform.Core;
@@ -37,7 +38,9 @@ public static class StuntMenu
                 () => panel.SelectLevel(index)).Then(() => hub.carIndex = showroom.ChosenBike).Then(hub.OnLevelOk).Then(hub.playButtonSound);
             button.GetComponent<Image>()!.CornerRadius = 22f;
             Text(button.Transform, "Number", (i + 1).ToString(CultureInfo.InvariantCulture), 64f, Red, Center, new Vector2(0f, 18f), new Vector2(160f, 90f), bold: true);
-            Text(button.Transform, "Line", "Mission", 24f, Muted, Bottom, new Vector2(0f, 30f), new Vector2(160f, 34f), bold: true);
+            Text(button.Transform, "Line", "Mission", 24f, Muted, Bottom, new Vector2(0f, 42f), new Vector2(160f, 34f), bold: true);
+            Text(button.Transform, "BestTime", "", 19f, Red, Bottom, new Vector2(0f, 16f), new Vector2(160f, 24f), bold: true)
+                .GameObject.AddComponent<BestTimeLabel>().Set(BestTimes.Stunt, i + 1);
             var lockMark = Box(button.Transform, "Lock", Center, Vector2.Zero, new Vector2(170f, 190f), new Color(0.12f, 0.16f, 0.24f, 0.78f), 22f);
             lockMark.RaycastTarget = false;
             Text(lockMark.Transform, "Locked", "LOCKED", 26f, Color.White, Center, Vector2.Zero, new Vector2(160f, 40f), bold: true);

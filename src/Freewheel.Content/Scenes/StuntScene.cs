@@ -99,6 +99,7 @@ public static class StuntScene
         var ui = LevelDialogsUi.Build(null);
         var missionObject = new GameObject("MissionController");
         var mission = missionObject.AddComponent<MissionController>();
+        mission.RunTimer.ResultLabel = ui.Dialogs.successPanel?.Transform.FindDeep("RunTime")?.GameObject.GetComponent<Freewheel.Platform.UI.Label>();
         var panels = StuntMissionUi.Build(mission, ui, layouts.Select(l => l?.Mission?.TimeLimit ?? 180f).ToList());
 
         // The mission tracks, one per index; each is its mission's object group and start pose.

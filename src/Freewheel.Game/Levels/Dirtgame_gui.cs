@@ -23,6 +23,8 @@ public sealed class Dirtgame_gui : Behaviour, IRiddenLevel
     public const float RespawnHoldSeconds = 0.3f;
 
     public bool pause;
+    /// <summary>Times the ride for the level's best time.</summary>
+    public LevelRunTimer RunTimer { get; } = new();
     public GameObject? WinDialogbox;
     public GameObject? OverDialogbox;
     public GameObject? PausePanel;
@@ -184,6 +186,7 @@ public sealed class Dirtgame_gui : Behaviour, IRiddenLevel
         FadeScreen?.SetActive(true);
         yield return Wait.Seconds(5f);
         FadeScreen?.SetActive(false);
+        if (ActiveLevel >= 1) RunTimer.Begin(BestTimes.Dirt, ActiveLevel);
         SelectedpLAYER();
         setFalse();
     }

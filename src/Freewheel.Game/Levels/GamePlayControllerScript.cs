@@ -55,6 +55,9 @@ public sealed class GamePlayControllerScript : Behaviour
     /// <summary>The controller of the loaded city scene, for the track objects and the dialogs.</summary>
     public static GamePlayControllerScript? Instance;
 
+    /// <summary>Times the ride for the level's best time.</summary>
+    public LevelRunTimer RunTimer { get; } = new();
+
     /// <summary>The rider-and-bike object chosen in the store, or null.</summary>
     public GameObject? SelectedRider => currentSelected >= 0 && currentSelected < Player.Length ? Player[currentSelected] : null;
 
@@ -149,6 +152,7 @@ public sealed class GamePlayControllerScript : Behaviour
         FadeScreen?.SetActive(false);
         Camera?.SetActive(false);
         Controls?.SetActive(true);
+        if (level_no >= 1) RunTimer.Begin(BestTimes.City, level_no);
         SelectedpLAYER();
         setFalse();
     }

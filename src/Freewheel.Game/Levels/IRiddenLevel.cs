@@ -20,6 +20,9 @@ public interface IRiddenLevel
     /// <summary>Whether the rider has crossed the finish.</summary>
     bool Finished { get; }
 
+    /// <summary>The clock of this ride, begun when riding begins and finished at the finish.</summary>
+    Common.LevelRunTimer RunTimer { get; }
+
     bool IsDestroyed { get; }
 }
 

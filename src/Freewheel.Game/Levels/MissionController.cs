@@ -45,6 +45,9 @@ public sealed class MissionController : Behaviour
     public static MissionController? instance;
     public static MissionController? Instance;
 
+    /// <summary>Times the mission for its best time; the stunt levels are numbered from 1 in the store.</summary>
+    public LevelRunTimer RunTimer { get; } = new();
+
     public GameObject[] Enemyplayer = Array.Empty<GameObject>();
     public int enemycount;
     public int totalenemy;
@@ -138,6 +141,7 @@ public sealed class MissionController : Behaviour
         FadeScreen?.SetActive(true);
         yield return Wait.Seconds(4f);
         FadeScreen?.SetActive(false);
+        if (MissionIndex >= 0) RunTimer.Begin(BestTimes.Stunt, MissionIndex + 1);
         SelectedpLAYER();
         setFalse();
     }
@@ -157,7 +161,9 @@ public sealed class MissionController : Behaviour
     public void Counter_enemy()
     {
         enemycount += 1;
-        if (enemycount == totalenemy) GameManager.instance?.OnSuccessAfter();
+        if (enemycount != totalenemy) return;
+        RunTimer.Finish();
+        GameManager.instance?.OnSuccessAfter();
     }
 
     /// <summary>The mission failed: the fifth mission burns its building first, the others show the time-up dialog.</summary>

@@ -16,6 +16,8 @@ namespace Freewheel.Game.Levels;
 public sealed class game_gui : Behaviour, IRiddenLevel
 {
     public bool pause;
+    /// <summary>Times the ride for the level's best time.</summary>
+    public LevelRunTimer RunTimer { get; } = new();
     public GameObject? WinDialogbox;
     public GameObject? OverDialogbox;
     public GameObject? PausePanel;
@@ -152,6 +154,7 @@ public sealed class game_gui : Behaviour, IRiddenLevel
         FadeScreen?.SetActive(true);
         yield return Wait.Seconds(5f);
         FadeScreen?.SetActive(false);
+        if (ActiveLevel >= 1) RunTimer.Begin(BestTimes.Offroad, ActiveLevel);
         AIBike();
         setFalse();
         SelectedpLAYER();

@@ -28,6 +28,7 @@ public sealed class DirtPlayer : Behaviour
     {
         if (!other.CompareTag("EndPoint") || isGameCompleted) return;
         isGameCompleted = true;
+        Levels.RiddenLevel.Current?.RunTimer.Finish();
         Invoke(nameof(LevleComplete), WinPanelDelay);
         Cam?.SetActive(true);
         Controls?.SetActive(false);

@@ -45,6 +45,7 @@ public sealed class Player : Behaviour, IFollowedVehicle
     {
         if (!other.CompareTag("EndPoint") || isGameCompleted) return;
         isGameCompleted = true;
+        Levels.RiddenLevel.Current?.RunTimer.Finish();
         // Past the line the ride is over: the keys no longer drive the bike, it rolls out under the finish camera.
         if (GetComponent<Riding.BicycleController>() is { } bike) bike.holdInput = true;
         Invoke(nameof(LevleComplete), 6f);

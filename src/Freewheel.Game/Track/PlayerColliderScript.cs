@@ -93,6 +93,7 @@ public sealed class PlayerColliderScript : Behaviour, IFollowedVehicle
     void Finish()
     {
         reachedFinish = true;
+        main_script?.RunTimer.Finish();
         // The clock stops at the line: the rider has made it, whatever the wait for the dialog.
         main_script?.time_script?.stopCountDownTimer();
         camerarotater?.SetActive(true);

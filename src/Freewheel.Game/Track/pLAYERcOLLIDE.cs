@@ -42,6 +42,7 @@ public sealed class pLAYERcOLLIDE : Behaviour
         {
             Log.Info("1");
             main_script?.time_script?.stopCountDownTimer();
+            main_script?.RunTimer.Finish();
             camerarotater?.SetActive(true);
             audienceFinalStand?.SetActive(true);
             StartCoroutine(WinSequence());
