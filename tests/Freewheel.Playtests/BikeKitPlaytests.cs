@@ -36,6 +36,13 @@ public sealed class BikeKitPlaytests
         using var axis = new KitTrack("0.5 axis Vertical 1 9");
         key.RunUntil(9f);
         axis.RunUntil(9f);
+        // Sprinting moves the centre-of-mass marker back and down; plain throttle keeps it at the riding height.
+        Assert.Equal(key.Bike.baseDistance / 1.4f - 1.38f, key.Bike.CoM!.LocalPosition.Z, 3);
+        Assert.True(key.Bike.CoM.LocalPosition.Y < key.Bike.normalCoM, $"sprint marker height {key.Bike.CoM.LocalPosition.Y}");
+        // The body's centre of mass follows the marker (its sideways pedalling wobble lags a step).
+        Assert.Equal(key.Bike.CoM.LocalPosition.Y, key.Body.CenterOfMass.Y, 3);
+        Assert.Equal(key.Bike.CoM.LocalPosition.Z, key.Body.CenterOfMass.Z, 3);
+        Assert.Equal(axis.Bike.normalCoM, axis.Bike.CoM!.LocalPosition.Y, 3);
         Assert.True(key.Speed > axis.Speed + 0.3f, $"sprint {key.Speed:F2} m/s, axis {axis.Speed:F2} m/s");
     }
 
@@ -47,6 +54,9 @@ public sealed class BikeKitPlaytests
         float v0 = k.Speed;
         var from = k.Position;
         Assert.True(k.RunUntil(() => k.WheelColour(front: true) == bicycle_code.Red, 7.5f), "the front wheel never showed red");
+        // Braking moves the weight forward and up.
+        k.RunUntil(k.Time + 0.2f);
+        Assert.True(k.Bike.CoM!.LocalPosition.Y > k.Bike.normalCoM && k.Bike.CoM.LocalPosition.Z > 0f, $"marker {k.Bike.CoM.LocalPosition} while braking");
         Assert.True(k.RunUntil(() => k.Speed < 0.2f, 12f), $"still at {k.Speed:F2} m/s");
         float distance = Vector3.Distance(from, k.Position);
         // The torque alone decelerates at T / (r m); the tyre's grip and the axis ramp can only lengthen that.
@@ -280,6 +290,10 @@ public sealed class BikeKitPlaytests
         Assert.Contains(crowd, c => c.anim!.GetCurrentStateName(0) == "victory");
         Assert.False(barrier.Enabled);
         Assert.False(fire.Enabled);
+        // Far from the crowd the rider looks ahead; riding past, at the crowd.
+        Assert.Same(k.Rider.camPoint, k.Rider.lookPoint);
+        Assert.True(k.RunUntil(() => k.Rider.lookPoint == k.Rider.poi01, 8f), "the rider never looked at the crowd");
+        Assert.InRange(k.Position.Z, BikeKitProps.CrowdZ - 13f, BikeKitProps.CrowdZ + 13f);
 
         k.RunUntil(() => k.Position.Z > BikeKitProps.BrazierZ + 2f, 20f);
         k.RunUntil(k.Time + 1.5f);

@@ -25,6 +25,9 @@ public static class BikeKitProps
     public const float TurnstileZ = 12f, WheelZ = 18f, BillboardZ = 36f, HornZ = 30f, CrowdZ = 32f, DrawbridgeZ = 55f,
         BarrierZ = 72f, GateZ = 84f, BrazierZ = 94f, WaterZ = 104f, ContainerZ = 96f;
 
+    /// <summary>The crowd's middle figure, the point of interest riders look at.</summary>
+    public const string CrowdName = "Spectator";
+
     public static void Build(Vector3 origin)
     {
         var pole = new Material("PropPole", new Color(0.35f, 0.36f, 0.40f));
@@ -141,7 +144,7 @@ public static class BikeKitProps
 
     static void CrowdFigure(BicycleLooks looks, Vector3 at, AnimationToPlay choice)
     {
-        var figure = new GameObject("Spectator");
+        var figure = new GameObject(CrowdName);
         figure.Transform.Position = at;
         figure.Transform.Rotation = Rotation.Euler(0f, 90f, 0f);
         var bones = RiderSkeleton.Build(figure.Transform, tagTracked: false);

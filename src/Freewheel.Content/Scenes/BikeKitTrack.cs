@@ -104,10 +104,13 @@ public static class BikeKitTrack
         Sun(elevation: 52f, heading: -30f);
 
         var scenario = BikeKitPrefab.BuildScenario(mobileControls: true);
-        var rider = BikeKitPrefab.Build(bike, start, 0f);
-        KitControlsPrefab.ListBikes(scenario, rider.GetComponent<bicycle_code>()!);
-        var follow = ModeFollowCameraPrefab.Build<camSwitcherStunt>(ModeFollowCameraPrefab.TargetOf(rider), ModeFollowCameraPrefab.TargetOf(rider),
-            ModeFollowCameraPrefab.TargetOf(rider), ModeFollowCameraPrefab.TargetOf(rider));
+        var bikeObject = BikeKitPrefab.Build(bike, start, 0f);
+        KitControlsPrefab.ListBikes(scenario, bikeObject.GetComponent<bicycle_code>()!);
+        // Riding past the crowd, the rider looks at them.
+        var rider = bikeObject.GetComponentInChildren<biker_logic_mecanim>(true)!;
+        rider.poi01 = GameObject.FindIncludingInactive(BikeKitProps.CrowdName)?.Transform;
+        var follow = ModeFollowCameraPrefab.Build<camSwitcherStunt>(ModeFollowCameraPrefab.TargetOf(bikeObject), ModeFollowCameraPrefab.TargetOf(bikeObject),
+            ModeFollowCameraPrefab.TargetOf(bikeObject), ModeFollowCameraPrefab.TargetOf(bikeObject));
 
         // The free-flying camera, for looking round the track; it replaces the follow camera in its variant.
         var fly = MainCamera(new Vector3(-15f, 6f, -4f), new Vector3(0f, 0.5f, 30f), 60f).GameObject;
@@ -132,12 +135,12 @@ public static class BikeKitTrack
         };
         route.speeds = new[] { 0f, 8f, 7f, 7f, 8f, 8f };
         var ride = routeHolder.AddComponent<AutopilotRide>();
-        var code = rider.GetComponent<bicycle_code>()!;
-        ride.rider = rider;
+        var code = bikeObject.GetComponent<bicycle_code>()!;
+        ride.rider = bikeObject;
         ride.route = route;
         ride.isDown = () => code.crashed;
         ride.isAirborne = () => code.coll_frontWheel != null && code.coll_rearWheel != null && !code.coll_frontWheel.IsGrounded && !code.coll_rearWheel.IsGrounded;
-        ride.isFinished = () => rider.Transform.Position.Z >= RouteEndZ - 2f;
+        ride.isFinished = () => bikeObject.Transform.Position.Z >= RouteEndZ - 2f;
         if (App.Autopilot) Autopilot.EnsureInstalled(Engine.RequireCurrent());
     }
 

@@ -24,6 +24,7 @@ public sealed class LevelIntro : Behaviour
         CamDummie?.SetActive(false);
         Cam?.SetActive(false);
         foreach (var o in ToEnable) o?.SetActive(false);
+        ObjectiveHandler.instance?.InitObjeiveMech();
         GameManager.instance?.Startfunc();
         GameObject.Destroy(this);
     }

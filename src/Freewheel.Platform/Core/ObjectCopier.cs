@@ -7,9 +7,9 @@ namespace Freewheel.Platform.Core;
 
 /// <summary>
 /// Copies an object tree: every object, every component and its field values. References that point into the
-/// copied tree (objects, components, transforms, handlers bound to them) are remapped to the copies; references
-/// outside it stay as they are. Fields marked [NonSerialized] start at their defaults. Plain data classes are
-/// copied deeply; classes marked <see cref="SharedAssetAttribute"/> are shared.
+/// copied tree (objects, components, transforms, handlers bound to them or written as lambdas that use them)
+/// are remapped to the copies; references outside it stay as they are. Fields marked [NonSerialized] start at
+/// their defaults. Plain data classes are copied deeply; classes marked <see cref="SharedAssetAttribute"/> are shared.
 /// </summary>
 internal static class ObjectCopier
 {
@@ -184,9 +184,40 @@ internal static class ObjectCopier
             foreach (var part in list) combined = Delegate.Combine(combined, CopyDelegate(part, ctx));
             return combined!;
         }
-        if (d.Target != null && ctx.Map.TryGetValue(d.Target, out var newTarget))
-            return Delegate.CreateDelegate(d.GetType(), newTarget, d.Method);
-        return d;
+        if (d.Target == null) return d;
+        var target = ctx.Map.TryGetValue(d.Target, out var mapped) ? mapped : CopyClosure(d.Target, ctx);
+        return target != null ? Delegate.CreateDelegate(d.GetType(), target, d.Method) : d;
+    }
+
+    /// <summary>
+    /// A handler written as a lambda keeps what it uses in a compiler-made closure object. When that closure
+    /// holds objects of the copied tree, the copy's handler gets a closure of its own that holds their copies
+    /// (and copies of the closures it chains to); whatever else it holds stays shared. Null when it holds
+    /// nothing of the tree.
+    /// </summary>
+    static object? CopyClosure(object closure, Ctx ctx)
+    {
+        if (ctx.Map.TryGetValue(closure, out var done)) return done;
+        var t = closure.GetType();
+        if (!t.IsDefined(typeof(CompilerGeneratedAttribute), false) || t.IsValueType) return null;
+        var fields = t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic);
+        if (fields.Length == 0) return null;
+        var copy = RuntimeHelpers.GetUninitializedObject(t);
+        ctx.Map[closure] = copy; // a closure that reaches itself again finds its copy
+        bool remapped = false;
+        foreach (var f in fields)
+        {
+            var v = f.GetValue(closure);
+            object? nv = v;
+            if (v != null && ctx.Map.TryGetValue(v, out var m)) nv = m;
+            else if (v is Delegate dv) nv = CopyDelegate(dv, ctx);
+            else if (v != null && CopyClosure(v, ctx) is { } inner) nv = inner;
+            if (!ReferenceEquals(nv, v)) remapped = true;
+            f.SetValue(copy, nv);
+        }
+        if (remapped) return copy;
+        ctx.Map.Remove(closure);
+        return null;
     }
 
     static readonly Dictionary<Type, bool> RefCache = new();

@@ -313,9 +313,10 @@ public sealed partial class PhysicsWorld : IPhysicsSimulation, IDisposable
             for (int i = 0; i < _dirtyJoints.Count; i++)
             {
                 var j = _dirtyJoints[i];
-                if (j.Binding != null) { j.Binding.Remove(); _joints.Remove(j.Binding); j.Binding = null; }
+                var previous = j.Binding;
+                if (previous != null) { previous.Remove(); _joints.Remove(previous); j.Binding = null; }
                 if (!j.IsActiveAndEnabled) continue;
-                var jb = JointBinding.TryCreate(this, j);
+                var jb = JointBinding.TryCreate(this, j, previous);
                 if (jb != null) { j.Binding = jb; _joints.Add(jb); }
             }
             _dirtyJoints.Clear();

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Freewheel.Platform.Core;
+using Freewheel.Platform.UI;
 using Freewheel.Tests;
 
 namespace Freewheel.Platform.Tests.Core;
@@ -123,5 +124,54 @@ public class CopyTests
         Assert.NotSame(original.Rear, rearCopy);
         Assert.Equal("Rear", rearCopy.GameObject.Name);
         Assert.Equal(0.4f, rearCopy.Radius);
+    }
+
+    /// <summary>A small dialog prefab as the scene builders write them: its buttons' handlers are lambdas.</summary>
+    static GameObject DialogPrefab(GameObject outside, List<string> said)
+    {
+        var root = new GameObject("Dialog");
+        var label = new GameObject("Message", root.Transform).AddComponent<Label>();
+        var close = new GameObject("Close", root.Transform).AddComponent<Button>();
+        close.OnClick.Add(() => root.SetActive(false));
+        var count = 0;
+        for (int i = 1; i <= 2; i++)
+        {
+            int step = i; // a closure per button, chained to the one holding the label and the count
+            var more = new GameObject("More" + step, root.Transform).AddComponent<Button>();
+            more.OnClick.Add(() => { count += step; label.Text = "pressed " + count; });
+        }
+        var log = new GameObject("Log", root.Transform).AddComponent<Button>();
+        log.OnClick.Add(() => { said.Add(root.Name); outside.SetActive(false); });
+        return root;
+    }
+
+    [Fact]
+    public void A_copied_prefab_s_buttons_act_on_the_copy_and_leave_the_original_alone()
+    {
+        using var e = NewEngine();
+        var outside = new GameObject("Elsewhere");
+        var said = new List<string>();
+        var original = DialogPrefab(outside, said);
+        var copy = GameObject.Instantiate(original);
+        copy.Name = "Copy";
+        Button Button(GameObject root, string name) => root.Transform.Find(name)!.GetComponent<Button>()!;
+        string Message(GameObject root) => root.Transform.Find("Message")!.GetComponent<Label>()!.Text;
+
+        Button(copy, "More2").Click();
+        Button(copy, "More1").Click();
+        Assert.Equal("pressed 3", Message(copy));
+        Assert.Equal("", Message(original));
+
+        Button(original, "More1").Click();
+        Assert.Equal("pressed 1", Message(original)); // the original counts on its own
+        Assert.Equal("pressed 3", Message(copy));
+
+        Button(copy, "Log").Click();
+        Assert.Equal(new[] { "Copy" }, said);          // what lies outside the prefab stays shared
+        Assert.False(outside.ActiveSelf);
+
+        Button(copy, "Close").Click();
+        Assert.False(copy.ActiveSelf);
+        Assert.True(original.ActiveSelf);
     }
 }

@@ -197,4 +197,59 @@ public class JointTests
         Assert.InRange(rotor.AngularVelocity.Y, 3.9f, 4.05f);
         Assert.InRange(MathF.Abs(rotor.AngularVelocity.X) + MathF.Abs(rotor.AngularVelocity.Z), 0f, 0.01f);
     }
+
+    // A ball hanging on a slide joint that is free for the limit along Y; the limit changes while it hangs.
+    [Theory]
+    [InlineData(0.25f)]
+    [InlineData(0.3f)]
+    [InlineData(0.7f)]
+    [InlineData(0.5000001f)]
+    public void A_new_hard_limit_takes_effect_exactly_measured_from_the_configured_anchor(float limit)
+    {
+        Rigidbody ball = null!;
+        ConfigurableJoint joint = null!;
+        using var s = new PhysicsScene(_ =>
+        {
+            ball = PhysicsScene.Ball("Ball", new Vector3(0, 3, 0), 0.2f, mass: 2f);
+            joint = ball.GameObject.AddComponent<ConfigurableJoint>();
+            joint.XMotion = joint.ZMotion = ConfigurableJointMotion.Locked;
+            joint.YMotion = ConfigurableJointMotion.Limited;
+            joint.LinearLimit = new SoftJointLimit(0.5f);
+            joint.AngularXMotion = joint.AngularYMotion = joint.AngularZMotion = ConfigurableJointMotion.Locked;
+        });
+        s.Seconds(2f);
+        Assert.InRange(ball.Transform.Position.Y, 2.48f, 2.52f);
+
+        joint.LinearLimit = new SoftJointLimit(limit);
+        s.Seconds(3f);
+        Assert.InRange(ball.Transform.Position.Y, 3f - limit - 0.02f, 3f - limit + 0.02f);
+        Assert.InRange(ball.Transform.Position.X, -1e-3f, 1e-3f);
+    }
+
+    [Fact]
+    public void A_widened_angular_limit_takes_effect_from_the_configured_rotation()
+    {
+        Rigidbody bar = null!;
+        ConfigurableJoint joint = null!;
+        using var s = new PhysicsScene(_ =>
+        {
+            // A bar held at its left end, free to swing about Z only, between -10 and 10 degrees at first.
+            bar = PhysicsScene.Box("Bar", new Vector3(0, 3, 0), new Vector3(1f, 0.1f, 0.1f), mass: 2f);
+            joint = bar.GameObject.AddComponent<ConfigurableJoint>();
+            joint.Anchor = new Vector3(-0.5f, 0f, 0f);
+            joint.Axis = Vector3.UnitZ;
+            joint.XMotion = joint.YMotion = joint.ZMotion = ConfigurableJointMotion.Locked;
+            joint.AngularXMotion = ConfigurableJointMotion.Limited;
+            joint.AngularYMotion = joint.AngularZMotion = ConfigurableJointMotion.Locked;
+            joint.LowAngularXLimit = new SoftJointLimit(-10f);
+            joint.HighAngularXLimit = new SoftJointLimit(10f);
+        });
+        s.Seconds(2f);
+        float Tilt() => MathF.Atan2(bar.Transform.Right.Y, bar.Transform.Right.X) * 180f / MathF.PI;
+        Assert.InRange(Tilt(), -11f, -9f);
+
+        joint.LowAngularXLimit = new SoftJointLimit(-40f);
+        s.Seconds(3f);
+        Assert.InRange(Tilt(), -41.5f, -38.5f);
+    }
 }

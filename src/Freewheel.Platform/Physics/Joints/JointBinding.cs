@@ -23,16 +23,23 @@ internal sealed class JointBinding
     readonly LibHinge? _hinge;
     readonly JointShape _shape;
 
-    // Geometry at creation: anchors relative to each object's origin (in its axes), the joint frame in this
-    // object's axes, the relative rotation and the anchors' separation.
-    readonly Vector3 _anchorA, _anchorB;
-    readonly Quaternion _frameA;
+    // The joint's configured geometry, taken when it was first bound: anchors relative to each object's
+    // origin (in its axes), the joint frame in this object's axes, the relative rotation and the anchors'
+    // separation. A rebuild for changed limits or motions keeps it, so every freedom stays measured from
+    // the configured anchors and not from wherever the bodies are at the change.
+    readonly Reference _ref;
+    Vector3 _anchorA => _ref.AnchorA;
+    Vector3 _anchorB => _ref.AnchorB;
+    Quaternion _frameA => _ref.FrameA;
     // The joint frame at the start, carried by the connected body (or the world): linear freedoms are
     // measured in it, so a wheel spinning on its joint keeps its suspension axis.
-    readonly Quaternion _frameB;
-    readonly Quaternion _startRelative;
-    readonly Vector3 _startOffset;
-    readonly Vector3 _axisInB;
+    Quaternion _frameB => _ref.FrameB;
+    Quaternion _startRelative => _ref.StartRelative;
+    Vector3 _startOffset => _ref.StartOffset;
+    Vector3 _axisInB => _ref.AxisInB;
+
+    readonly record struct Reference(Vector3 AnchorA, Vector3 AnchorB, Quaternion FrameA, Quaternion FrameB,
+        Quaternion StartRelative, Vector3 StartOffset, Vector3 AxisInB);
     bool _ignoring;
     int _linearOpen;
     float _hingeLimitMin = float.NaN, _hingeLimitMax = float.NaN;
@@ -41,32 +48,40 @@ internal sealed class JointBinding
 
     public bool Uses(Rigidbody rb) => _a.Rb == rb || _b?.Rb == rb;
 
-    /// <summary>The settings that need a rebuild when they change.</summary>
-    readonly record struct JointShape(Rigidbody? Connected, Vector3 Anchor, Vector3 Axis, Vector3 Secondary,
-        Vector3 ConnectedAnchor, bool Auto, bool Swap, bool World, int Motions, bool HardLimits, bool EnableCollision);
+    /// <summary>The settings that place the joint: a change takes its geometry anew from the current pose.</summary>
+    readonly record struct JointFrame(Rigidbody? Connected, Vector3 Anchor, Vector3 Axis, Vector3 Secondary,
+        Vector3 ConnectedAnchor, bool Auto, bool Swap, bool World);
+
+    /// <summary>Every setting the library's constraints are built from: any change rebuilds them.</summary>
+    readonly record struct JointShape(JointFrame Frame, int Motions, bool HardLimits, bool EnableCollision, float LinearLimit,
+        float LowAngularX, float HighAngularX, float AngularY, float AngularZ);
 
     static JointShape ShapeOf(Joint j)
     {
         int motions = 0;
         Vector3 secondary = Vector3.UnitY;
         bool swap = false, world = false, hard = false;
+        float linear = 0f, lowX = 0f, highX = 0f, swingY = 0f, swingZ = 0f;
         if (j is ConfigurableJoint c)
         {
             motions = (int)c.XMotion | (int)c.YMotion << 2 | (int)c.ZMotion << 4 |
                       (int)c.AngularXMotion << 6 | (int)c.AngularYMotion << 8 | (int)c.AngularZMotion << 10;
             secondary = c.SecondaryAxis; swap = c.SwapBodies; world = c.ConfiguredInWorldSpace;
             hard = c.LinearLimitSpring.Spring <= 0f;
-            motions |= (BitConverter.SingleToInt32Bits(c.LinearLimit.Limit) & 0xFFFF) << 12;
+            linear = c.LinearLimit.Limit;
+            lowX = c.LowAngularXLimit.Limit; highX = c.HighAngularXLimit.Limit;
+            swingY = c.AngularYLimit.Limit; swingZ = c.AngularZLimit.Limit;
         }
         // With the automatic anchor the connected anchor is an output, not a setting.
         var connectedAnchor = j.AutoConfigureConnectedAnchor ? Vector3.Zero : j.ConnectedAnchor;
-        return new JointShape(j.ConnectedBody, j.Anchor, j.Axis, secondary, connectedAnchor, j.AutoConfigureConnectedAnchor,
-            swap, world, motions, hard, j.EnableCollision);
+        var frame = new JointFrame(j.ConnectedBody, j.Anchor, j.Axis, secondary, connectedAnchor, j.AutoConfigureConnectedAnchor, swap, world);
+        return new JointShape(frame, motions, hard, j.EnableCollision, linear, lowX, highX, swingY, swingZ);
     }
 
     public bool Changed() => ShapeOf(Joint) != _shape || (Joint.ConnectedBody != null && Joint.ConnectedBody.Binding != _b) || _a.Removed;
 
-    public static JointBinding? TryCreate(PhysicsWorld world, Joint j)
+    /// <param name="previous">The joint's binding being replaced: its geometry is kept when the joint still joins the same bodies the same way.</param>
+    public static JointBinding? TryCreate(PhysicsWorld world, Joint j, JointBinding? previous = null)
     {
         var a = j.Body?.Binding;
         if (a == null)
@@ -80,19 +95,82 @@ internal sealed class JointBinding
             b = j.ConnectedBody.Binding;
             if (b == null || b == a) return null;
         }
-        return new JointBinding(world, j, a, b);
+        var shape = ShapeOf(j);
+        bool same = previous != null && previous._a == a && previous._b == b && !a.Removed && previous._shape.Frame == shape.Frame;
+        return new JointBinding(world, j, a, b, same ? previous!._ref : null);
     }
 
-    JointBinding(PhysicsWorld world, Joint j, BodyBinding a, BodyBinding? b)
+    JointBinding(PhysicsWorld world, Joint j, BodyBinding a, BodyBinding? b, Reference? kept)
     {
         _world = world;
         Joint = j;
         _a = a;
         _b = b;
         _shape = ShapeOf(j);
+        _ref = kept ?? Measure(j, a, b);
+
+        var other = b?.Body ?? world.World.NullBody;
+        bool swap = j is ConfigurableJoint { SwapBodies: true } && b != null;
+        _body1 = swap ? a.Body : other;
+        _body2 = swap ? other : a.Body;
+        if (!j.EnableCollision && b != null) { world.IgnoreBodies(a.Body, b.Body, true); _ignoring = true; }
+
+        // The library's constraints take their rest pose from the bodies as they are: build them with this
+        // body in the joint's configured pose relative to the connected one, then put it back.
+        var qb = b != null ? (Quaternion)b.Body.Orientation : Quaternion.Identity;
+        var qa = Quaternion.Normalize(qb * _startRelative);
+        var anchorWorld = AnchorWorldB + _startOffset;
+        var pivot = anchorWorld - Vector3.Transform(_anchorA, qa);
+        var body = a.Body;
+        JVector savedPosition = body.Position;
+        JQuaternion savedOrientation = body.Orientation;
+        // Where the body already stands in that pose (a first binding, or a change made at rest), it stays put:
+        // moving it by float noise far from the origin would only add error.
+        var here = a.PivotPosition;
+        float tolerance = MathF.Max(1e-4f, 1e-6f * MathF.Max(MathF.Abs(here.X), MathF.Max(MathF.Abs(here.Y), MathF.Abs(here.Z))));
+        double turned = 2.0 * Math.Acos(Math.Min(1.0, Math.Abs((double)Quaternion.Dot(qa, (Quaternion)savedOrientation))));
+        bool moved = Vector3.Distance(here, pivot) > tolerance || turned > 1e-3;
+        if (moved)
+        {
+            body.Orientation = qa;
+            body.Position = pivot + Vector3.Transform(a.CenterOfMassInUse, qa);
+        }
+        else
+        {
+            qa = (Quaternion)savedOrientation;
+            anchorWorld = AnchorWorldA;
+        }
+        try
+        {
+            var axisWorld = Vector3.Transform(_axisInB, qb);
+            switch (j)
+            {
+                case HingeJoint h:
+                    _hinge = new LibHinge(world.World, other, a.Body, anchorWorld, axisWorld, AngularLimit.Full, LibDrive.Motor);
+                    _hinge.Motor!.MaximumTorque = 0f;
+                    ApplyHingeLimits(h);
+                    break;
+                case ConfigurableJoint c:
+                    BuildConfigurable(c, anchorWorld, qa);
+                    break;
+            }
+        }
+        finally
+        {
+            if (moved)
+            {
+                body.Orientation = savedOrientation;
+                body.Position = savedPosition;
+            }
+        }
+    }
+
+    /// <summary>The joint's geometry from the current pose of its bodies (its first binding, or new placement settings).</summary>
+    static Reference Measure(Joint j, BodyBinding a, BodyBinding? b)
+    {
         var ta = a.Rb.Transform;
         var anchorWorld = ta.TransformPoint(j.Anchor);
-        _anchorA = Vector3.Transform(anchorWorld - ta.Position, Quaternion.Inverse(ta.Rotation));
+        var anchorA = Vector3.Transform(anchorWorld - ta.Position, Quaternion.Inverse(ta.Rotation));
 
         Vector3 connectedWorld;
         if (j.AutoConfigureConnectedAnchor)
@@ -101,10 +179,10 @@ internal sealed class JointBinding
             j.ConnectedAnchor = b != null ? b.Rb.Transform.InverseTransformPoint(anchorWorld) : anchorWorld;
         }
         else connectedWorld = b != null ? b.Rb.Transform.TransformPoint(j.ConnectedAnchor) : j.ConnectedAnchor;
-        _anchorB = b != null
+        var anchorB = b != null
             ? Vector3.Transform(connectedWorld - b.Rb.Transform.Position, Quaternion.Inverse(b.Rb.Transform.Rotation))
             : connectedWorld;
-        _startOffset = anchorWorld - connectedWorld;
+        var startOffset = anchorWorld - connectedWorld;
 
         bool inWorld = j is ConfigurableJoint { ConfiguredInWorldSpace: true };
         var axis = SafeNormal(j.Axis, Vector3.UnitX);
@@ -115,32 +193,15 @@ internal sealed class JointBinding
             axis = Vector3.Transform(axis, inv);
             secondary = Vector3.Transform(secondary, inv);
         }
-        _frameA = Frame(axis, secondary);
+        var frameA = Frame(axis, secondary);
 
         var qa = ta.Rotation;
         var qb = b?.Rb.Transform.Rotation ?? Quaternion.Identity;
-        _startRelative = Quaternion.Normalize(Quaternion.Inverse(qb) * qa);
-        _frameB = Quaternion.Normalize(Quaternion.Inverse(qb) * qa * _frameA);
+        var startRelative = Quaternion.Normalize(Quaternion.Inverse(qb) * qa);
+        var frameB = Quaternion.Normalize(Quaternion.Inverse(qb) * qa * frameA);
         var axisWorld = Vector3.Transform(axis, qa);
-        _axisInB = Vector3.Transform(axisWorld, Quaternion.Inverse(qb));
-
-        var other = b?.Body ?? world.World.NullBody;
-        bool swap = j is ConfigurableJoint { SwapBodies: true } && b != null;
-        _body1 = swap ? a.Body : other;
-        _body2 = swap ? other : a.Body;
-        if (!j.EnableCollision && b != null) { world.IgnoreBodies(a.Body, b.Body, true); _ignoring = true; }
-
-        switch (j)
-        {
-            case HingeJoint h:
-                _hinge = new LibHinge(world.World, other, a.Body, anchorWorld, axisWorld, AngularLimit.Full, LibDrive.Motor);
-                _hinge.Motor!.MaximumTorque = 0f;
-                ApplyHingeLimits(h);
-                break;
-            case ConfigurableJoint c:
-                BuildConfigurable(c, anchorWorld, qa);
-                break;
-        }
+        var axisInB = Vector3.Transform(axisWorld, Quaternion.Inverse(qb));
+        return new Reference(anchorA, anchorB, frameA, frameB, startRelative, startOffset, axisInB);
     }
 
     static Vector3 SafeNormal(Vector3 v, Vector3 fallback) => v.LengthSquared() > 1e-12f ? Vector3.Normalize(v) : fallback;
