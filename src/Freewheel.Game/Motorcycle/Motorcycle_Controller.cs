@@ -49,8 +49,8 @@ public sealed class Motorcycle_Controller : Behaviour, IFollowedVehicle
 
     /// <summary>Every rigid body of the machine and its rider; all of them stay in the side-view plane.</summary>
     public Rigidbody[] planeBodies = Array.Empty<Rigidbody>();
-    /// <summary>The depth of the side-view plane.</summary>
-    public float planeZ;
+    /// <summary>Depth of each of <see cref="planeBodies"/> in the view, taken at start.</summary>
+    [NonSerialized] public float[] planeDepths = Array.Empty<float>();
 
     /// <summary>What keeps a body in the side-view plane while riding.</summary>
     public const RigidbodyConstraints PlaneConstraints =
@@ -101,7 +101,8 @@ public sealed class Motorcycle_Controller : Behaviour, IFollowedVehicle
         audioSource = body?.GetComponent<AudioSource>();
         if (rearWheel != null) rearWheel.MaxAngularVelocity = speed;
         if (frontWheel != null) frontWheel.MaxAngularVelocity = speed;
-        if (body != null) planeZ = body.Position.Z;
+        planeDepths = new float[planeBodies.Length];
+        for (int i = 0; i < planeBodies.Length; i++) planeDepths[i] = planeBodies[i] != null ? planeBodies[i].Position.Z : 0f;
         if (rearWheel != null) _rearFree = rearWheel.Constraints & ~RigidbodyConstraints.FreezeRotationZ;
         int ragdoll = Layers.NameToLayer("Ragdoll");
         // The ground probe skips the machine and its rider.
@@ -146,7 +147,7 @@ public sealed class Motorcycle_Controller : Behaviour, IFollowedVehicle
             if (back && crashed)
             {
                 Checkpoint.Reset();
-                Destroy(GameObject);
+                GameObject.Destroy(GameObject);
             }
         }
     }
@@ -317,11 +318,12 @@ public sealed class Motorcycle_Controller : Behaviour, IFollowedVehicle
     /// </summary>
     void KeepInPlane()
     {
-        foreach (var rb in planeBodies)
+        for (int i = 0; i < planeBodies.Length && i < planeDepths.Length; i++)
         {
+            var rb = planeBodies[i];
             if (rb == null || (rb.Constraints & RigidbodyConstraints.FreezePositionZ) == 0) continue;
             var p = rb.Position;
-            if (p.Z != planeZ) rb.Position = new Vector3(p.X, p.Y, planeZ);
+            if (p.Z != planeDepths[i]) rb.Position = new Vector3(p.X, p.Y, planeDepths[i]);
             var q = rb.Rotation;
             if (q.X != 0f || q.Y != 0f)
             {

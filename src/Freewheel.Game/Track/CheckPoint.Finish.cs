@@ -29,7 +29,7 @@ public partial class CheckPoint
     }
 
     // The gate may name the bike, or leave it to the one motorcycle of the level.
-    Motorcycle_Controller? Bike => bike?.GetComponent<Motorcycle_Controller>() ?? FindObjectOfType<Motorcycle_Controller>();
+    Motorcycle_Controller? Bike => bike?.GetComponent<Motorcycle_Controller>() ?? GameObject.FindObjectOfType<Motorcycle_Controller>();
 
     /// <summary>Locks every axis of the player's body.</summary>
     public void FreezeAllforPlayer()

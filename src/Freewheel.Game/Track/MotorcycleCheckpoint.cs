@@ -46,7 +46,7 @@ public sealed class Checkpoint : Behaviour
     public static void Reset()
     {
         if (moto == null || lastPoint == null) return;
-        var copy = Instantiate(moto, lastPoint.Position, System.Numerics.Quaternion.Identity);
+        var copy = GameObject.Instantiate(moto, lastPoint.Position, System.Numerics.Quaternion.Identity);
         copy.SetActive(true);
         Motorcycle_Controller.score = scoreAtLastPoint;
     }
