@@ -36,6 +36,9 @@ public sealed class BikeKitPlaytests
         using var axis = new KitTrack("0.5 axis Vertical 1 9");
         key.RunUntil(9f);
         axis.RunUntil(9f);
+        // Full throttle drives with the sprint torque, which wins over the plain drive.
+        Assert.Equal(1.2f * key.Bike.LegsPower, key.Bike.coll_rearWheel!.MotorTorque, 2);
+        Assert.Equal(key.Bike.LegsPower * axis.Hub.Vertical, axis.Bike.coll_rearWheel!.MotorTorque, 2);
         // Sprinting moves the centre-of-mass marker back and down; plain throttle keeps it at the riding height.
         Assert.Equal(key.Bike.baseDistance / 1.4f - 1.38f, key.Bike.CoM!.LocalPosition.Z, 3);
         Assert.True(key.Bike.CoM.LocalPosition.Y < key.Bike.normalCoM, $"sprint marker height {key.Bike.CoM.LocalPosition.Y}");
@@ -261,6 +264,18 @@ public sealed class BikeKitPlaytests
         bool braked = false;
         k.RunUntil(14.4f, () => braked |= k.Hub.rearBrakeOn);
         Assert.True(braked, "the brake button did not hold the rear brake");
+    }
+
+    [Fact]
+    public void The_left_stick_low_on_the_left_half_shifts_the_rider_s_weight()
+    {
+        using var k = new KitTrack("0.5 drag StickLeft 40 50 1");
+        float forward = 0f, right = 0f;
+        k.RunUntil(1.6f, () => { forward = MathF.Max(forward, k.Hub.VerticalMassShift); right = MathF.Max(right, k.Hub.HorizontalMassShift); });
+        Assert.True(forward > 0.3f && right > 0.3f, $"weight shift {forward:F2} forward, {right:F2} right");
+        Assert.Equal(0f, k.Hub.Vertical);
+        k.RunUntil(1.8f);
+        Assert.Equal(0f, k.Hub.VerticalMassShift);
     }
 
     [Fact]

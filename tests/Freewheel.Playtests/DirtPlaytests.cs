@@ -204,7 +204,11 @@ public class DirtPlaytests
         Assert.True(s.Shown("FreeRespawnText"));
         Assert.False(s.Shown("VideoRespawnImage"));
         Assert.True(s.Shown("Controls")); // riding on at once
-        s.RunFor(2f);
+        Assert.True(s.Shown("FadeImage")); // the short fade over the move
+        s.RunFor(2.2f);
+        Assert.True(s.Shown("FadeImage"));
+        s.RunFor(0.2f);
+        Assert.False(s.Shown("FadeImage"));
 
         Fall(s);
         s.RunFor(0.2f);

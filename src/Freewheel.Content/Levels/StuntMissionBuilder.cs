@@ -14,7 +14,7 @@ public sealed record MissionBuilding(GameObject Building, GameObject Fire, Mater
 
 /// <summary>
 /// Adds a stunt mission to a built level: its targets (each counting once for the mission), the zones that fail it,
-/// the loops over the track, the slow-motion flip volumes over the jumps, and the building of the fire mission.
+/// the loops over the track and the building of the fire mission.
 /// </summary>
 public static class StuntMissionBuilder
 {
@@ -29,9 +29,6 @@ public static class StuntMissionBuilder
         Visual(root, "MissionPieces", look.Build("Mission" + l.Level + "Pieces"));
         return m.Building is { } b ? BuildBuilding(b, root) : null;
     }
-
-    static bool HasTargetOn(RampLayout r, StuntMissionLayout m) =>
-        m.Targets.Any(t => Vector2.Distance(new Vector2(t.X, t.Z), new Vector2(r.X, r.Z)) < 1f);
 
     static Vector3 Local(float x, float y, float z, float yaw, Vector3 offset)
     {
@@ -187,18 +184,6 @@ public static class StuntMissionBuilder
             var colour = (k & 1) == 0 ? new Color(0.95f, 0.3f, 0.2f) : new Color(1f, 0.85f, 0.3f);
             TrackMeshes.Box(b, p - new Vector3(0f, 0.35f, 0f), loop.Yaw, new Vector3(0.7f, 0.7f, 0.5f), colour);
         }
-    }
-
-    /// <summary>Over a jump: a "Prop" volume at the lip starts the slow-motion flip, leaving the "Props" volume ends it.</summary>
-    static void BuildFlipVolume(RampLayout r, int i, Transform root)
-    {
-        float total = TrackMeshes.RampFootprint(r);
-        var lip = Local(r.X, r.Height + 0.3f, r.Z, r.Yaw, new Vector3(0f, 0f, total / 2f - r.Length * 0.4f));
-        var start = Zone(root, "FlipStart" + (i + 1), lip, r.Yaw, new Vector3(r.Width, 2.5f, 0.8f));
-        start.Tag = "Prop";
-        var air = Local(r.X, r.Height + 0.3f, r.Z, r.Yaw, new Vector3(0f, 0f, total / 2f + 1.5f));
-        var flight = Zone(root, "FlipFlight" + (i + 1), air, r.Yaw, new Vector3(r.Width, 3f, 6f));
-        flight.Tag = "Props";
     }
 
     // ---- failing the mission ----

@@ -39,7 +39,7 @@ internal static class CityLevelUi
         foreach (var c in new Component[] { stick, hop, sprint }) c.GetComponent<Image>()!.Color = new Color(0.08f, 0.12f, 0.2f, 0.35f);
         // Pausing stops the world and with it the clock; resuming starts both again.
         MenuKit.RoundButton(controls.Transform, "OnPause", "II", MenuKit.TopRight, new Vector2(-70f, -60f), 84f, new Color(0f, 0f, 0f, 0.35f),
-            () => { click(); ui.OnPause(); Time.TimeScale = 0f; });
+            () => { click(); ui.OnPause(); Time.TimeScale = 0f; }).GameObject.AddComponent<EscapeButton>();
         gp.Controls = controls;
         ui.Controls = controls;
 
@@ -116,7 +116,7 @@ internal static class CityLevelUi
         Dialog(t, "Pause", "Paused", card =>
         {
             Glyph(card, "II", MenuKit.Blue);
-            Btn(card, "OnResume", "RESUME", -0.5f, 0f, MenuKit.Green, () => { click(); ui.OnResume(); });
+            Btn(card, "OnResume", "RESUME", -0.5f, 0f, MenuKit.Green, () => { click(); ui.OnResume(); }).Backs(card.Parent!.GameObject);
             Btn(card, "OnRestart_pause", "RESTART", 0.5f, 0f, MenuKit.Blue, () => { click(); ui.OnRestart(); });
             Btn(card, "OnHome_pause", "HOME", 0f, -1f, MenuKit.Accent, () => { click(); ui.OnHome(); });
         }, "The clock waits for you.");
@@ -154,7 +154,7 @@ internal static class CityLevelUi
 
         gp.CoinPanel = Notice(root, "CoinPanel", "+200 coins!", "Thanks for watching.");
         gp.AdsNotAvailable = Notice(root, "AdsNotAvailable", "No video right now", "Please try again in a little while.");
-        ui.loading = MenuKit.LoadingScreen(root, "loading", "Loading", "On our way...");
+        ui.loading = MenuKit.LoadingScreen(root, "loading", "Loading", "On our way...", seconds: 5f);
         return new Panels(controls, hud, levelWin, levelFail);
     }
 
@@ -179,6 +179,7 @@ internal static class CityLevelUi
     static GameObject Dialog(Transform parent, string name, string title, Action<Transform> content, string line)
     {
         var panel = MenuKit.Screen(parent, name, MenuKit.Shade, active: false);
+        panel.Modal();   // takes the pointer, holds the ride, answers Escape
         var card = MenuKit.CardPanel(panel.Transform, "Card", new Vector2(640f, 520f));
         MenuKit.Text(card.Transform, "Title", title, 48f, MenuKit.Ink, MenuKit.Top, new Vector2(0f, -60f), new Vector2(600f, 64f), bold: true);
         MenuKit.Text(card.Transform, "Line", line, 26f, MenuKit.Muted, MenuKit.Top, new Vector2(0f, -118f), new Vector2(580f, 40f));

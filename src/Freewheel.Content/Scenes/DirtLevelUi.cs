@@ -28,7 +28,7 @@ internal static class DirtLevelUi
         ridingControls(controls.Transform);
         // Below the kit's two restart keys at the top right.
         MenuKit.RoundButton(controls.Transform, "onPause", "II", MenuKit.TopRight, new Vector2(-60f, -200f), 84f, new Color(0f, 0f, 0f, 0.35f),
-            () => { click(); gui.onPause(); gui.delay(); });
+            () => { click(); gui.onPause(); gui.delay(); }).GameObject.AddComponent<EscapeButton>();
         // A bike stuck on its side or in a ditch can be stood up again for a video.
         MenuKit.RoundButton(controls.Transform, "RespnPANEL", "↑", MenuKit.TopRight, new Vector2(-160f, -200f), 84f, new Color(0f, 0f, 0f, 0.35f),
             () => { click(); gui.RespnPANEL(); });
@@ -87,9 +87,9 @@ internal static class DirtLevelUi
         gui.FadeScreen = fade;
 
         // The first level's hint rides with the controls, so it leaves with them at the finish.
-        var hint = MenuKit.CardPanel(controls.Transform, "Hint", new Vector2(560f, 190f));
-        hint.GetComponent<UiTransform>()!.Place(MenuKit.Top, new Vector2(0f, -130f), new Vector2(560f, 190f));
-        MenuKit.Text(hint.Transform, "HintText", hintText, 24f, MenuKit.Ink, MenuKit.Center, new Vector2(0f, 30f), new Vector2(540f, 110f));
+        var hint = MenuKit.CardPanel(controls.Transform, "Hint", new Vector2(660f, 190f));
+        hint.GetComponent<UiTransform>()!.Place(MenuKit.Top, new Vector2(0f, -175f), new Vector2(660f, 190f));
+        MenuKit.Text(hint.Transform, "HintText", hintText, 24f, MenuKit.Ink, MenuKit.Center, new Vector2(0f, 30f), new Vector2(640f, 110f));
         MenuKit.Button(hint.Transform, "HintDisapear", "GOT IT", MenuKit.Bottom, new Vector2(0f, 40f), new Vector2(200f, 56f), MenuKit.Green,
             () => { click(); gui.HintDisapear(); hint.SetActive(false); }, 24f);
         hint.SetActive(false);
@@ -98,7 +98,7 @@ internal static class DirtLevelUi
         // ---- pause ----
         gui.PausePanel = OffroadLevelUi.Dialog(ui, "PausePanel", "Paused", "Take a breath.", card =>
         {
-            OffroadLevelUi.Btn(card, "onResume", "RESUME", -0.5f, 0f, MenuKit.Green, () => { click(); gui.onResume(); });
+            OffroadLevelUi.Btn(card, "onResume", "RESUME", -0.5f, 0f, MenuKit.Green, () => { click(); gui.onResume(); }).Backs(card.Parent!.GameObject);
             OffroadLevelUi.Btn(card, "Restartbutton", "RESTART", 0.5f, 0f, MenuKit.Blue, () => { click(); gui.Restartbutton(); });
             OffroadLevelUi.Btn(card, "menubutton", "HOME", 0f, -1f, MenuKit.Accent, () => { click(); gui.menubutton(); });
         });
@@ -158,7 +158,7 @@ internal static class DirtLevelUi
 
         gui.CoinPanel = OffroadLevelUi.Notice(ui, "CoinPanel", "+200 coins!", "Thanks for watching.");
         gui.NoAdsAvailable = OffroadLevelUi.Notice(ui, "NoAdsAvailable", "No video right now", "Please try again in a little while.");
-        gui.Loading = MenuKit.LoadingScreen(ui, "Loading", "Loading", "Heading home...");
+        gui.Loading = MenuKit.LoadingScreen(ui, "Loading", "Loading", "Heading home...", seconds: 5f);
         return new Panels(canvas, controls, hud, win);
     }
 

@@ -21,7 +21,7 @@ internal static class DirtRiders
 {
     public static int Count => KitBikes.All.Length;
 
-    public const string HintText = "Up or 2 to pedal, Down to brake, Left/Right to steer\nF/V and E/Q to shift your weight, X rear brake\nR back on your wheels, C reverse";
+    public const string HintText = "Up or 2 to pedal, Down to brake, Left/Right to steer\nSpace to hop, F/V and E/Q to shift your weight\nR back on your wheels, C reverse, X rear brake";
 
     /// <summary>What the scene needs once, before the bikes: the layers, the input hub ("gameScenario") and the trails.</summary>
     public static controlHub SetUp()

@@ -34,7 +34,7 @@ internal static class OffroadLevelUi
         var hop = UiFactory.TouchKey("Hop", pad, MenuKit.BottomRight, new Vector2(-130f, 150f), new Vector2(130f, 130f), Key.Space, "HOP");
         var sprint = UiFactory.TouchKey("Sprint", pad, MenuKit.BottomRight, new Vector2(-290f, 110f), new Vector2(110f, 110f), Key.LeftShift, "SPRINT");
         // A crash that throws the rider off shows a button to get back on (the recover key does the same).
-        var recover = UiFactory.TouchKey("Recover", pad, MenuKit.Bottom, new Vector2(0f, 150f), new Vector2(280f, 96f), RideKeys.Recover,
+        var recover = UiFactory.TouchKey("Recover", pad, MenuKit.Bottom, new Vector2(0f, 64f), new Vector2(280f, 88f), RideKeys.Recover,
             "GET UP (" + RideKeys.Show(RideKeys.Recover) + ")");
         recover.GetComponentInChildren<Label>(includeInactive: true)!.FontSize = 28f;
         // Dark glass reads on snow and sand alike.

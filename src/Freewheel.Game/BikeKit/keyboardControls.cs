@@ -1,5 +1,6 @@
 using Freewheel.Platform.Core;
 using Freewheel.Platform.Input;
+using Freewheel.Platform.UI;
 
 namespace Freewheel.Game.BikeKit;
 
@@ -25,6 +26,14 @@ public sealed class keyboardControls : Behaviour
         if (hub == null) return;
         // While a finger (the mouse) is on the on-screen controls, they own the hub.
         if (_mobile != null && _mobile.PointerHeld) return;
+        // Under a dialog (results, pause, an advert) the keys do not ride: the rider lets go and brakes.
+        if (UiSystem.Current?.DialogOpen == true)
+        {
+            hub.Vertical = hub.Horizontal = hub.VerticalMassShift = hub.HorizontalMassShift = 0f;
+            hub.rearBrakeOn = true;
+            hub.restartBike = hub.fullRestartBike = hub.reverse = false;
+            return;
+        }
         if (Controls.GetKey(Key.Digit2)) hub.Vertical = 1f;
         else
         {

@@ -10,7 +10,7 @@ public sealed class PlayerTransform : Behaviour
 
     protected override void Start()
     {
-        var mission = MissionController.Instance ?? GameObject.FindObjectOfType<MissionController>();
+        var mission = MissionController.Instance ?? GameObject.FindObjectOfType<MissionController>(includeInactive: true);
         if (mission == null || mission.player.Length == 0 || playerpos == null) return;
         var rider = mission.player[0].Transform;
         rider.Position = playerpos.Position;

@@ -234,4 +234,29 @@ public class StuntSelectionTests
         Assert.False(flip.carRotateUpdate);
         Assert.Equal(0.003f, Time.FixedDeltaTime, 5);
     }
+
+    [Fact]
+    public void The_chosen_stunt_bike_is_switched_on_and_the_start_placer_puts_the_first_rider_on_its_pose()
+    {
+        GameObject[] bikes = null!;
+        Transform pose = null!;
+        var (w, _) = Scene(() =>
+        {
+            bikes = Enumerable.Range(0, 4).Select(i => { var b = new GameObject("Bike" + i); b.SetActive(false); return b; }).ToArray();
+            new GameObject("RiderSelect").AddComponent<RiderSelect>().bikes = bikes;
+            var mission = new GameObject("MissionController");
+            mission.SetActive(false);
+            mission.AddComponent<Freewheel.Game.Levels.MissionController>().player = bikes;
+            var start = new GameObject("StuntStart");
+            start.Transform.Position = new Vector3(5f, 1f, 9f);
+            start.Transform.EulerAngles = new Vector3(0f, 45f, 0f);
+            pose = start.Transform;
+            new GameObject("PlayerTransform").AddComponent<PlayerTransform>().playerpos = pose;
+            return bikes;
+        }, () => Prefs.SetInt("SelectedBike", 2));
+        using var __ = w;
+        Assert.Equal(new[] { false, false, true, false }, bikes.Select(b => b.ActiveSelf));
+        Assert.Equal(pose.Position, bikes[0].Transform.Position);
+        Assert.True(Quaternion.Dot(pose.Rotation, bikes[0].Transform.Rotation) > 0.999f);
+    }
 }
