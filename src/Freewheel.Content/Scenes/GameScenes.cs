@@ -31,6 +31,7 @@ public static class GameScenes
         r.Add(AdiconFullGif.BuildIndex, AdiconFullGif.Name, AdiconFullGif.Build);
         TestTrack.Register(r);
         BikeKitTrack.Register(r);
+        MotorcycleTrack.Register(r);
         // Showcases of the window's drawing, outside the game's flow.
         r.Add(RenderTest.BuildIndex, RenderTest.Name, RenderTest.Build);
         r.Add(RenderBench.BuildIndex, RenderBench.Name, RenderBench.Build);
