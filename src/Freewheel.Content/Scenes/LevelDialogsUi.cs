@@ -52,7 +52,8 @@ public static class LevelDialogsUi
         var controls = MenuKit.Group(ui, "mobileControls");
         dialogs.mobileControls = controls;
         manager.Controls = controls;
-        var pause = MenuKit.RoundButton(ui, "OnTapPause", "II", MenuKit.TopRight, new Vector2(-70f, -60f), 84f, new Color(0f, 0f, 0f, 0.35f),
+        // The pause button sits under the kit's restart keys, which hold the top-right corner.
+        var pause = MenuKit.RoundButton(ui, "OnTapPause", "II", MenuKit.TopRight, new Vector2(-102f, -200f), 84f, new Color(0f, 0f, 0f, 0.35f),
             manager.OnTapPause);
         pause.GameObject.AddComponent<EscapeButton>();   // Escape pauses the ride
         dialogs.PauseBtn = pause.GameObject;
