@@ -47,3 +47,44 @@ public class StuntLayoutPlaytests
                     $"{controls[i].Name} {controls[i].Rect} overlaps {controls[j].Name} {controls[j].Rect} at {width}x{height}");
     }
 }
+
+/// <summary>The rider choice reached from the pause dialog of a mission.</summary>
+public class StuntRiderChoicePlaytests
+{
+    [Fact]
+    public void The_rider_choice_steps_the_ridden_riders_outfit_both_ways_keeps_it_and_rides_on()
+    {
+        using var s = new LevelSession("StuntScene", ("CurrentMission", 1), ("SelectedTexture", 0));
+        s.RunFor(6.5f);
+        s.Click("StartGame");
+        s.RunFor(0.5f);
+        var rider = Freewheel.Game.Levels.RiderChooser.Ridden!;
+        var outfit = rider.SkinMat!;
+        var first = outfit.MainTexture;
+
+        s.Click("OnTapPause");
+        s.Click("Dia_SelectPlayer");
+        s.RunFor(0.1f);
+        Assert.True(s.Shown("PlayerPanel"));
+        Assert.False(s.Shown("pausedPanel"));
+        Assert.Equal(0f, Time.TimeScale);
+        string Shown() => GameObject.Find("SkinName")!.GetComponent<Freewheel.Platform.UI.Label>()!.Text;
+        Assert.Equal("Classic", Shown());
+
+        s.Click("NextSkin");
+        Assert.Equal("Ocean", Shown());
+        Assert.Equal(1, Freewheel.Platform.Storage.Prefs.GetInt("SelectedTexture"));
+        Assert.NotSame(first, outfit.MainTexture);
+        // Back past the first skin wraps round to the last.
+        s.Click("PrevSkin");
+        s.Click("PrevSkin");
+        Assert.Equal("Neon", Shown());
+        Assert.Equal(Freewheel.Content.Prefabs.RiderSkins.Count - 1, Freewheel.Platform.Storage.Prefs.GetInt("SelectedTexture"));
+
+        s.Click("Dia_ResumePlayerPanel");
+        s.RunFor(0.1f);
+        Assert.False(s.Shown("PlayerPanel"));
+        Assert.True(s.Shown("OnTapPause"));
+        Assert.Equal(1f, Time.TimeScale);
+    }
+}
