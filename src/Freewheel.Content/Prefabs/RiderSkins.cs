@@ -21,6 +21,9 @@ public static class RiderSkins
 
     public static int Count => All.Length;
 
+    /// <summary>The skins' names, in the order the selector steps through them.</summary>
+    public static string[] Names => All.Select(x => x.Name).ToArray();
+
     /// <summary>The three shared materials (outfit, helmet, shorts), held by an invisible renderer as the skin selector reads them.</summary>
     public sealed record Looks(Material Outfit, Material Helmet, Material Shorts, Renderer Carrier);
 

@@ -52,7 +52,8 @@ public static class LevelDialogsUi
         var controls = MenuKit.Group(ui, "mobileControls");
         dialogs.mobileControls = controls;
         manager.Controls = controls;
-        var pause = MenuKit.RoundButton(ui, "OnTapPause", "II", MenuKit.TopRight, new Vector2(-70f, -60f), 84f, new Color(0f, 0f, 0f, 0.35f),
+        // The pause button sits under the kit's restart keys, which hold the top-right corner.
+        var pause = MenuKit.RoundButton(ui, "OnTapPause", "II", MenuKit.TopRight, new Vector2(-102f, -200f), 84f, new Color(0f, 0f, 0f, 0.35f),
             manager.OnTapPause);
         pause.GameObject.AddComponent<EscapeButton>();   // Escape pauses the ride
         dialogs.PauseBtn = pause.GameObject;
@@ -174,8 +175,14 @@ public static class LevelDialogsUi
 
     static GameObject PlayerPanel(Transform ui, GameDialogs d)
     {
-        var card = MenuKit.Dialog(ui, "PlayerPanel", "Choose your rider", "Your rider is set in the bike panel.", new Vector2(680f, 380f), out var screen);
-        Btn(card.Transform, "Dia_ResumePlayerPanel", "RIDE ON", 0f, -0.4f, MenuKit.Green, d.Dia_ResumePlayerPanel).Backs(screen);
+        var card = MenuKit.Dialog(ui, "PlayerPanel", "Choose your rider", "Pick the outfit your rider wears.", new Vector2(680f, 420f), out var screen);
+        var c = card.Transform;
+        var chooser = screen.AddComponent<RiderChooser>();
+        chooser.skinNames = Prefabs.RiderSkins.Names;
+        chooser.skinLabel = MenuKit.Text(c, "SkinName", "", 34f, MenuKit.Ink, MenuKit.Center, new Vector2(0f, -10f), new Vector2(300f, 60f), bold: true);
+        MenuKit.Button(c, "PrevSkin", "<", MenuKit.Center, new Vector2(-230f, -10f), new Vector2(90f, 70f), MenuKit.Blue, chooser.Prev, 34f);
+        MenuKit.Button(c, "NextSkin", ">", MenuKit.Center, new Vector2(230f, -10f), new Vector2(90f, 70f), MenuKit.Blue, chooser.Next, 34f);
+        Btn(c, "Dia_ResumePlayerPanel", "RIDE ON", 0f, -0.9f, MenuKit.Green, d.Dia_ResumePlayerPanel).Backs(screen);
         return screen;
     }
 

@@ -18,16 +18,18 @@ public static class StuntMissionUi
 {
     public sealed record Panels(MissionHud Hud);
 
+    static readonly Vector2 EnterPosition = new(-310f, -102f);
+
     public static Panels Build(MissionController mission, LevelDialogsUi.Result ui, IReadOnlyList<float>? timeLimits = null)
     {
-        // The enter buttons: the controller presses the chosen one after a second, then swaps in its duplicate.
+        // The enter buttons: left of the kit's restart keys in the top row; the controller presses the chosen one after a second, then swaps in its duplicate.
         mission.EnterExitButton = new Button[StuntBikesCount];
         mission.EnterExitButtonDuplicate = new GameObject[StuntBikesCount];
         for (int k = 0; k < StuntBikesCount; k++)
         {
-            mission.EnterExitButton[k] = MenuKit.RoundButton(ui.Hud.Transform, "EnterExit" + k, "UP", MenuKit.TopRight, new Vector2(-170f, -60f), 84f,
+            mission.EnterExitButton[k] = MenuKit.RoundButton(ui.Hud.Transform, "EnterExit" + k, "UP", MenuKit.TopRight, EnterPosition, 84f,
                 MenuKit.Blue, mission.playButtonSound);
-            var dup = MenuKit.RoundButton(ui.Hud.Transform, "EnterExit" + k + "Duplicate", "UP", MenuKit.TopRight, new Vector2(-170f, -60f), 84f,
+            var dup = MenuKit.RoundButton(ui.Hud.Transform, "EnterExit" + k + "Duplicate", "UP", MenuKit.TopRight, EnterPosition, 84f,
                 MenuKit.Blue, mission.playButtonSound);
             dup.GameObject.SetActive(false);
             mission.EnterExitButtonDuplicate[k] = dup.GameObject;
