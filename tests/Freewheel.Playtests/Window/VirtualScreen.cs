@@ -17,19 +17,24 @@ internal sealed class VirtualScreen : IDisposable
         if (FindOnPath("Xvfb") is not { } xvfb) throw new InvalidOperationException("Xvfb is not installed; tools/test installs it");
         for (int attempt = 0; ; attempt++)
         {
+            if (attempt > 200) throw new InvalidOperationException("could not start a virtual screen: no free display number");
             int n = Random.Shared.Next(300, 990);
-            if (File.Exists($"/tmp/.X{n}-lock")) continue;
+            // A lock left by a server that was killed names a process that is gone; Xvfb takes such a number over.
+            if (HeldByLiveServer($"/tmp/.X{n}-lock")) continue;
+            var socket = $"/tmp/.X11-unix/X{n}";
+            // Clear what a dead server left, so the socket seen below is the new server's.
+            try { File.Delete($"/tmp/.X{n}-lock"); File.Delete(socket); }
+            catch (IOException) { continue; }
+            catch (UnauthorizedAccessException) { continue; }
             var psi = new ProcessStartInfo(xvfb) { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
             foreach (var a in new[] { $":{n}", "-screen", "0", $"{width}x{height}x24", "-nolisten", "tcp" }) psi.ArgumentList.Add(a);
             foreach (var a in serverArgs) psi.ArgumentList.Add(a);
             var p = Process.Start(psi)!;
-            var socket = $"/tmp/.X11-unix/X{n}";
-            var until = DateTime.UtcNow.AddSeconds(10);
+            var until = DateTime.UtcNow.AddSeconds(60);
             while (!File.Exists(socket) && !p.HasExited && DateTime.UtcNow < until) Thread.Sleep(20);
             if (File.Exists(socket) && !p.HasExited) { _server = p; Display = $":{n}"; return; }
             if (!p.HasExited) p.Kill();
             p.Dispose();
-            if (attempt > 5) throw new InvalidOperationException("could not start a virtual screen");
         }
     }
 
@@ -52,12 +57,38 @@ internal sealed class VirtualScreen : IDisposable
         if (p.ExitCode != 0) throw new InvalidOperationException($"xdotool {string.Join(' ', args)}: {p.StandardError.ReadToEnd()}");
     }
 
+    const int SigTerm = 15;
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "kill")]
+    static extern int SendSignal(int pid, int signal);
+
+    /// <summary>True when the lock file exists and the process it names still runs.</summary>
+    static bool HeldByLiveServer(string lockFile)
+    {
+        string text;
+        try { text = File.ReadAllText(lockFile).Trim(); }
+        catch (FileNotFoundException) { return false; }
+        catch (IOException) { return true; }
+        catch (UnauthorizedAccessException) { return true; }
+        if (!int.TryParse(text, System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out int pid) || pid <= 0)
+            return true;
+        return Directory.Exists($"/proc/{pid}");
+    }
+
     public static string? FindOnPath(string name) =>
         (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':').Select(d => Path.Combine(d, name)).FirstOrDefault(File.Exists);
 
     public void Dispose()
     {
-        try { if (!_server.HasExited) { _server.Kill(); _server.WaitForExit(5000); } }
+        // Asked to stop, the server removes its lock and socket; killed outright it leaves them behind.
+        try
+        {
+            if (!_server.HasExited)
+            {
+                SendSignal(_server.Id, SigTerm);
+                if (!_server.WaitForExit(5000)) { _server.Kill(); _server.WaitForExit(5000); }
+            }
+        }
         catch (InvalidOperationException) { }
         _server.Dispose();
     }
