@@ -492,7 +492,7 @@ public sealed class Engine : IDisposable
         for (int i = 0; i < _update.Count; i++)
         {
             var b = _update[i];
-            if (b == null || !b.EnabledCalled) continue;
+            if (b == null || !b.EnabledCalled || !b.Started) continue; // one enabled during this loop starts next frame
             try { b.Update(); }
             catch (Exception e) { ReportFailure(b, "Update", e); }
         }
@@ -504,7 +504,7 @@ public sealed class Engine : IDisposable
         for (int i = 0; i < _late.Count; i++)
         {
             var b = _late[i];
-            if (b == null || !b.EnabledCalled) continue;
+            if (b == null || !b.EnabledCalled || !b.Started) continue;
             try { b.LateUpdate(); }
             catch (Exception e) { ReportFailure(b, "LateUpdate", e); }
         }
@@ -524,7 +524,7 @@ public sealed class Engine : IDisposable
         for (int i = 0; i < _fixed.Count; i++)
         {
             var b = _fixed[i];
-            if (b == null || !b.EnabledCalled) continue;
+            if (b == null || !b.EnabledCalled || !b.Started) continue;
             try { b.FixedUpdate(); }
             catch (Exception e) { ReportFailure(b, "FixedUpdate", e); }
         }

@@ -26,6 +26,20 @@ public class FrameOrderTests
         IEnumerator Real() { yield return Wait.RealSeconds(1f); RealDoneAt = Time.UnscaledNow; }
     }
 
+    sealed class Spawner : Behaviour
+    {
+        bool spawned;
+        protected internal override void Update()
+        {
+            if (spawned) return;
+            spawned = true;
+            var copy = new GameObject("c");
+            copy.SetActive(false);
+            copy.AddComponent<Recorder>().Id = "c";
+            copy.SetActive(true);
+        }
+    }
+
     static Engine NewEngine(Action<Scene> build)
     {
         var reg = new SceneRegistry();
@@ -47,6 +61,21 @@ public class FrameOrderTests
         e.Frame(0.02f);
         Assert.Equal(new[] { "a.awake", "a.enable", "b.awake", "b.enable", "a.start", "b.start",
             "a.fixed", "b.fixed", "a.update", "b.update", "a.late", "b.late" }, Recorder.Calls);
+    }
+
+    [Fact]
+    public void An_object_made_during_the_frame_updates_only_after_its_start_next_frame()
+    {
+        // A respawner that makes a copy in its update must not see the copy update in the same frame:
+        // the copy would act on state its own start has not reset yet.
+        Recorder.Calls.Clear();
+        using var e = NewEngine(_ => new GameObject("spawner").AddComponent<Spawner>());
+        e.LoadSceneNow("Test");
+        e.Frame(0.02f);
+        Assert.Equal(new[] { "c.awake", "c.enable" }, Recorder.Calls);
+        Recorder.Calls.Clear();
+        e.Frame(0.02f);
+        Assert.Equal(new[] { "c.start", "c.fixed", "c.update", "c.late" }, Recorder.Calls);
     }
 
     [Theory]
