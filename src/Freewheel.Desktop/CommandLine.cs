@@ -107,11 +107,13 @@ public static class CommandLine
                     if (!int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out var fps) || fps < 1 || fps > 1000)
                     { error = $"--fps needs a whole number from 1 to 1000, not \"{MessageText.Clean(v)}\""; return false; }
                     o.Fps = fps;
+                    o.FpsGiven = true;
                     break;
                 case "--size":
                     if (!Value(out v, out error)) return false;
                     if (!TryParseSize(v, out int w, out int h)) { error = $"--size needs WIDTHxHEIGHT such as 1280x720, not \"{MessageText.Clean(v)}\""; return false; }
                     o.Width = w; o.Height = h;
+                    o.SizeGiven = true;
                     break;
                 case "--screenshot":
                     if (!Value(out v, out error)) return false;

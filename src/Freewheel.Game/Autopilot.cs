@@ -98,9 +98,19 @@ public sealed class Autopilot : IInputDevice
         if ((_status != null && _status.dislodged) || (_ride != null && _ride.IsDown))
         {
             if (_downSince < 0f) _downSince = now;
-            if (now - _downSince > 2f) { state.SetKey(Key.R, true); _downSince = now; }
+            if (now - _downSince > 2f) { PressGetUp(state); _downSince = now; }
         }
         else _downSince = -1f;
+    }
+
+    /// <summary>Gets back up as a player does: the bound key of the bicycle's get-up (or the kit's restart).</summary>
+    void PressGetUp(DeviceState state)
+    {
+        var action = _status != null ? Settings.RideActions.BicycleGetUp : Settings.RideActions.KitRestart;
+        var b = Settings.KeyBindings.Current.Get(action);
+        if (b.Key != Key.None) state.SetKey(b.Key, true);
+        else if (b.AltKey != Key.None) state.SetKey(b.AltKey, true);
+        else if (b.Button >= 0) state.SetGamepadButton(b.Button, true);
     }
 
     bool RideStarted() => _ride != null ? _ride.IsStarted : _gui!.FadeScreen == null || !_gui.FadeScreen.ActiveInHierarchy;

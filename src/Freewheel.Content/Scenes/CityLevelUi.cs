@@ -39,7 +39,7 @@ internal static class CityLevelUi
         foreach (var c in new Component[] { stick, hop, sprint }) c.GetComponent<Image>()!.Color = new Color(0.08f, 0.12f, 0.2f, 0.35f);
         // Pausing stops the world and with it the clock; resuming starts both again.
         MenuKit.RoundButton(controls.Transform, "OnPause", "II", MenuKit.TopRight, new Vector2(-70f, -60f), 84f, new Color(0f, 0f, 0f, 0.35f),
-            () => { click(); ui.OnPause(); Time.TimeScale = 0f; }).GameObject.AddComponent<EscapeButton>();
+            () => { click(); ui.OnPause(); Time.TimeScale = 0f; }).GameObject.AddComponent<EscapeButton>().PressOnFocusLoss = true;
         gp.Controls = controls;
         ui.Controls = controls;
 
@@ -120,7 +120,8 @@ internal static class CityLevelUi
             Glyph(card, "II", MenuKit.Blue);
             Btn(card, "OnResume", "RESUME", -0.5f, 0f, MenuKit.Green, () => { click(); ui.OnResume(); }).Backs(card.Parent!.GameObject);
             Btn(card, "OnRestart_pause", "RESTART", 0.5f, 0f, MenuKit.Blue, () => { click(); ui.OnRestart(); });
-            Btn(card, "OnHome_pause", "HOME", 0f, -1f, MenuKit.Accent, () => { click(); ui.OnHome(); });
+            Btn(card, "OnHome_pause", "HOME", -0.5f, -1f, MenuKit.Accent, () => { click(); ui.OnHome(); });
+            SettingsDialog.OpenButton(card, SettingsDialog.Build(click), MenuKit.Center, new Vector2(125f, -180f), new Vector2(230f, 80f), click, fontSize: 28f);
         }, "The clock waits for you.");
         Dialog(t, "RateUs", "Enjoying the ride?", card =>
         {

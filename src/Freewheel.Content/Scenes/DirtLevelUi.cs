@@ -28,7 +28,7 @@ internal static class DirtLevelUi
         ridingControls(controls.Transform);
         // Below the kit's two restart keys at the top right.
         MenuKit.RoundButton(controls.Transform, "onPause", "II", MenuKit.TopRight, new Vector2(-60f, -200f), 84f, new Color(0f, 0f, 0f, 0.35f),
-            () => { click(); gui.onPause(); gui.delay(); }).GameObject.AddComponent<EscapeButton>();
+            () => { click(); gui.onPause(); gui.delay(); }).GameObject.AddComponent<EscapeButton>().PressOnFocusLoss = true;
         // A bike stuck on its side or in a ditch can be stood up again for a video.
         MenuKit.RoundButton(controls.Transform, "RespnPANEL", "↑", MenuKit.TopRight, new Vector2(-160f, -200f), 84f, new Color(0f, 0f, 0f, 0.35f),
             () => { click(); gui.RespnPANEL(); });
@@ -100,7 +100,8 @@ internal static class DirtLevelUi
         {
             OffroadLevelUi.Btn(card, "onResume", "RESUME", -0.5f, 0f, MenuKit.Green, () => { click(); gui.onResume(); }).Backs(card.Parent!.GameObject);
             OffroadLevelUi.Btn(card, "Restartbutton", "RESTART", 0.5f, 0f, MenuKit.Blue, () => { click(); gui.Restartbutton(); });
-            OffroadLevelUi.Btn(card, "menubutton", "HOME", 0f, -1f, MenuKit.Accent, () => { click(); gui.menubutton(); });
+            OffroadLevelUi.Btn(card, "menubutton", "HOME", -0.5f, -1f, MenuKit.Accent, () => { click(); gui.menubutton(); });
+            SettingsDialog.OpenButton(card, SettingsDialog.Build(click), MenuKit.Center, new Vector2(125f, -120f), new Vector2(230f, 80f), click, fontSize: 28f);
         });
 
         // ---- a later fall: back to the checkpoint for a video ----

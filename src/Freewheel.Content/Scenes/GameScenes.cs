@@ -10,7 +10,12 @@ public static class GameScenes
 {
     public static SceneRegistry CreateRegistry()
     {
-        var r = new SceneRegistry();
+        // The player's stored settings reach the engine before the first scene, whichever scene that is.
+        var r = new SceneRegistry
+        {
+            BeforeBuild = Freewheel.Game.Shell.StoredSettings.BeforeSceneBuild,
+            AfterBuild = Freewheel.Game.Shell.StoredSettings.AfterSceneBuild,
+        };
         r.Add(Boot.BuildIndex, Boot.Name, Boot.Build);
         r.Add(ModeHub.BuildIndex, ModeHub.Name, ModeHub.Build);
         // The stunt mission list hands its chosen level to the stunt scene as "scene1".

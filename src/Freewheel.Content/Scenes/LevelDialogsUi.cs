@@ -55,7 +55,7 @@ public static class LevelDialogsUi
         // The pause button sits under the kit's restart keys, which hold the top-right corner.
         var pause = MenuKit.RoundButton(ui, "OnTapPause", "II", MenuKit.TopRight, new Vector2(-102f, -200f), 84f, new Color(0f, 0f, 0f, 0.35f),
             manager.OnTapPause);
-        pause.GameObject.AddComponent<EscapeButton>();   // Escape pauses the ride
+        pause.GameObject.AddComponent<EscapeButton>().PressOnFocusLoss = true;   // Escape (or leaving the window) pauses the ride
         dialogs.PauseBtn = pause.GameObject;
         var overlay = MenuKit.Group(ui, "LevelOverlay").Transform;
 
@@ -149,6 +149,7 @@ public static class LevelDialogsUi
         Btn(c, "OnTapMain_paused", "HOME", 0.5f, -0.9f, MenuKit.Purple, m.OnTapMain);
         MenuKit.Button(c, "Dia_SelectPlayer", "RIDER", MenuKit.TopRight, new Vector2(-90f, -40f), new Vector2(140f, 50f), MenuKit.Blue,
             () => { screen.SetActive(false); GameDialogs.instance?.Dia_SelectPlayer(); }, 22f);
+        SettingsDialog.OpenButton(c, SettingsDialog.Build(), MenuKit.TopLeft, new Vector2(100f, -40f), new Vector2(160f, 50f), null, fontSize: 22f);
         return screen;
     }
 

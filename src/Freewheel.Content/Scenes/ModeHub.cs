@@ -97,8 +97,14 @@ public static class ModeHub
         StuntMenu.Build(hub, root);
 
         // Always on screen: music switch and the daily reward.
-        HubButton(root, hub, "SoundOn", "Music on", TopLeft, new Vector2(100f, -56f), new Vector2(160f, 56f), new Color(1f, 1f, 1f, 0.85f), hub.SoundOn, 24f, Ink);
-        HubButton(root, hub, "SoundOff", "Music off", TopLeft, new Vector2(270f, -56f), new Vector2(160f, 56f), new Color(1f, 1f, 1f, 0.85f), hub.SoundOff, 24f, Ink);
+        // The switch is the settings' music switch too: stored, so the next run starts the same way.
+        HubButton(root, hub, "SoundOn", "Music on", TopLeft, new Vector2(100f, -56f), new Vector2(160f, 56f), new Color(1f, 1f, 1f, 0.85f),
+            () => MusicSwitch.Set(true), 24f, Ink);
+        HubButton(root, hub, "SoundOff", "Music off", TopLeft, new Vector2(270f, -56f), new Vector2(160f, 56f), new Color(1f, 1f, 1f, 0.85f),
+            () => MusicSwitch.Set(false), 24f, Ink);
+        var settings = SettingsDialog.Build(hub.playButtonSound);
+        SettingsDialog.OpenButton(root, settings, TopLeft, new Vector2(440f, -56f), new Vector2(160f, 56f), hub.playButtonSound,
+            new Color(1f, 1f, 1f, 0.85f), 24f, Ink);
     }
 
     static void ModeCard(Transform parent, MainScene hub, string name, string title, string line, Color colour, float x, Action onClick)

@@ -26,6 +26,7 @@ internal static class OffroadLevelUi
         var canvas = MenuKit.Canvas("Canvas");
         var ui = canvas.Transform;
         Action click = gui.playButtonSound;
+        var settings = SettingsDialog.Build(click);
 
         // ---- riding controls ----
         var controls = MenuKit.Group(ui, "Controls");
@@ -43,7 +44,7 @@ internal static class OffroadLevelUi
         var prompt = controls.AddComponent<FallenRiderPrompt>();
         prompt.recoverButton = recover.GameObject;
         MenuKit.RoundButton(controls.Transform, "onPause", "II", MenuKit.TopRight, new Vector2(-70f, -60f), 84f, new Color(0f, 0f, 0f, 0.35f),
-            () => { click(); gui.onPause(); gui.delay(); }).GameObject.AddComponent<EscapeButton>();
+            () => { click(); gui.onPause(); gui.delay(); }).GameObject.AddComponent<EscapeButton>().PressOnFocusLoss = true;
         gui.Controls = controls;
 
         // ---- heads-up display ----
@@ -83,7 +84,7 @@ internal static class OffroadLevelUi
         var hint = MenuKit.CardPanel(controls.Transform, "Hint", new Vector2(720f, 170f));
         hint.GetComponent<UiTransform>()!.Place(MenuKit.Top, new Vector2(0f, -130f), new Vector2(720f, 170f));
         // The text is written from the key bindings when the ride starts, so it names what the keys really are.
-        prompt.hintLabel = MenuKit.Text(hint.Transform, "HintText", RideKeys.Describe(null), 24f, MenuKit.Ink, MenuKit.Center,
+        prompt.hintLabel = MenuKit.Text(hint.Transform, "HintText", "", 24f, MenuKit.Ink, MenuKit.Center,
             new Vector2(0f, 28f), new Vector2(700f, 90f));
         MenuKit.Button(hint.Transform, "HintDisapear", "GOT IT", MenuKit.Bottom, new Vector2(0f, 40f), new Vector2(200f, 56f), MenuKit.Green,
             () => { click(); gui.HintDisapear(); hint.SetActive(false); }, 24f);
@@ -95,7 +96,8 @@ internal static class OffroadLevelUi
         {
             Btn(card, "onResume", "RESUME", -0.5f, 0f, MenuKit.Green, () => { click(); gui.onResume(); }).Backs(card.Parent!.GameObject);
             Btn(card, "Restartbutton", "RESTART", 0.5f, 0f, MenuKit.Blue, () => { click(); gui.Restartbutton(); });
-            Btn(card, "menubutton", "HOME", 0f, -1f, MenuKit.Accent, () => { click(); gui.menubutton(); });
+            Btn(card, "menubutton", "HOME", -0.5f, -1f, MenuKit.Accent, () => { click(); gui.menubutton(); });
+            SettingsDialog.OpenButton(card, settings, MenuKit.Center, new Vector2(125f, -120f), new Vector2(230f, 80f), click, fontSize: 28f);
         });
 
         // ---- respawn and game over ----

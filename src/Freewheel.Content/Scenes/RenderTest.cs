@@ -109,7 +109,7 @@ public static class RenderTest
 
         // Quiet music, so the window's sound device has something to play.
         var music = new GameObject("Music").AddComponent<AudioSource>();
-        music.Clip = SoundManagerPrefab.RideMusic; music.Loop = true; music.Volume = 0.4f;
+        music.Clip = SoundManagerPrefab.RideMusic; music.Loop = true; music.IsMusic = true; music.Volume = 0.4f;
 
         BuildInterface();
     }

@@ -19,6 +19,7 @@ public static class SoundManagerPrefab
         var music = go.AddComponent<AudioSource>();
         music.PlayOnEnable = false;
         music.Loop = true;
+        music.IsMusic = true;
         var sfx = go.AddComponent<AudioSource>();
         sfx.PlayOnEnable = false;
         var manager = go.AddComponent<SoundManager>();
@@ -46,6 +47,7 @@ public static class SoundManagerPrefab
         s.Loop = loop;
         s.PlayOnEnable = playOnEnable;
         s.Volume = volume;
+        s.IsMusic = ReferenceEquals(clip, _menu) || ReferenceEquals(clip, _ride);
         return s;
     }
 }

@@ -27,9 +27,9 @@ internal sealed class ParticlePainter : IDisposable
         Raylib.SetTextureFilter(_dot, TextureFilter.Bilinear);
     }
 
-    public void Draw(IReadOnlyList<ParticleSystem> systems, Camera3D camera, GpuTextureCache textures)
+    public void Draw(IReadOnlyList<ParticleSystem> systems, Camera3D camera, GpuTextureCache textures, int stride = 1)
     {
-        if (systems.Count == 0) return;
+        if (systems.Count == 0 || stride <= 0) return;
         Rlgl.DisableDepthMask();
         for (int i = 0; i < systems.Count; i++)
         {
@@ -42,7 +42,7 @@ internal sealed class ParticlePainter : IDisposable
             bool additive = mat?.Blend == Platform.Rendering.BlendMode.Additive;
             Raylib.BeginBlendMode(additive ? Raylib_cs.BlendMode.Additive : Raylib_cs.BlendMode.Alpha);
             var src = new Rectangle(0, 0, tex.Width, tex.Height);
-            for (int k = 0; k < particles.Length; k++)
+            for (int k = 0; k < particles.Length; k += stride)
             {
                 ref readonly var p = ref particles[k];
                 var w = ps.WorldPosition(p);

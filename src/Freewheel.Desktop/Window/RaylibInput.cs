@@ -24,6 +24,7 @@ internal sealed class RaylibInput : IInputDevice
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
         s.ScreenWidth = w;
         s.ScreenHeight = h;
+        s.ReportFocus(Raylib.IsWindowFocused());
 
         Array.Clear(_pressedThisFrame);
         int code;

@@ -99,7 +99,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var fwd = t.Forward;
         var up = t.Up;
         var pos = t.Position + t.Right * ViewOffset.X + up * ViewOffset.Y;
-        float near = MathF.Max(0.01f, cam.NearClipPlane), far = MathF.Max(near + 0.1f, cam.FarClipPlane);
+        float near = MathF.Max(0.01f, cam.NearClipPlane), far = MathF.Max(near + 0.1f, cam.FarClipPlane * world.Quality.DrawDistance);
 
         switch (cam.ClearFlags)
         {
@@ -137,7 +137,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             }
             Rlgl.EnableDepthMask();
         }
-        _particles.Draw(world.ParticleSystems, camGl, _textures);
+        _particles.Draw(world.ParticleSystems, camGl, _textures, world.Quality.ParticleStride);
         Raylib.EndMode3D();
         Array.Clear(_opaque, 0, _opaqueCount);
         Array.Clear(_transparent, 0, _transparentCount);

@@ -4,6 +4,7 @@ using Freewheel.Platform.Audio;
 using Freewheel.Platform.Hosting;
 using Freewheel.Platform.Input;
 using Freewheel.Platform.Rendering;
+using Freewheel.Platform.Services;
 using Freewheel.Platform.UI;
 using Raylib_cs;
 
@@ -35,6 +36,9 @@ internal sealed class WindowSession : IDisposable
     int _drawFaults;
     bool _trustVsync;
     int _fastFrames;
+    DisplaySettings? _display;
+    int _displayVersion = -1;
+    double _budget;
 
     public WindowSession(GameHost host)
     {
@@ -63,11 +67,12 @@ internal sealed class WindowSession : IDisposable
             if (_audio != null) AudioSystem.Install(engine, _audio);
         });
 
-        int fps = _host.Options.Fps;
-        // Where the screen refreshes at the asked rate, its vertical sync paces the frames; elsewhere the game does.
-        int refresh = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
-        _trustVsync = fps > 0 && refresh == fps;
-        double budget = fps > 0 ? 1.0 / fps : 0.0;
+        _display = DisplaySettings.For(_host.Engine);
+        var o = _host.Options;
+        // What the command line names wins for this run over what the player stored.
+        if (o.SizeGiven) _display.Observe(false, o.Width, o.Height);
+        if (o.FpsGiven) _display.FrameRateCap = o.Fps;
+        ApplyDisplay();
         double freq = Stopwatch.Frequency;
         long last = Stopwatch.GetTimestamp();
         long deadline = last;
@@ -77,10 +82,13 @@ internal sealed class WindowSession : IDisposable
         {
             long start = Stopwatch.GetTimestamp();
             long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
-            double dt = first ? (budget > 0 ? budget : 1.0 / 60.0) : (start - last) / freq;
+            double dt = first ? (_budget > 0 ? _budget : 1.0 / 60.0) : (start - last) / freq;
             first = false;
             last = start;
             HandleKeys();
+            if (_display.Version != _displayVersion) ApplyDisplay();
+            else if (!Raylib.IsWindowFullscreen()) _display.Observe(false, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            double budget = _budget;
 
             Raylib.BeginDrawing();
             _drawTicks = 0;
@@ -159,6 +167,26 @@ internal sealed class WindowSession : IDisposable
         if (Raylib.IsKeyPressed(KeyboardKey.F11)) ToggleFullscreen();
     }
 
+    /// <summary>Makes the window what the display settings ask: fullscreen or its size, vertical sync, the frame-rate cap.</summary>
+    void ApplyDisplay()
+    {
+        var d = _display!;
+        _displayVersion = d.Version;
+        if (d.Fullscreen != Raylib.IsWindowFullscreen()) ToggleFullscreen();
+        if (!d.Fullscreen && (Raylib.GetScreenWidth() != d.Width || Raylib.GetScreenHeight() != d.Height))
+            Raylib.SetWindowSize(d.Width, d.Height);
+        if (d.VSync) Raylib.SetWindowState(ConfigFlags.VSyncHint);
+        else Raylib.ClearWindowState(ConfigFlags.VSyncHint);
+        int fps = d.FrameRateCap;
+        // Where the screen refreshes at the asked rate, its vertical sync paces the frames; elsewhere the game does.
+        int refresh = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
+        _trustVsync = d.VSync && fps > 0 && refresh == fps;
+        _fastFrames = 0;
+        _budget = fps > 0 ? 1.0 / fps : 0.0;
+        Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+            $"window: {(d.Fullscreen ? "fullscreen" : $"{d.Width}x{d.Height}")}, {(fps > 0 ? $"at most {fps} frames per second" : "no frame-rate cap")}, vertical sync {(d.VSync ? "on" : "off")}"));
+    }
+
     void ToggleFullscreen()
     {
         if (!Raylib.IsWindowFullscreen())
@@ -173,6 +201,7 @@ internal sealed class WindowSession : IDisposable
             Raylib.ToggleFullscreen();
             if (_windowedWidth > 0) Raylib.SetWindowSize(_windowedWidth, _windowedHeight);
         }
+        _display?.Observe(Raylib.IsWindowFullscreen(), Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
     }
 
     static void Pace(long deadline, double freq)

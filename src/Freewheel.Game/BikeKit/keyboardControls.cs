@@ -1,3 +1,4 @@
+using Freewheel.Game.Settings;
 using Freewheel.Platform.Core;
 using Freewheel.Platform.Input;
 using Freewheel.Platform.UI;
@@ -34,30 +35,33 @@ public sealed class keyboardControls : Behaviour
             hub.restartBike = hub.fullRestartBike = hub.reverse = false;
             return;
         }
-        if (Controls.GetKey(Key.Digit2)) hub.Vertical = 1f;
+        var keys = KeyBindings.Current;
+        var input = InputSystem.Current;
+        keys.DriveAxes(Vehicle.BikeKit, input);
+        if (keys.Held(RideActions.KitSprint, input)) hub.Vertical = 1f;
         else
         {
             float v = Controls.GetAxis(VirtualAxis.Vertical);
-            // Forward input a little short of full, so only the 2 key sprints.
+            // Forward input a little short of full, so only the sprint key sprints.
             hub.Vertical = v >= 0f ? v / 1.112f : v;
         }
         hub.Horizontal = Controls.GetAxis(VirtualAxis.Horizontal);
 
-        hub.VerticalMassShift = Shift(hub.VerticalMassShift, Key.F, Key.V);
-        hub.HorizontalMassShift = Shift(hub.HorizontalMassShift, Key.E, Key.Q);
+        hub.VerticalMassShift = Shift(hub.VerticalMassShift, keys.Held(RideActions.KitLeanForward, input), keys.Held(RideActions.KitLeanBack, input));
+        hub.HorizontalMassShift = Shift(hub.HorizontalMassShift, keys.Held(RideActions.KitLeanRight, input), keys.Held(RideActions.KitLeanLeft, input));
 
-        hub.rearBrakeOn = Controls.GetKey(Key.X);
-        hub.restartBike = Controls.GetKey(Key.R);
-        hub.fullRestartBike = Controls.GetKey(Key.RightShift);
+        hub.rearBrakeOn = keys.Held(RideActions.KitRearBrake, input);
+        hub.restartBike = keys.Held(RideActions.KitRestart, input);
+        hub.fullRestartBike = keys.Held(RideActions.KitFullRestart, input);
         // A press lasts until a physics step has seen it (a frame may have no step).
-        if (Controls.GetKeyDown(Key.C)) { hub.reverse = true; _reverseAt = Time.FixedNow; }
+        if (keys.Pressed(RideActions.KitReverse, input)) { hub.reverse = true; _reverseAt = Time.FixedNow; }
         else if (Time.FixedNow > _reverseAt) hub.reverse = false;
     }
 
-    static float Shift(float value, Key plus, Key minus)
+    static float Shift(float value, bool plus, bool minus)
     {
-        if (Controls.GetKey(plus)) return MathF.Min(value + 0.1f, 1f);
-        if (Controls.GetKey(minus)) return MathF.Max(value - 0.1f, -1f);
+        if (plus) return MathF.Min(value + 0.1f, 1f);
+        if (minus) return MathF.Max(value - 0.1f, -1f);
         return 0f;
     }
 }

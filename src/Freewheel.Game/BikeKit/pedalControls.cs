@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Numerics;
+using Freewheel.Game.Settings;
 using Freewheel.Platform.Core;
 using Freewheel.Platform.Input;
 using Freewheel.Platform.Physics;
@@ -43,12 +44,14 @@ public sealed class pedalControls : Behaviour
     protected override void Update()
     {
         if (linkToBike == null || linkToBike.crashed || _rb == null) return;
-        if (Controls.GetKeyDown(Key.Digit2)) Manual();
-        if (Controls.GetKeyDown(Key.Space)) BunnyHop();
-        if (Controls.GetKeyDown(Key.N)) BackFlip();
-        if (Controls.GetKeyDown(Key.M)) Turn180();
-        if (Controls.GetKeyDown(Key.B)) SideHop();
-        if (Controls.GetKeyDown(Key.Slash)) Hold();
+        var keys = KeyBindings.Current;
+        var input = InputSystem.Current;
+        if (keys.Pressed(RideActions.KitSprint, input)) Manual();
+        if (keys.Pressed(RideActions.KitHop, input)) BunnyHop();
+        if (keys.Pressed(RideActions.KitBackflip, input)) BackFlip();
+        if (keys.Pressed(RideActions.KitTurn180, input)) Turn180();
+        if (keys.Pressed(RideActions.KitSideHop, input)) SideHop();
+        if (keys.Pressed(RideActions.KitHold, input)) Hold();
     }
 
     protected override void FixedUpdate()

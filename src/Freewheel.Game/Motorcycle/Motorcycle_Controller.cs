@@ -1,3 +1,4 @@
+using Freewheel.Game.Settings;
 using System.Globalization;
 using System.Numerics;
 using Freewheel.Game.Levels;
@@ -134,7 +135,7 @@ public sealed class Motorcycle_Controller : Behaviour, IFollowedVehicle
         pitch = Math.Clamp(pitch - 2f * dt, 0.5f, 1.8f);
         if (audioSource != null) audioSource.Pitch = pitch;
 
-        bool restart = Controls.GetKeyDown(Key.R) || (Controls.TouchCount >= 2 && Controls.GetTouch(0).FingerId == 0);
+        bool restart = KeyBindings.Current.Pressed(RideActions.MotoRestart, InputSystem.Current) || (Controls.TouchCount >= 2 && Controls.GetTouch(0).FingerId == 0);
         if (restart && crashed)
         {
             score = 0;
@@ -143,7 +144,7 @@ public sealed class Motorcycle_Controller : Behaviour, IFollowedVehicle
         }
         if (Checkpoint.HasLastPoint)
         {
-            bool back = Controls.GetKeyDown(Key.C) || (Controls.TouchCount >= 1 && Controls.GetTouch(0).FingerId == 0);
+            bool back = KeyBindings.Current.Pressed(RideActions.MotoCheckpoint, InputSystem.Current) || (Controls.TouchCount >= 1 && Controls.GetTouch(0).FingerId == 0);
             if (back && crashed)
             {
                 Checkpoint.Reset();
@@ -165,13 +166,15 @@ public sealed class Motorcycle_Controller : Behaviour, IFollowedVehicle
             }
             return;
         }
+        // The throttle, brake and lean bindings drive the two axes (their gamepad buttons too).
+        KeyBindings.Current.DriveAxes(Vehicle.Motorcycle, InputSystem.Current);
         float h = Controls.GetAxisRaw(VirtualAxis.Horizontal);
         float v = Controls.GetAxisRaw(VirtualAxis.Vertical);
         leftORright = h != 0f;
         right = h > 0f;
         left = h < 0f;
-        accelerate = v > 0f || Controls.GetGamepadButton(2);
-        brake = v < 0f || Controls.GetGamepadButton(1);
+        accelerate = v > 0f;
+        brake = v < 0f;
     }
 
     /// <summary>The body's roll about the view axis in degrees, 0 … 360 (positive raises the front).</summary>

@@ -1,3 +1,4 @@
+using Freewheel.Game.Settings;
 using System.Collections;
 using System.Numerics;
 using Freewheel.Platform.Animation;
@@ -122,6 +123,7 @@ public sealed class BicycleController : Behaviour, IFollowedVehicle
 
     protected override void Update()
     {
+        RideInput.UseBicycleAxes();
         ApplyCustomInput();
 
         float dt = Time.DeltaTime;
@@ -145,8 +147,8 @@ public sealed class BicycleController : Behaviour, IFollowedVehicle
             CustomInput("Horizontal", ref customLeanAxis, 1f, 1f, false);
             rawCustomAccelerationAxis = RiderAxis("Vertical");
             bool held = InputHeld;
-            sprint = !held && RideInput.Held(RideKeys.Sprint);
-            bunnyHopInputState = !held && RideInput.Held(RideKeys.Hop) ? 1 : RideInput.Released(RideKeys.Hop) ? -1 : 0;
+            sprint = !held && RideInput.Held(RideActions.BicycleSprint);
+            bunnyHopInputState = !held && RideInput.Held(RideActions.BicycleHop) ? 1 : RideInput.Released(RideActions.BicycleHop) ? -1 : 0;
 
             if (w.recordingState == RecordingState.Record && Time.FrameCount % Math.Max(1, w.frameIncrement) == 0)
             {

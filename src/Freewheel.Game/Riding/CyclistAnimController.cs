@@ -1,3 +1,4 @@
+using Freewheel.Game.Settings;
 using System.Collections;
 using System.Numerics;
 using Freewheel.Platform.Animation;
@@ -95,7 +96,7 @@ public sealed class CyclistAnimController : Behaviour
         var bike = bicycleController;
         if (cyclist != null && externalCharacter != null)
         {
-            if (RideInput.Pressed(RideKeys.Dismount) && ForwardSpeed() <= 0.1f && waitTime == 0f)
+            if (RideInput.Pressed(RideActions.BicycleOffOn) && ForwardSpeed() <= 0.1f && waitTime == 0f)
             {
                 waitTime = 1.5f;
                 PlaceExternalCharacter(0.1f);
@@ -116,7 +117,7 @@ public sealed class CyclistAnimController : Behaviour
         if (bicycleStatus != null && bicycleStatus.dislodged)
         {
             cyclist?.SetActive(false);
-            if (RideInput.Pressed(RideKeys.Recover))
+            if (RideInput.Pressed(RideActions.BicycleGetUp))
             {
                 cyclist?.SetActive(true);
                 bicycleStatus.dislodged = false;

@@ -1,3 +1,4 @@
+using Freewheel.Game.Settings;
 using Freewheel.Platform.Core;
 using Freewheel.Platform.Input;
 using Freewheel.Platform.UI;
@@ -14,15 +15,22 @@ public sealed class FallenRiderPrompt : Behaviour
     public Label? hintLabel;
 
     [NonSerialized] BicycleStatus? _status;
+    [NonSerialized] int _hintVersion = -1;
 
     protected override void Start()
     {
-        if (hintLabel != null) hintLabel.Text = RideKeys.Describe(InputSystem.Current);
         recoverButton?.SetActive(false);
     }
 
     protected override void Update()
     {
+        // The hint follows the bindings, also when they change under the pause's settings.
+        var bindings = KeyBindings.Current;
+        if (hintLabel != null && _hintVersion != bindings.Version)
+        {
+            _hintVersion = bindings.Version;
+            hintLabel.Text = RideKeys.Describe(bindings);
+        }
         if (_status == null || _status.IsDestroyed || !_status.GameObject.ActiveInHierarchy)
             _status = GameObject.FindObjectOfType<BicycleStatus>();
         bool fallen = _status != null && _status.dislodged;

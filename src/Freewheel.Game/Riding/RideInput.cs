@@ -1,3 +1,4 @@
+using Freewheel.Game.Settings;
 using Freewheel.Platform.Input;
 using Freewheel.Platform.UI;
 
@@ -19,4 +20,12 @@ internal static class RideInput
     public static bool Held(Key key) => Live?.GetKey(key) ?? false;
     public static bool Pressed(Key key) => Live?.GetKeyDown(key) ?? false;
     public static bool Released(Key key) => InputSystem.Current?.GetKeyUp(key) ?? false;
+
+    /// <summary>The bicycle's controls as the player bound them.</summary>
+    public static bool Held(RideAction action) => Live is { } i && KeyBindings.Current.Held(action, i);
+    public static bool Pressed(RideAction action) => Live is { } i && KeyBindings.Current.Pressed(action, i);
+    public static bool Released(RideAction action) => InputSystem.Current is { } i && KeyBindings.Current.Released(action, i);
+
+    /// <summary>Points the pedal and steer axes at the bicycle's bindings (cheap when nothing changed).</summary>
+    public static void UseBicycleAxes() => KeyBindings.Current.DriveAxes(Vehicle.Bicycle, InputSystem.Current);
 }

@@ -51,7 +51,8 @@ public sealed class MainScene : Behaviour
     protected override void Awake()
     {
         AudioListener.Pause = false;
-        AudioListener.Volume = 1f;
+        // The player's overall volume (1 until they set one), not always full: it is their setting.
+        AudioListener.Volume = Prefs.GetFloat("Vol", 1f);
         // The hub's own music source plays here; the sound manager's menu or riding loop would play over it.
         SoundManager._SoundManager?.stopMusic();
         var panel = rewardPanel?.GetComponent<DailyRewardsPanel>();

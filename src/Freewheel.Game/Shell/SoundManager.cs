@@ -34,6 +34,7 @@ public sealed class SoundManager : Behaviour
         {
             musicSource.PlayOnEnable = false;
             musicSource.Loop = true;
+            musicSource.IsMusic = true;
         }
         if (sfxSource != null)
         {

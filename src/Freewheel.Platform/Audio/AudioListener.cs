@@ -21,6 +21,13 @@ public static class AudioListener
         set => System.Listener = value;
     }
 
+    /// <summary>Volume 0..1 of every sound that is not music.</summary>
+    public static float EffectsVolume
+    {
+        get => System.EffectsVolume;
+        set => System.EffectsVolume = value;
+    }
+
     /// <summary>Overall volume, 0..1.</summary>
     public static float Volume
     {

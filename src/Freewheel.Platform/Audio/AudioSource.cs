@@ -16,6 +16,8 @@ public sealed class AudioSource : Component
     public bool PlayOnEnable = true;
     /// <summary>Keeps playing while the listener is paused (menu clicks over a paused game).</summary>
     public bool IgnoreListenerPause;
+    /// <summary>Music is not scaled by the effects volume (<see cref="AudioSystem.EffectsVolume"/>).</summary>
+    public bool IsMusic;
     /// <summary>0: heard the same everywhere; 1: fades with distance from the listener by <see cref="Rolloff"/>.</summary>
     public float SpatialBlend;
     public AudioRolloff Rolloff = AudioRolloff.Logarithmic;
@@ -126,7 +128,8 @@ public sealed class AudioSource : Component
     VoiceSettings Settings(float volumeScale, bool loop)
     {
         bool listenerPaused = _system != null && _system.Paused && !IgnoreListenerPause;
-        return new VoiceSettings(_mute ? 0f : _volume * volumeScale * _distanceGain, _pitch, loop, listenerPaused);
+        float group = IsMusic || _system == null ? 1f : _system.EffectsVolume;
+        return new VoiceSettings(_mute ? 0f : _volume * volumeScale * _distanceGain * group, _pitch, loop, listenerPaused);
     }
 
     /// <summary>Volume factor for the source's distance from <paramref name="listener"/>.</summary>

@@ -62,6 +62,21 @@ public sealed class AudioSystem
         }
     }
 
+    float _effects = 1f;
+
+    /// <summary>Volume 0..1 of every source that is not music, on top of its own volume.</summary>
+    public float EffectsVolume
+    {
+        get => _effects;
+        set
+        {
+            float v = value < 0f || float.IsNaN(value) ? 0f : value > 1f ? 1f : value;
+            if (v == _effects) return;
+            _effects = v;
+            for (int i = 0; i < _sources.Count; i++) if (!_sources[i].IsMusic) _sources[i].PushSettings();
+        }
+    }
+
     internal void Register(AudioSource s) { if (!_sources.Contains(s)) _sources.Add(s); }
     internal void Unregister(AudioSource s) => _sources.Remove(s);
 

@@ -169,7 +169,12 @@ public sealed class Engine : IDisposable
         var previousBuilding = _building;
         _building = scene;
         int persistentBefore = _persistent.RootObjects.Count;
-        try { entry.Build(scene); }
+        try
+        {
+            Registry.BeforeBuild?.Invoke();
+            entry.Build(scene);
+            Registry.AfterBuild?.Invoke();
+        }
         finally { _building = previousBuilding; }
         scene.IsLive = true;
         foreach (var root in scene.RootObjects.ToArray()) Wake(root);

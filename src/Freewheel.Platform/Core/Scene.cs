@@ -35,6 +35,10 @@ public sealed class SceneRegistry
     readonly Dictionary<string, SceneEntry> _byName = new(StringComparer.Ordinal);
 
     public IEnumerable<SceneEntry> Entries => _byIndex.Values;
+
+    /// <summary>Runs in the builder's scene just before and just after every scene's builder (the game's settings).</summary>
+    public Action? BeforeBuild { get; set; }
+    public Action? AfterBuild { get; set; }
     public int Count => _byIndex.Count;
 
     public SceneEntry Add(int buildIndex, string name, Action<Scene> build, params string[] aliases)

@@ -17,6 +17,9 @@ public sealed class HostOptions
     public int Fps { get; set; } = 60;
     public int Width { get; set; } = 1280;
     public int Height { get; set; } = 720;
+    /// <summary>The command line named the frame rate or the window size: they win over the stored display settings.</summary>
+    public bool FpsGiven { get; set; }
+    public bool SizeGiven { get; set; }
     /// <summary>Pictures the window saves: at unscaled time T, to PATH.</summary>
     public List<(double Time, string Path)> Screenshots { get; } = new();
     /// <summary>Keys written into the store before the first scene.</summary>

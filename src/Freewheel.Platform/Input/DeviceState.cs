@@ -43,6 +43,13 @@ public sealed class DeviceState
     public Vector2 GamepadLeftStick { get; set; }
     public Vector2 GamepadRightStick { get; set; }
 
+    /// <summary>The window has the keyboard focus this frame (true unless a device reported otherwise).</summary>
+    public bool WindowFocused { get; private set; } = true;
+
+    /// <summary>Reports whether the window has the keyboard focus. Devices only take it away: one device's
+    /// loss of focus is not undone by another that reports it focused.</summary>
+    public void ReportFocus(bool focused) => WindowFocused = WindowFocused && focused;
+
     /// <summary>A real accelerometer reading, in g; null on the desktop (the system stands in for it).</summary>
     public Vector3? Acceleration { get; set; }
 
@@ -118,5 +125,6 @@ public sealed class DeviceState
         _feedCount = 0;
         Acceleration = null;
         PointerOverridden = false;
+        WindowFocused = true;
     }
 }

@@ -149,6 +149,25 @@ public sealed class InputSystem
     public bool GetGamepadButtonUp(int button) => (uint)button < _pad.Length && !_pad[button] && _padWas[button];
     public bool GamepadConnected => State.GamepadConnected;
 
+    /// <summary>The first key that went down this frame (lowest key value first), or <see cref="Key.None"/>.</summary>
+    public Key FirstKeyDown()
+    {
+        for (int i = 1; i < _held.Length; i++) if (_held[i] && !_wasHeld[i]) return (Key)i;
+        return Key.None;
+    }
+
+    /// <summary>The first gamepad button that went down this frame, or −1.</summary>
+    public int FirstGamepadButtonDown()
+    {
+        for (int i = 0; i < _pad.Length; i++) if (_pad[i] && !_padWas[i]) return i;
+        return -1;
+    }
+
+    /// <summary>False while the window does not have the keyboard focus (a window that reports nothing has it).</summary>
+    public bool WindowFocused { get; private set; } = true;
+    /// <summary>True for the one frame in which the window lost the focus.</summary>
+    public bool FocusLostThisFrame { get; private set; }
+
     /// <summary>Mouse buttons: 0 primary, 1 secondary, 2 middle.</summary>
     public bool GetMouseButton(int button) => (uint)button < 3 && _mouse[button];
     public bool GetMouseButtonDown(int button) => (uint)button < 3 && _mouse[button] && !_mouseWas[button];
@@ -250,6 +269,9 @@ public sealed class InputSystem
         }
 
         Acceleration = s.Acceleration ?? StandInAcceleration(s);
+        bool focused = s.WindowFocused;
+        FocusLostThisFrame = WindowFocused && !focused;
+        WindowFocused = focused;
         try { KeysRead?.Invoke(); }
         catch (Exception e) { Log.Error($"key routing failed: {e.GetType().Name}: {e.Message}"); }
     }
@@ -312,6 +334,8 @@ public sealed class InputSystem
                 float v = 0f;
                 if (Held(s, a.PositiveKey) || Held(s, a.AltPositiveKey)) v += 1f;
                 if (Held(s, a.NegativeKey) || Held(s, a.AltNegativeKey)) v -= 1f;
+                if (PadHeld(s, a.PositiveButton)) v += 1f;
+                if (PadHeld(s, a.NegativeButton)) v -= 1f;
                 if (MathF.Abs(pad) > 0.15f) v += pad;
                 v += GetControlAxis(a.Name);
                 return Math.Clamp(v, -1f, 1f);
@@ -320,6 +344,8 @@ public sealed class InputSystem
     }
 
     bool Held(DeviceState s, Key k) => k != Key.None && (s.Keys[(int)k] || _controlKeys[(int)k]);
+
+    static bool PadHeld(DeviceState s, int button) => (uint)button < DeviceState.MaxGamepadButtons && s.GamepadButtons[button];
 
     static float PadAxis(GamepadAxis which, DeviceState s)
     {

@@ -37,6 +37,9 @@ public sealed class VirtualAxis
     public Key AltPositiveKey { get; set; }
     public Key AltNegativeKey { get; set; }
     public GamepadAxis Gamepad { get; set; }
+    /// <summary>Gamepad 1 buttons that push the axis to +1 or −1 while held (−1 for none).</summary>
+    public int PositiveButton { get; set; } = -1;
+    public int NegativeButton { get; set; } = -1;
 
     /// <summary>Units per second the smoothed value moves towards the raw value.</summary>
     public float Sensitivity { get; set; } = 3f;

@@ -16,6 +16,8 @@ public sealed class RenderWorld
     readonly Engine _engine;
 
     public RenderSettings Settings { get; } = new();
+    /// <summary>How much is drawn (draw distance, particles); kept across scenes.</summary>
+    public RenderQuality Quality { get; } = new();
 
     /// <summary>Size of the drawn view in pixels; the window keeps it current.</summary>
     public int ViewWidth { get; set; } = 1280;

@@ -43,6 +43,9 @@ public sealed class ModalPanel : Component
 /// </summary>
 public sealed class EscapeButton : Component
 {
+    /// <summary>Also pressed when the window loses the focus while no dialog is open (a ride's pause button).</summary>
+    public bool PressOnFocusLoss;
+
     protected internal override void OnEnable() => UiSystem.Current?.EscapeButtonShown(this);
     protected internal override void OnDisable() => UiSystem.Current?.EscapeButtonHidden(this);
 }

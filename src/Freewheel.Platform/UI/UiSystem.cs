@@ -26,6 +26,11 @@ public sealed class UiSystem
     long _openings;
     int _drawIndex;
 
+    Action<Key>? _captureKey;
+    Action<int>? _captureButton;
+    Action? _captureCancelled;
+    long _captureFrom;
+
     GameObject? _pressed, _downReceiver, _dragReceiver, _upReceiver;
     Button? _pressedButton, _hoveredButton;
     Vector2 _lastEventPosition;
@@ -127,11 +132,101 @@ public sealed class UiSystem
     internal void EscapeButtonShown(EscapeButton b) { if (!_escapeButtons.Contains(b)) _escapeButtons.Add(b); }
     internal void EscapeButtonHidden(EscapeButton b) => _escapeButtons.Remove(b);
 
+    // ---- capturing one key or button (rebinding a control) ----
+
+    /// <summary>True while the next key or gamepad button press is being captured.</summary>
+    public bool Capturing => _captureKey != null;
+
+    /// <summary>
+    /// Hands the next key press (from the next frame on) to <paramref name="key"/> or the next gamepad button press
+    /// to <paramref name="button"/>, and nothing else sees it: no escape, no dialog key. Escape or a pointer press
+    /// cancels instead (<paramref name="cancelled"/>). A capture already waiting is cancelled first.
+    /// </summary>
+    public void CaptureNextInput(Action<Key> key, Action<int> button, Action cancelled)
+    {
+        CancelCapture();
+        _captureKey = key;
+        _captureButton = button;
+        _captureCancelled = cancelled;
+        _captureFrom = _engine.Clock.FrameCount + 1;
+    }
+
+    /// <summary>Stops a waiting capture and tells its owner; nothing happens when none waits.</summary>
+    public void CancelCapture()
+    {
+        var cancelled = _captureCancelled;
+        if (!EndCapture()) return;
+        Run(cancelled, "cancelling a capture");
+    }
+
+    bool EndCapture()
+    {
+        if (_captureKey == null) return false;
+        _captureKey = null;
+        _captureButton = null;
+        _captureCancelled = null;
+        return true;
+    }
+
+    static void Run(Action? action, string what)
+    {
+        try { action?.Invoke(); }
+        catch (Exception e) { Log.Error($"{what} failed: {e.GetType().Name}: {e.Message}"); }
+    }
+
+    /// <summary>While capturing, the first key or button press goes to the capture and the frame's keys do nothing else.</summary>
+    bool RouteCapture()
+    {
+        if (_captureKey == null) return false;
+        if (_engine.Clock.FrameCount < _captureFrom) return true;
+        if (_input.GetKeyDown(Key.Escape))
+        {
+            _input.ConsumeKeyDown(Key.Escape);
+            CancelCapture();
+            return true;
+        }
+        var k = _input.FirstKeyDown();
+        if (k != Key.None)
+        {
+            _input.ConsumeKeyDown(k);
+            var done = _captureKey;
+            EndCapture();
+            Run(() => done(k), "a captured key");
+            return true;
+        }
+        int b = _input.FirstGamepadButtonDown();
+        if (b >= 0)
+        {
+            var done = _captureButton;
+            EndCapture();
+            Run(() => done?.Invoke(b), "a captured button");
+        }
+        return true;
+    }
+
+    /// <summary>A window that loses the focus mid-ride pauses it: the shown escape button marked for it is pressed.</summary>
+    void PauseOnFocusLoss()
+    {
+        if (!_input.FocusLostThisFrame || TopDrawn() != null) return;
+        for (int i = _escapeButtons.Count - 1; i >= 0; i--)
+        {
+            var e = _escapeButtons[i];
+            if (!e.PressOnFocusLoss) continue;
+            var b = e.GetComponent<Button>();
+            if (b == null || !b.IsClickable) continue;
+            Log.Info("window lost the focus: the ride pauses");
+            b.Click();
+            return;
+        }
+    }
+
     /// <summary>Escape acts on the top-most dialog; with none open it presses a shown escape button.
     /// Either way the key is used up, so no other screen also answers it. The arrow and page keys scroll
     /// the text of the top-most dialog.</summary>
     void RouteKeys()
     {
+        PauseOnFocusLoss();
+        if (RouteCapture()) return;
         var top = TopDrawn();
         if (top != null) ScrollByKeys(top);
         if (!_input.GetKeyDown(Key.Escape)) return;
@@ -376,6 +471,7 @@ public sealed class UiSystem
         var hovered = NearestButton(hit);
         if (input.PointerPressed)
         {
+            CancelCapture();
             _pressed = hit;
             ev.PressPosition = pos;
             ev.PressedObject = hit;
