@@ -112,7 +112,7 @@ internal sealed class LevelSession : IDisposable
 {
     public const float FrameTime = 1f / 60f;
 
-    readonly TempDir _dir = new();
+    readonly TempDir? _dir;
     public GameHost Host { get; }
     public Engine Engine => Host.Engine;
 
@@ -124,9 +124,14 @@ internal sealed class LevelSession : IDisposable
     /// <summary>With <paramref name="autopilot"/> the level is ridden along its route, as with --autopilot.</summary>
     public LevelSession(string scene, bool autopilot, params (string Key, int Value)[] sets) : this(scene, null, autopilot, sets) { }
 
-    LevelSession(string scene, Action<SceneRegistry>? extra, bool autopilot, (string Key, int Value)[] sets)
+    /// <summary>A session on a data folder the test keeps, so that a second session (a restart) finds what the first stored.</summary>
+    public static LevelSession OnData(string dataDir, string scene, params (string Key, int Value)[] sets) =>
+        new(scene, null, autopilot: false, sets, dataDir);
+
+    LevelSession(string scene, Action<SceneRegistry>? extra, bool autopilot, (string Key, int Value)[] sets, string? dataDir = null)
     {
-        var options = new HostOptions { DataDir = _dir.Path, Headless = true, Scene = scene, Autopilot = autopilot };
+        if (dataDir == null) _dir = new TempDir();
+        var options = new HostOptions { DataDir = dataDir ?? _dir!.Path, Headless = true, Scene = scene, Autopilot = autopilot };
         foreach (var (k, v) in sets) options.Sets.Add((k, StoredValue.Of(v)));
         var registry = GameScenes.CreateRegistry();
         extra?.Invoke(registry);
@@ -170,6 +175,6 @@ internal sealed class LevelSession : IDisposable
     public void Dispose()
     {
         Host.Dispose();
-        _dir.Dispose();
+        _dir?.Dispose();
     }
 }

@@ -2,6 +2,7 @@ using System.Numerics;
 using Freewheel.Content.Scenes.Kit;
 using Freewheel.Game.Levels;
 using Freewheel.Game.Track;
+using Freewheel.Game.Settings;
 using Freewheel.Platform.Core;
 using Freewheel.Platform.Input;
 using Freewheel.Platform.Maths;
@@ -37,6 +38,9 @@ internal static class CityLevelUi
         var hop = UiFactory.TouchKey("Hop", pad, MenuKit.BottomRight, new Vector2(-130f, 150f), new Vector2(130f, 130f), Key.Space, "HOP");
         var sprint = UiFactory.TouchKey("Sprint", pad, MenuKit.BottomRight, new Vector2(-290f, 110f), new Vector2(110f, 110f), Key.LeftShift, "SPRINT");
         foreach (var c in new Component[] { stick, hop, sprint }) c.GetComponent<Image>()!.Color = new Color(0.08f, 0.12f, 0.2f, 0.35f);
+        SettingsDialog.BindTouchKey(hop, RideActions.BicycleHop);
+        SettingsDialog.BindTouchKey(sprint, RideActions.BicycleSprint);
+        root.GameObject.AddComponent<TouchControlsSwitch>().targets = new GameObject?[] { stick.GameObject, hop.GameObject, sprint.GameObject };
         // Pausing stops the world and with it the clock; resuming starts both again.
         MenuKit.RoundButton(controls.Transform, "OnPause", "II", MenuKit.TopRight, new Vector2(-70f, -60f), 84f, new Color(0f, 0f, 0f, 0.35f),
             () => { click(); ui.OnPause(); Time.TimeScale = 0f; }).GameObject.AddComponent<EscapeButton>().PressOnFocusLoss = true;
@@ -71,8 +75,9 @@ internal static class CityLevelUi
         // The hint rides with the controls; its button takes the card's picture away, then the rest of it.
         var hint = MenuKit.CardPanel(controls.Transform, "Hint", new Vector2(440f, 120f));
         hint.GetComponent<UiTransform>()!.Place(MenuKit.Bottom, new Vector2(0f, 90f), new Vector2(440f, 120f));
-        var hintText = MenuKit.Text(hint.Transform, "HintText", "Beat the clock to the finish!\nUp to pedal, Left/Right to steer", 22f, MenuKit.Ink,
+        var hintText = MenuKit.Text(hint.Transform, "HintText", "", 22f, MenuKit.Ink,
             new Vector2(0f, 0.5f), new Vector2(165f, 0f), new Vector2(290f, 100f), TextAlignment.MiddleLeft);
+        SettingsDialog.BindText(hintText, "Beat the clock to the finish!\n{Bicycle.Pedal} pedal · {Bicycle.SteerLeft} {Bicycle.SteerRight} steer");
         var gotIt = MenuKit.Button(hint.Transform, "HintDisapear", "GOT IT", new Vector2(1f, 0.5f), new Vector2(-75f, 0f), new Vector2(120f, 56f), MenuKit.Green, click, 22f);
         gotIt.Then(() => { gp.HintDisapear(); hintText.GameObject.SetActive(false); gotIt.GameObject.SetActive(false); });
         hint.SetActive(false);

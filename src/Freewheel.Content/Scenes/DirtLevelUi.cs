@@ -89,7 +89,8 @@ internal static class DirtLevelUi
         // The first level's hint rides with the controls, so it leaves with them at the finish.
         var hint = MenuKit.CardPanel(controls.Transform, "Hint", new Vector2(660f, 190f));
         hint.GetComponent<UiTransform>()!.Place(MenuKit.Top, new Vector2(0f, -175f), new Vector2(660f, 190f));
-        MenuKit.Text(hint.Transform, "HintText", hintText, 24f, MenuKit.Ink, MenuKit.Center, new Vector2(0f, 30f), new Vector2(640f, 110f));
+        // The hint's template names the controls; it is written from the bindings, so it names the keys as bound.
+        SettingsDialog.BindText(MenuKit.Text(hint.Transform, "HintText", "", 24f, MenuKit.Ink, MenuKit.Center, new Vector2(0f, 30f), new Vector2(640f, 110f)), hintText);
         MenuKit.Button(hint.Transform, "HintDisapear", "GOT IT", MenuKit.Bottom, new Vector2(0f, 40f), new Vector2(200f, 56f), MenuKit.Green,
             () => { click(); gui.HintDisapear(); hint.SetActive(false); }, 24f);
         hint.SetActive(false);

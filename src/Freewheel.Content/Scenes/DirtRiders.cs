@@ -21,7 +21,10 @@ internal static class DirtRiders
 {
     public static int Count => KitBikes.All.Length;
 
-    public const string HintText = "Up or 2 to pedal, Down to brake, Left/Right to steer\nSpace to hop, F/V and E/Q to shift your weight\nR back on your wheels, C reverse, X rear brake";
+    /// <summary>The first level's hint; the placeholders become the keys as bound.</summary>
+    public const string HintText = "{BikeKit.Pedal} or {BikeKit.Sprint} pedal · {BikeKit.Brake} brake · {BikeKit.SteerLeft} {BikeKit.SteerRight} steer\n" +
+        "{BikeKit.Hop} hop · {BikeKit.LeanForward}/{BikeKit.LeanBack} and {BikeKit.LeanRight}/{BikeKit.LeanLeft} shift your weight\n" +
+        "{BikeKit.Restart} back on your wheels · {BikeKit.Reverse} reverse · {BikeKit.RearBrake} rear brake";
 
     /// <summary>What the scene needs once, before the bikes: the layers, the input hub ("gameScenario") and the trails.</summary>
     public static controlHub SetUp()

@@ -2,6 +2,7 @@ using System.Numerics;
 using Freewheel.Content.Scenes.Kit;
 using Freewheel.Game.Levels;
 using Freewheel.Game.Riding;
+using Freewheel.Game.Settings;
 using Freewheel.Game.Track;
 using Freewheel.Platform.Core;
 using Freewheel.Platform.Input;
@@ -37,11 +38,18 @@ internal static class OffroadLevelUi
         // A crash that throws the rider off shows a button to get back on (the recover key does the same).
         var recover = UiFactory.TouchKey("Recover", pad, MenuKit.Bottom, new Vector2(0f, 64f), new Vector2(280f, 88f), RideKeys.Recover,
             "GET UP (" + RideKeys.Show(RideKeys.Recover) + ")");
-        recover.GetComponentInChildren<Label>(includeInactive: true)!.FontSize = 28f;
+        var recoverCaption = recover.GetComponentInChildren<Label>(includeInactive: true)!;
+        recoverCaption.FontSize = 28f;
+        // The on-screen keys press what their controls are bound to, and the button names the bound key.
+        SettingsDialog.BindText(recoverCaption, "GET UP ({Bicycle.GetUp})");
+        SettingsDialog.BindTouchKey(recover, RideActions.BicycleGetUp);
+        SettingsDialog.BindTouchKey(hop, RideActions.BicycleHop);
+        SettingsDialog.BindTouchKey(sprint, RideActions.BicycleSprint);
         // Dark glass reads on snow and sand alike.
         foreach (var c in new Component[] { stick, hop, sprint }) c.GetComponent<Image>()!.Color = new Color(0.08f, 0.12f, 0.2f, 0.35f);
         recover.GetComponent<Image>()!.Color = new Color(0.92f, 0.34f, 0.34f, 0.9f);
         var prompt = controls.AddComponent<FallenRiderPrompt>();
+        canvas.AddComponent<TouchControlsSwitch>().targets = new GameObject?[] { stick.GameObject, hop.GameObject, sprint.GameObject };
         prompt.recoverButton = recover.GameObject;
         MenuKit.RoundButton(controls.Transform, "onPause", "II", MenuKit.TopRight, new Vector2(-70f, -60f), 84f, new Color(0f, 0f, 0f, 0.35f),
             () => { click(); gui.onPause(); gui.delay(); }).GameObject.AddComponent<EscapeButton>().PressOnFocusLoss = true;

@@ -63,6 +63,27 @@ public static class SettingsDialog
         MenuKit.Button(parent, "OpenSettings", "SETTINGS", anchor, position, size, colour ?? MenuKit.Blue,
             () => { click?.Invoke(); settings.Open(); }, fontSize, captionColour);
 
+    /// <summary>Makes a label name controls as bound: "{Bicycle.GetUp}" and the like in its template (see <see cref="BoundText"/>).</summary>
+    public static Label BindText(Label label, string template)
+    {
+        var b = label.GameObject.AddComponent<BoundText>();
+        b.label = label;
+        b.template = template;
+        label.Text = BoundText.Fill(template, KeyBindingsForBuild);
+        return label;
+    }
+
+    /// <summary>An on-screen key that presses whatever its control is bound to.</summary>
+    public static TouchButton BindTouchKey(TouchButton key, RideAction action)
+    {
+        var b = key.GameObject.AddComponent<BoundTouchKey>();
+        b.button = key;
+        b.action = action;
+        return key;
+    }
+
+    static KeyBindings KeyBindingsForBuild => KeyBindings.Current;
+
     // ---- the general page ----
 
     static void General(SettingsScreen s, Transform page)

@@ -58,8 +58,8 @@ public static class StuntMissionUi
         // The first mission's hint rides with the controls, so it leaves with them.
         var hint = MenuKit.CardPanel(ui.Controls.Transform, "Hint", new Vector2(560f, 180f));
         hint.GetComponent<UiTransform>()!.Place(MenuKit.Bottom, new Vector2(0f, 130f), new Vector2(560f, 180f));
-        MenuKit.Text(hint.Transform, "HintText", "Up to pedal, Left/Right to steer, Space to hop.\nReach the gold markers!", 25f, MenuKit.Ink,
-            MenuKit.Center, new Vector2(0f, 30f), new Vector2(540f, 90f));
+        SettingsDialog.BindText(MenuKit.Text(hint.Transform, "HintText", "", 25f, MenuKit.Ink, MenuKit.Center, new Vector2(0f, 30f), new Vector2(540f, 90f)),
+            "{BikeKit.Pedal} pedal · {BikeKit.SteerLeft} {BikeKit.SteerRight} steer · {BikeKit.Hop} hop\nReach the gold markers!");
         MenuKit.Button(hint.Transform, "HintDisapear", "GOT IT", MenuKit.Bottom, new Vector2(0f, 38f), new Vector2(200f, 56f), MenuKit.Green,
             () => hint.SetActive(false), 24f);
         hint.SetActive(false);

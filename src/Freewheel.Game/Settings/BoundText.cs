@@ -16,12 +16,17 @@ public sealed class BoundText : Behaviour
 
     [NonSerialized] int _version = -1;
 
-    protected override void Start() => label ??= GetComponent<Label>();
+    // Written as soon as it shows, so the template itself is never seen.
+    protected override void OnEnable() => Refresh();
 
-    protected override void Update()
+    protected override void Update() => Refresh();
+
+    void Refresh()
     {
+        label ??= GetComponent<Label>();
+        if (label == null || Engine.Current == null) return;
         var keys = KeyBindings.Current;
-        if (label == null || _version == keys.Version) return;
+        if (_version == keys.Version) return;
         _version = keys.Version;
         label.Text = Fill(template, keys);
     }

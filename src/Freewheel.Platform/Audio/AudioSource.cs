@@ -25,6 +25,8 @@ public sealed class AudioSource : Component
     public float MaxDistance = 500f;
 
     [NonSerialized] int _voice;
+    /// <summary>The device's voice of the main clip (0 when none), for tests.</summary>
+    internal int VoiceId => _voice;
     [NonSerialized] bool _pausedByCaller;
     [NonSerialized] readonly List<(int voice, float volumeScale)> _oneShots = new(4);
     [NonSerialized] AudioSystem? _system;

@@ -24,6 +24,9 @@ public sealed class NullAudioBackend : IAudioBackend
     /// <summary>Voices playing or paused now.</summary>
     public int ActiveVoices => _voices.Count;
 
+    /// <summary>What a live voice was last told (volume, pitch, loop, pause), or null when it ended.</summary>
+    public VoiceSettings? SettingsOf(int voice) => _voices.TryGetValue(voice, out var v) ? v.Settings : null;
+
     public void Load(AudioClip clip) { }
 
     public void Unload(AudioClip clip)

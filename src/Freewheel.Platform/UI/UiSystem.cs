@@ -191,15 +191,17 @@ public sealed class UiSystem
             _input.ConsumeKeyDown(k);
             var done = _captureKey;
             EndCapture();
-            Run(() => done(k), "a captured key");
+            try { done(k); }
+            catch (Exception e) { Log.Error($"a captured key failed: {e.GetType().Name}: {e.Message}"); }
             return true;
         }
         int b = _input.FirstGamepadButtonDown();
         if (b >= 0)
         {
-            var done = _captureButton;
+            var pressed = _captureButton;
             EndCapture();
-            Run(() => done?.Invoke(b), "a captured button");
+            try { pressed?.Invoke(b); }
+            catch (Exception e) { Log.Error($"a captured button failed: {e.GetType().Name}: {e.Message}"); }
         }
         return true;
     }

@@ -215,3 +215,39 @@ public class SpatialAudioTests
         Assert.Equal(1f, s.DistanceGain(ears.Position));
     }
 }
+
+public class EffectsVolumeTests
+{
+    [Fact]
+    public void The_effects_volume_scales_every_playing_effect_at_once_and_leaves_music_alone()
+    {
+        AudioSource effect = null!, music = null!;
+        var e = TestScenes.Engine(_ =>
+        {
+            var clip = new SoundBuilder(1f, 8000).Tone(0f, 1f, 440f).Build("tone");
+            effect = new GameObject("Effect").AddComponent<AudioSource>();
+            effect.Clip = clip; effect.Loop = true; effect.Volume = 0.8f;
+            music = new GameObject("Music").AddComponent<AudioSource>();
+            music.Clip = clip; music.Loop = true; music.Volume = 0.5f; music.IsMusic = true;
+        });
+        using (e)
+        {
+            var backend = new NullAudioBackend();
+            AudioSystem.Install(e, backend);
+            e.LoadSceneNow("Test");
+            e.Frame(1f / 60f);
+            Assert.True(effect.IsPlaying && music.IsPlaying);
+
+            e.GetService<AudioSystem>()!.EffectsVolume = 0.25f;
+            Assert.Equal(0.8f * 0.25f, backend.SettingsOf(effect.VoiceId)!.Value.Volume, 4);
+            Assert.Equal(0.5f, backend.SettingsOf(music.VoiceId)!.Value.Volume, 4);
+
+            // A source started later gets it too; out-of-range values are held to 0..1.
+            effect.Stop();
+            effect.Play();
+            Assert.Equal(0.8f * 0.25f, backend.SettingsOf(effect.VoiceId)!.Value.Volume, 4);
+            e.GetService<AudioSystem>()!.EffectsVolume = 7f;
+            Assert.Equal(0.8f, backend.SettingsOf(effect.VoiceId)!.Value.Volume, 4);
+        }
+    }
+}

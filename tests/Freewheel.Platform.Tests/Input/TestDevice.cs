@@ -15,6 +15,7 @@ sealed class TestDevice : IInputDevice
     public bool Gamepad;
     public readonly HashSet<int> PadButtons = new();
     public int Width = 1280, Height = 720;
+    public bool Focused = true;
 
     public void Poll(DeviceState s)
     {
@@ -28,5 +29,6 @@ sealed class TestDevice : IInputDevice
         foreach (var b in PadButtons) s.SetGamepadButton(b, true);
         s.ScreenWidth = Width;
         s.ScreenHeight = Height;
+        s.ReportFocus(Focused);
     }
 }

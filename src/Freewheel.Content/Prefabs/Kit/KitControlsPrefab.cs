@@ -1,5 +1,6 @@
 using System.Numerics;
 using Freewheel.Game.BikeKit;
+using Freewheel.Game.Settings;
 using Freewheel.Platform.Core;
 using Freewheel.Platform.Maths;
 using Freewheel.Platform.UI;
@@ -30,10 +31,11 @@ public static class KitControlsPrefab
         mobile.bgImgJoyLeft = left;
         mobile.joystickImgLeft = knobLeft;
 
-        Key(panel, mobileControls.BrakeButton, new Vector2(1f, 0f), new Vector2(-330f, 60f), "X");
-        Key(panel, mobileControls.RestartButton, new Vector2(1f, 1f), new Vector2(-60f, -60f), "R");
-        Key(panel, mobileControls.FullRestartButton, new Vector2(1f, 1f), new Vector2(-160f, -60f), "R+");
-        Key(panel, mobileControls.ReverseButton, new Vector2(1f, 0f), new Vector2(-330f, 170f), "C");
+        // Each key names the keyboard key of its control as bound.
+        Key(panel, mobileControls.BrakeButton, new Vector2(1f, 0f), new Vector2(-330f, 60f), "{BikeKit.RearBrake}");
+        Key(panel, mobileControls.RestartButton, new Vector2(1f, 1f), new Vector2(-60f, -60f), "{BikeKit.Restart}");
+        Key(panel, mobileControls.FullRestartButton, new Vector2(1f, 1f), new Vector2(-160f, -60f), "{BikeKit.FullRestart}");
+        Key(panel, mobileControls.ReverseButton, new Vector2(1f, 0f), new Vector2(-330f, 170f), "{BikeKit.Reverse}");
 
         // The reverse panel: forward shows while riding forward; pressing it engages reverse.
         var rev = UiFactory.Element(ReversePanelName, canvas, new Vector2(0f, 1f), new Vector2(110f, -60f), new Vector2(180f, 80f));
@@ -46,6 +48,7 @@ public static class KitControlsPrefab
         gear.button2 = back.GameObject;
         gear.image1 = onImg.GameObject;
         gear.image2 = offImg.GameObject;
+        scenario.AddComponent<TouchControlsSwitch>().targets = new GameObject?[] { panel.GameObject, rev.GameObject };
         return canvas.GameObject;
     }
 
@@ -73,13 +76,17 @@ public static class KitControlsPrefab
         return rt;
     }
 
-    static void Key(UiTransform panel, string name, Vector2 anchor, Vector2 position, string caption)
+    static void Key(UiTransform panel, string name, Vector2 anchor, Vector2 position, string template)
     {
         var rt = UiFactory.Element(name, panel, anchor, position, new Vector2(84f));
         var img = rt.GameObject.AddComponent<Image>();
         img.Color = new Color(1f, 1f, 1f, 0.28f);
         img.CornerRadius = 42f;
         var l = UiFactory.Stretched("Text", rt).GameObject.AddComponent<Label>();
-        l.Text = caption; l.Bold = true; l.FontSize = 28f; l.RaycastTarget = false;
+        l.Bold = true; l.FontSize = 22f; l.RaycastTarget = false;
+        var bound = l.GameObject.AddComponent<BoundText>();
+        bound.label = l;
+        bound.template = template;
+        l.Text = BoundText.Fill(template, KeyBindings.Current);
     }
 }
