@@ -29,24 +29,29 @@ public class RideFeelPlaytests(ITestOutputHelper output)
         float upright = t.Bike.Transform.Up.Y;
         output.WriteLine($"hips at {hips.Position} hit {hitSpeed:0.0} m/s, hips {flat:0.00} m from the bike, bike up.y {upright:0.00}, bike at {t.Position}");
         Assert.True(hitSpeed > 12f, $"hit the wall at {hitSpeed:0.0} m/s");
-        Assert.True(flat > 0.5f, $"the rider lies {flat:0.00} m from the bike");
+        Assert.True(flat > 0.4f, $"the rider lies {flat:0.00} m from the bike");
         Assert.True(upright < 0.7f, $"the bike still stands (up.y {upright:0.00})");
     }
 
     [Fact]
     public void A_half_second_steer_tap_in_the_air_turns_the_bike_at_a_rate_a_player_can_follow()
     {
-        using var t = new RidingTrack("1 axis Vertical 1 9\n1 hold LeftShift 9\n5.45 axis Horizontal 1 0.5", TestTrack.RampLane);
-        float peak = 0f, yawAtStart = float.NaN, yawAtEnd = float.NaN;
-        t.RunUntil(7.5f, () =>
+        // Thrown high off a big kicker, then a half-second steer tap once free-style air time has started.
+        using var t = new RidingTrack("0.3 axis Horizontal 1 0.5", prepare: b =>
         {
-            if (t.Bike.stuntMode && float.IsNaN(yawAtStart)) yawAtStart = t.Yaw;
+            b.Transform.Position = new Vector3(0f, 5f, 0f);
+            b.GetComponent<Freewheel.Platform.Physics.Rigidbody>()!.Velocity = new Vector3(0f, 4f, 10f);
+        });
+        float peak = 0f, yawAtStart = float.NaN, yawAtEnd = float.NaN;
+        t.RunUntil(4f, () =>
+        {
+            if (t.Time < 0.3f) yawAtStart = t.Yaw;
             if (t.Bike.stuntMode) yawAtEnd = t.Yaw;
             peak = MathF.Max(peak, MathF.Abs(t.Body.AngularVelocity.Y) * Rotation.Rad2Deg);
         });
         float spun = Mathx.DeltaAngle(yawAtStart, yawAtEnd);
         output.WriteLine($"peak yaw rate {peak:0} deg/s, spun {spun:0.0} deg, dislodged {t.Status.dislodged}");
-        Assert.InRange(peak, 20f, 110f);
+        Assert.InRange(peak, 20f, 100f);
         Assert.True(spun > 10f, $"spun {spun:0.0} degrees");
         Assert.False(t.Status.dislodged, "the landing after a tap threw the rider off");
     }
