@@ -238,7 +238,7 @@ public class RidingPlaytests
     public void Steering_in_the_air_spins_the_bicycle_about_the_vertical(float side)
     {
         // Steer only once free-style air time has started, and let go before the landing.
-        using var t = new RidingTrack(Script($"1 axis Vertical 1 9\n1 hold LeftShift 9\n5.2 axis Horizontal {side} 0.35"), TestTrack.RampLane);
+        using var t = new RidingTrack(Script($"1 axis Vertical 1 9\n1 hold LeftShift 9\n5.45 axis Horizontal {side} 0.45"), TestTrack.RampLane);
         float yawAtStart = float.NaN, yawAtEnd = float.NaN;
         t.RunUntil(6.2f, () =>
         {

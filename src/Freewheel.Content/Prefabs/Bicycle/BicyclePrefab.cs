@@ -46,7 +46,7 @@ public static class BicyclePrefab
         var body = root.AddComponent<Rigidbody>();
         body.Mass = v.FrameMass;
         body.Drag = 0.02f;
-        body.AngularDrag = 5f;
+        body.AngularDrag = 2f;
         body.Interpolation = RigidbodyInterpolation.Interpolate;
         var box = root.AddComponent<BoxCollider>();
         box.Center = FrameBoxCentre;

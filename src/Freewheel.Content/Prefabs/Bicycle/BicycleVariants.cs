@@ -43,7 +43,7 @@ public static class BicycleVariants
         Steer = new[] { (0f, 36f), (4f, 26f), (8f, 17f), (14f, 9f), (20f, 6f) },
         TopSpeed = 13f,
         BunnyHopStrength = 3.9f,
-        AirRotationSensitivity = 1.1f,
+        AirRotationSensitivity = 0.8f,
         OscillationAmount = 2f,
         FrameMass = 68f,
     };
