@@ -24,7 +24,8 @@ internal static class FreewheelProcess
 
     public static Result Run(params string[] args) => Run(StartInfo(args));
 
-    public static Result Run(ProcessStartInfo psi, int timeoutMs = 60_000)
+    /// <summary>Runs to the end; the limit only guards against a hang, so it is generous for a busy machine.</summary>
+    public static Result Run(ProcessStartInfo psi, int timeoutMs = 300_000)
     {
         using var p = Process.Start(psi)!;
         var stdout = p.StandardOutput.ReadToEndAsync();

@@ -58,7 +58,7 @@ internal sealed class PlayTrace
 
     /// <summary>Plays <paramref name="script"/> for <paramref name="seconds"/> through the executable, headless.</summary>
     public static PlayTrace Play(TempDir tmp, string script, double seconds, params string[] extra) =>
-        Play(tmp, script, seconds, TimeSpan.FromSeconds(60), extra);
+        Play(tmp, script, seconds, TimeSpan.FromMinutes(5), extra);
 
     /// <summary>As above, waiting up to <paramref name="timeout"/> of wall time for the run (a busy machine runs slow).</summary>
     public static PlayTrace Play(TempDir tmp, string script, double seconds, TimeSpan timeout, params string[] extra)

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using Freewheel.Content.Promotion;
 using Freewheel.Content.Scenes.Kit;
 using Freewheel.Content.Shell;
 using Freewheel.Content.Sounds;
@@ -26,6 +27,7 @@ public static class ModeHub
     {
         AdLayer.Current?.UseCreatives(HouseAdverts.All);
         SoundManagerPrefab.Create();
+        PromotionKit.EnsureServices();
         var music = SoundManagerPrefab.HubSounds();
 
         var hubObject = new GameObject("MainScene");
@@ -77,6 +79,7 @@ public static class ModeHub
         hub.PrivacyBtn = privacy.GameObject;
         var exit = HubButton(m, hub, "OnExit", "Exit", Bottom, new Vector2(345f, 80f), new Vector2(210f, 70f), Red, hub.OnExit, 28f);
         hub.ExitBtn = exit.GameObject;
+        PromotionKit.MiniIcon(m, new Vector2(1f, 0.5f), new Vector2(-190f, 10f), HousePromotions.MountainRush);
 
         // Mode choice.
         var modes = Group(root, "ModeSelection", active: false);
@@ -111,7 +114,8 @@ public static class ModeHub
 
     static GameObject ExitDialog(Transform parent, MainScene hub)
     {
-        var card = Dialog(parent, "ExitPanel", "Leaving so soon?", "Do you want to quit Freewheel?", new Vector2(620f, 330f), out var screen);
+        var card = Dialog(parent, "ExitPanel", "Leaving so soon?", "Do you want to quit Freewheel?", new Vector2(620f, 540f), out var screen);
+        PromotionKit.ExitSlot(card.Transform, new Vector2(0f, -10f), hub.RateUsGame);
         HubButton(card.Transform, hub, "OnClickYes", "Quit", Bottom, new Vector2(-130f, 70f), new Vector2(220f, 76f), Red, hub.OnClickYes);
         HubButton(card.Transform, hub, "OnClickNo", "Keep riding", Bottom, new Vector2(130f, 70f), new Vector2(240f, 76f), Green, hub.OnClickNo, 28f)
             .Backs(screen);

@@ -4,14 +4,14 @@ using Raylib_cs;
 
 namespace Freewheel.Desktop.Window;
 
-/// <summary>The F3 overlay: frame time now, median and p95, the split between physics, updates and drawing, and a graph.</summary>
+/// <summary>The F3 overlay: frame time now, median and p95, processor time per frame, the split between physics, updates and drawing, and a graph.</summary>
 internal sealed unsafe class FrameOverlay
 {
     readonly float[] _recent = new float[240];
     readonly byte[] _text = new byte[256];
     readonly char[] _chars = new char[200];
     int _refresh;
-    float _median, _p95, _physics, _updates, _drawing, _last;
+    float _median, _p95, _physics, _updates, _drawing, _cpu, _last;
 
     public bool Visible { get; set; }
     Fonts? _fonts;
@@ -27,13 +27,14 @@ internal sealed unsafe class FrameOverlay
             _refresh = 15;
             _median = stats.TotalQuantile(0.5f); _p95 = stats.TotalQuantile(0.95f);
             _physics = stats.Mean(FrameStats.Part.Physics); _updates = stats.Mean(FrameStats.Part.Updates); _drawing = stats.Mean(FrameStats.Part.Drawing);
+            _cpu = stats.Mean(FrameStats.Part.Cpu);
             _last = lastMs;
         }
-        int x = 10, y = 10, w = 420, h = 150;
+        int x = 10, y = 10, w = 520, h = 150;
         Raylib.DrawRectangleRounded(new Rectangle(x, y, w, h), 0.08f, 8, new Color(0, 0, 0, 170));
         Span<char> c = _chars;
         int k;
-        c.TryWrite(CultureInfo.InvariantCulture, $"frame {_last,5:0.0} ms   median {_median:0.0}   p95 {_p95:0.0}", out k);
+        c.TryWrite(CultureInfo.InvariantCulture, $"frame {_last,5:0.0} ms   median {_median:0.0}   p95 {_p95:0.0}   cpu {_cpu:0.0} ms/frame", out k);
         Line(x + 12, y + 10, c[..k]);
         c.TryWrite(CultureInfo.InvariantCulture, $"physics {_physics:0.00}   updates {_updates:0.00}   drawing {_drawing:0.00} ms", out k);
         Line(x + 12, y + 32, c[..k]);

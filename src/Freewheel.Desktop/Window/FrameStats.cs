@@ -2,20 +2,22 @@ namespace Freewheel.Desktop.Window;
 
 /// <summary>
 /// Frame times of the last frames, split into physics, updates and drawing, in milliseconds. The total is the
-/// work of a frame, without the wait for the next one.
+/// work of a frame, without the wait for the next one. Beside them, the processor time the whole process spent
+/// from the start of one frame to the start of the next (all threads, the wait included).
 /// </summary>
 internal sealed class FrameStats
 {
     public const int Window = 600;
 
-    readonly float[] _total = new float[Window], _physics = new float[Window], _updates = new float[Window], _drawing = new float[Window];
+    readonly float[] _total = new float[Window], _physics = new float[Window], _updates = new float[Window], _drawing = new float[Window], _cpu = new float[Window];
     readonly float[] _sorted = new float[Window];
     int _next, _count;
 
     public int Count => _count;
 
-    public void Add(float totalMs, float physicsMs, float updatesMs, float drawingMs)
+    public void Add(float totalMs, float physicsMs, float updatesMs, float drawingMs, float cpuMs = 0f)
     {
+        _cpu[_next] = cpuMs;
         _total[_next] = totalMs; _physics[_next] = physicsMs; _updates[_next] = updatesMs; _drawing[_next] = drawingMs;
         _next = (_next + 1) % Window;
         if (_count < Window) _count++;
@@ -26,7 +28,7 @@ internal sealed class FrameStats
 
     public float Mean(Part part)
     {
-        var a = part switch { Part.Physics => _physics, Part.Updates => _updates, Part.Drawing => _drawing, _ => _total };
+        var a = part switch { Part.Physics => _physics, Part.Updates => _updates, Part.Drawing => _drawing, Part.Cpu => _cpu, _ => _total };
         if (_count == 0) return 0f;
         double s = 0;
         for (int i = 0; i < _count; i++) s += a[i];
@@ -50,5 +52,5 @@ internal sealed class FrameStats
         return _sorted[Math.Clamp(i, 0, _count - 1)];
     }
 
-    public enum Part { Total, Physics, Updates, Drawing }
+    public enum Part { Total, Physics, Updates, Drawing, Cpu }
 }

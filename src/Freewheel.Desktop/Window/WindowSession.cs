@@ -72,6 +72,7 @@ internal sealed class WindowSession : IDisposable
         long last = Stopwatch.GetTimestamp();
         long deadline = last;
         bool first = true;
+        double cpuBefore = ProcessorClock.Milliseconds();
         while (!Raylib.WindowShouldClose())
         {
             long start = Stopwatch.GetTimestamp();
@@ -93,7 +94,10 @@ internal sealed class WindowSession : IDisposable
             float total = (float)((end - start) * 1000.0 / freq);
             float drawing = (float)((_drawTicks + end - beforeSwap) * 1000.0 / freq);
             float physics = _physics?.TakeMilliseconds() ?? 0f;
-            _stats.Add(total, physics, MathF.Max(0f, total - drawing - physics), drawing);
+            // Processor time from the end of one frame to the end of the next: the pacing wait and every thread count.
+            double cpuNow = ProcessorClock.Milliseconds();
+            _stats.Add(total, physics, MathF.Max(0f, total - drawing - physics), drawing, (float)(cpuNow - cpuBefore));
+            cpuBefore = cpuNow;
             _lastFrameMs = total;
             _allocated[_frames++ % _allocated.Length] = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
             if (!go) break;
@@ -187,7 +191,8 @@ internal sealed class WindowSession : IDisposable
     {
         if (_stats.Count == 0) return;
         Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture,
-            $"window: frame time over the last {_stats.Count} frames: median {_stats.TotalQuantile(0.5f):0.00} ms, p95 {_stats.TotalQuantile(0.95f):0.00} ms " +
+            $"window: frame time over the last {_stats.Count} frames: median {_stats.TotalQuantile(0.5f):0.00} ms, p95 {_stats.TotalQuantile(0.95f):0.00} ms, " +
+            $"cpu {_stats.Mean(FrameStats.Part.Cpu):0.0} ms/frame " +
             $"(physics {_stats.Mean(FrameStats.Part.Physics):0.00}, updates {_stats.Mean(FrameStats.Part.Updates):0.00}, drawing {_stats.Mean(FrameStats.Part.Drawing):0.00} ms on average; " +
             $"{AllocatedPerFrame():0} bytes allocated per frame; last frame {_renderer.ObjectsDrawn} objects in {_renderer.DrawCalls} draw calls, " +
             $"{_ui?.ItemsDrawn ?? 0} interface items, {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()})"));

@@ -47,6 +47,13 @@ public class WindowSmokeTests
         Assert.True(sky.Z > sky.X + 30, $"sky {sky}");
         Assert.True(ground.Y > ground.X + 30 && ground.Y > ground.Z + 30, $"ground {ground}");
         Assert.True(coins.X > 200 && coins.Y > 150 && coins.Z < 120, $"coin panel {coins}");
+
+        // The end-of-run line gives the process's processor time per frame beside the frame times.
+        var log = File.ReadAllLines(Path.Combine(dir.File("data"), "freewheel.log"));
+        var line = log.LastOrDefault(l => l.Contains("window: frame time over the last", StringComparison.Ordinal)) ?? "";
+        var cpu = System.Text.RegularExpressions.Regex.Match(line, @"p95 [0-9.]+ ms, cpu ([0-9.]+) ms/frame");
+        Assert.True(cpu.Success, $"no processor time in the end-of-run line: {line}");
+        Assert.True(double.Parse(cpu.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture) > 0, line);
     }
 
     [Fact]

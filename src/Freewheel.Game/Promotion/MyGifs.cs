@@ -1,0 +1,7 @@
+namespace Freewheel.Game.Promotion;
+
+/// <summary>The loaded animations, in load order.</summary>
+public sealed class MyGifs
+{
+    public readonly List<MyGifManager> allGifs = new();
+}
