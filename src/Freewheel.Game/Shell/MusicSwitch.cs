@@ -1,4 +1,5 @@
 using Freewheel.Game.Settings;
+using Freewheel.Platform.Core;
 using Freewheel.Platform.Storage;
 
 namespace Freewheel.Game.Shell;
@@ -33,12 +34,15 @@ public static class MusicSwitch
     /// <summary>Sets the hub's switch from the store, when a switch is stored (once, as the run starts).</summary>
     public static void RestoreStored()
     {
-        if (Prefs.HasKey(GameSettings.Music)) Apply(GameSettings.ReadFlag(GameSettings.Music, true));
+        if (Stored) Apply(GameSettings.ReadFlag(GameSettings.Music, true));
     }
 
     /// <summary>A newly built scene's sound manager follows a stored switch.</summary>
     public static void FollowStored()
     {
-        if (Prefs.HasKey(GameSettings.Music)) MuteRideMusic(GameSettings.ReadFlag(GameSettings.Music, true));
+        if (Stored) MuteRideMusic(GameSettings.ReadFlag(GameSettings.Music, true));
     }
+
+    /// <summary>A switch is stored (an engine without a store, a test's, has none).</summary>
+    static bool Stored => Engine.Current?.GetService<KeyValueStore>()?.HasKey(GameSettings.Music) == true;
 }
