@@ -210,6 +210,7 @@ internal sealed class FocusNavigator
             float overlap = dir.X != 0f
                 ? MathF.Min(here.YMax, r.YMax) - MathF.Max(here.Y, r.Y)
                 : MathF.Min(here.XMax, r.XMax) - MathF.Max(here.X, r.X);
+            if (overlap <= 0f && across > along * 2f) continue;   // far off to the side is not "that way"
             if (overlap > 0f) across *= 0.25f;
             float score = along + across * 2f;
             if (score < bestScore) { bestScore = score; best = _found[i].Button; }
@@ -240,8 +241,8 @@ internal sealed class FocusNavigator
         float px = MathF.Max(0.5f, f.PixelsPerUnit);
         // A slow breath in the ring's brightness, so it reads as alive without flashing.
         float pulse = 0.8f + 0.2f * MathF.Sin((float)(now * 4.0));
-        Ring(list, f, 9f * px, 4f * px, GlowColor with { A = GlowColor.A * 0.6f });
-        Ring(list, f, 5f * px, 5f * px, RingColor with { A = RingColor.A * pulse });
+        Ring(list, f, 11f * px, 4f * px, GlowColor with { A = GlowColor.A * 0.6f });
+        Ring(list, f, 6f * px, 6f * px, RingColor with { A = RingColor.A * pulse });
     }
 
     static void Ring(UiDrawList list, in Focusable f, float grow, float width, Color colour)

@@ -23,7 +23,7 @@ public class FocusNavigationTests
             S = new UiTestScene(_ =>
             {
                 var c = UiFactory.Canvas("Canvas");
-                foreach (var (name, x, y) in new[] { ("Left", -300f, 0f), ("Middle", 0f, 0f), ("Right", 300f, 0f), ("Below", 20f, -200f) })
+                foreach (var (name, x, y) in new[] { ("Left", -300f, 0f), ("Middle", 0f, 0f), ("Right", 300f, 0f), ("Below", 20f, -300f) })
                     Add(name, c, x, y);
                 if (withRide)
                 {
@@ -82,7 +82,8 @@ public class FocusNavigationTests
         var steps = new (Key Key, string Lands)[]
         {
             (Key.RightArrow, "Middle"), (Key.RightArrow, "Right"), (Key.RightArrow, "Right"), // nothing further right
-            (Key.DownArrow, "Below"), (Key.UpArrow, "Middle"), (Key.LeftArrow, "Left"),
+            (Key.DownArrow, "Below"), (Key.LeftArrow, "Left"), // Middle lies a little left but far up: not that way
+            (Key.RightArrow, "Middle"), (Key.DownArrow, "Below"), (Key.UpArrow, "Middle"), (Key.LeftArrow, "Left"),
             (Key.Tab, "Middle"), (Key.Tab, "Right"), (Key.Tab, "Below"), (Key.Tab, "Left"), // in order, round again
         };
         foreach (var (key, lands) in steps)
