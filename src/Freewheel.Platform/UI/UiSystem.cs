@@ -195,8 +195,8 @@ public sealed class UiSystem
     /// <summary>Scrolls the top dialog's text by the keys; false when it has none to scroll.</summary>
     bool ScrollByKeys(ModalPanel top)
     {
-        var view = top.GetComponentInChildren<ScrollView>();
-        if (view == null || !view.IsActiveAndEnabled) return false;
+        var view = ShownScrollView(top.GameObject);
+        if (view == null) return false;
         float notches = 0f;
         if (_input.GetKeyDown(Key.DownArrow) || _input.GetGamepadButtonDown(GamepadButtons.DpadDown)) notches -= 1f;
         if (_input.GetKeyDown(Key.UpArrow) || _input.GetGamepadButtonDown(GamepadButtons.DpadUp)) notches += 1f;
@@ -210,6 +210,19 @@ public sealed class UiSystem
         if (_input.GetKeyDown(Key.Home)) view.ScrollOffset = 0f;
         if (_input.GetKeyDown(Key.End)) view.ScrollOffset = view.MaxOffset;
         return true;
+    }
+
+    /// <summary>The first shown scroll view in the tree (searched without allocating: it runs every frame a dialog is up).</summary>
+    static ScrollView? ShownScrollView(GameObject go)
+    {
+        if (!go.ActiveSelf) return null;
+        var comps = go.Components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is ScrollView s && s.IsActiveAndEnabled) return s;
+        var kids = go.Transform.Children;
+        for (int i = 0; i < kids.Count; i++)
+            if (ShownScrollView(kids[i].GameObject) is { } found) return found;
+        return null;
     }
 
     /// <summary>One dialog at a time: one that waits its turn and opened while another shows is put aside until the screen is clear.</summary>
