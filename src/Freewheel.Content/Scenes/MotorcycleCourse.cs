@@ -170,9 +170,9 @@ public sealed class MotorcycleCourse
     }
 
     /// <summary>The side camera on the machine's plane, following the machine.</summary>
-    public Camera Camera(Vector3 start)
+    public Camera Camera(Vector3 start, float distance = 10f)
     {
-        var cam = MainCamera(start + new Vector3(2f, 1.5f, 10f), start + new Vector3(2f, 1.5f, 0f), 50f);
+        var cam = MainCamera(start + new Vector3(2f, 1.5f, distance), start + new Vector3(2f, 1.5f, 0f), 50f);
         var follow = cam.GameObject.AddComponent<CameraFollow2D>();
         return cam;
     }

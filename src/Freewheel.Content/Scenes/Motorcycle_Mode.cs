@@ -67,7 +67,9 @@ public static class Motorcycle_Mode
         controller.GameLevels = levels;
         controller.LevelNames = names;
 
-        var cam = course.Camera(new Vector3(0f, 0f, 0f));
+        // Further back than on the proving ground, so the next gap or loop is in view in time.
+        var cam = course.Camera(new Vector3(2f, 0f, 0f), distance: 15f);
+        if (cam.GetComponent<CameraFollow2D>() is { } follow) { follow.rise = 1.6f; follow.maxLead = 7f; }
         cam.BackgroundColor = new Color(0.55f, 0.75f, 0.95f);
         Sun(elevation: 55f, heading: -20f);
 
