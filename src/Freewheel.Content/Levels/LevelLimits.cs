@@ -79,4 +79,5 @@ public static class LevelLimits
     public const int MaxMissionFailZones = 200;
     public const int MaxLoops = 100;
     public const int MaxCoursePieces = 200;
+    public const int MaxFlips = 20;
 }
