@@ -16,10 +16,13 @@ internal abstract class ScriptedTrack : IDisposable
     public float FrameSeconds { get; }
     public float Time => Engine.Clock.UnscaledTime;
 
-    protected ScriptedTrack(SceneRegistry registry, string scene, string script, string scriptName, int fps)
+    /// <param name="sets">Integer keys stored before the first scene, as <c>--set</c> does.</param>
+    protected ScriptedTrack(SceneRegistry registry, string scene, string script, string scriptName, int fps, params (string Key, int Value)[] sets)
     {
         FrameSeconds = 1f / fps;
-        Host = new GameHost(new HostOptions { DataDir = _dir.Path, Headless = true, Scene = scene, Fps = fps }, registry);
+        var options = new HostOptions { DataDir = _dir.Path, Headless = true, Scene = scene, Fps = fps };
+        foreach (var (k, v) in sets) options.Sets.Add((k, Freewheel.Platform.Storage.StoredValue.Of(v)));
+        Host = new GameHost(options, registry);
         Host.Start(h => InputScriptPlayer.Install(h.Engine, InputScript.Parse(script, scriptName)));
     }
 
