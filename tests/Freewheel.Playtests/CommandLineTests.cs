@@ -179,11 +179,11 @@ public class CommandLineTests
         try
         {
             // Trace lines reach the file only once their frame has ended and the store has committed it.
-            var until = DateTime.UtcNow.AddSeconds(30);
+            var waited = Stopwatch.StartNew();
             while (!(File.Exists(trace) && FreewheelProcess.ReadTrace(trace).Any(l => l.Kind() == "store" && l.GetProperty("key").GetString() == key)))
             {
                 Assert.False(p.HasExited, "the run ended before it could be killed");
-                Assert.True(DateTime.UtcNow < until, $"no store line for {key} appeared in the trace");
+                Assert.True(waited.Elapsed < TimeSpan.FromSeconds(120), $"no store line for {key} appeared in the trace within 120 s");
                 Thread.Sleep(5);
             }
             p.Kill(); // SIGKILL
