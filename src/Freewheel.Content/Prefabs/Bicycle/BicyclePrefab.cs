@@ -28,6 +28,9 @@ public static class BicyclePrefab
 
     public const string RootName = "Bicycle";
 
+    /// <summary>The frame's angular drag on the ground, in the air and for a moment after touching down.</summary>
+    public const float GroundAngularDrag = 2f, AirAngularDrag = 6f, LandingAngularDrag = 10f, LandingSettleSeconds = 0.6f;
+
     /// <summary>Names the layers the bicycle and the ragdoll live on and keeps them apart.</summary>
     public static void SetUpLayers()
     {
@@ -46,7 +49,7 @@ public static class BicyclePrefab
         var body = root.AddComponent<Rigidbody>();
         body.Mass = v.FrameMass;
         body.Drag = 0.02f;
-        body.AngularDrag = 2f;
+        body.AngularDrag = GroundAngularDrag;
         body.Interpolation = RigidbodyInterpolation.Interpolate;
         var box = root.AddComponent<BoxCollider>();
         box.Center = FrameBoxCentre;
@@ -56,7 +59,9 @@ public static class BicyclePrefab
 
         var fMat = new PhysicMaterial(v.FrontFriction.X, v.FrontFriction.Y) { Name = "FrontTyre" };
         var rMat = new PhysicMaterial(v.RearFriction.X, v.RearFriction.Y) { Name = "RearTyre" };
-        var frontWheel = PhysicsWheel(root, "FrontPhysicsWheel", FrontAxle, fMat, v.WheelMass, steered: true);
+        // A sprung fork is built extended by the sag the frame's weight gives it, so at rest the hub sits at its axle.
+        var frontRest = FrontAxle - new Vector3(0f, ForkSag(v), 0f);
+        var frontWheel = PhysicsWheel(root, "FrontPhysicsWheel", frontRest, fMat, v.WheelMass, steered: true);
         var rearWheel = PhysicsWheel(root, "RearPhysicsWheel", RearAxle, rMat, v.WheelMass, steered: false);
 
         var looks = new BicycleLooks(v);
@@ -110,6 +115,12 @@ public static class BicyclePrefab
             groundSnapSensitivity = v.GroundSnapSensitivity,
         };
 
+        var damping = root.AddComponent<FrameDamping>();
+        damping.groundDrag = GroundAngularDrag;
+        damping.airDrag = AirAngularDrag;
+        damping.landingDrag = LandingAngularDrag;
+        damping.landingSeconds = LandingSettleSeconds;
+
         if (v.FrontSpring > 0f)
         {
             var suspension = root.AddComponent<SuspensionManager>();
@@ -127,6 +138,22 @@ public static class BicyclePrefab
 
         RiderPrefab.Build(root, geometry, status, looks);
         return root;
+    }
+
+    /// <summary>The suspension's stop and its spring, as the suspension sets them on the fork's joint.</summary>
+    const float ForkLimit = 0.01f, ForkLimitSpring = 10000f;
+
+    /// <summary>
+    /// How far the frame's weight compresses a sprung fork: the front wheel's share of the weight (by where the centre
+    /// of mass sits between the axles) against the fork spring, and past the stop the stop's spring as well.
+    /// </summary>
+    public static float ForkSag(BicycleVariant v)
+    {
+        if (v.FrontSpring <= 0f) return 0f;
+        float share = (v.CenterOfMass.Z - RearAxle.Z) / (FrontAxle.Z - RearAxle.Z);
+        float load = v.FrameMass * 9.81f * share;
+        if (load <= v.FrontSpring * ForkLimit) return load / v.FrontSpring;
+        return (load + ForkLimitSpring * ForkLimit) / (v.FrontSpring + ForkLimitSpring);
     }
 
     /// <summary>

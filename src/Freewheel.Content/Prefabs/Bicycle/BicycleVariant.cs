@@ -32,7 +32,7 @@ public sealed record BicycleVariant
     public Vector2 FrontFriction { get; init; } = new(1.0f, 0.9f);
     public Vector2 RearFriction { get; init; } = new(1.0f, 0.9f);
     public float BunnyHopStrength { get; init; } = 3.3f;
-    public float AirRotationSensitivity { get; init; } = 0.6f;
+    public float AirRotationSensitivity { get; init; } = 0.8f;
     public float HeightThreshold { get; init; } = 2.2f;
     public float GroundSnapSensitivity { get; init; } = 3f;
     public float ImpactThreshold { get; init; } = 7f;
