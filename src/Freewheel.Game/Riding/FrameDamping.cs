@@ -19,13 +19,14 @@ public sealed class FrameDamping : Behaviour
 
     [NonSerialized] BicycleController? _bike;
     [NonSerialized] Rigidbody? _rb;
-    [NonSerialized] bool _wasAirborne;
+    [NonSerialized] bool _wasAirborne, _sprung;
     [NonSerialized] float _sinceLanding = float.PositiveInfinity;
 
     protected override void Start()
     {
         _bike = GetComponent<BicycleController>();
         _rb = GetComponent<Rigidbody>();
+        _sprung = GetComponent<SuspensionManager>() is { enable: true };
     }
 
     protected override void FixedUpdate()
@@ -43,8 +44,9 @@ public sealed class FrameDamping : Behaviour
         else if (!air) _sinceLanding += Time.DeltaTime;
         _wasAirborne = air;
         _rb.AngularDrag = air ? airDrag : _sinceLanding < landingSeconds ? landingDrag : groundDrag;
-        // As the wheels may not bounce after a hard landing, neither does the frame spring back up off them.
-        if (_bike.inelasticCollision && _bike.impactFrames > 0)
+        // As the wheels may not bounce after a hard landing, neither does a rigid frame spring back up off them
+        // (a sprung fork gives and comes back by itself).
+        if (_bike.inelasticCollision && _bike.impactFrames > 0 && !_sprung)
         {
             var v = _rb.Velocity;
             if (v.Y > 0f) _rb.Velocity = v with { Y = 0f };

@@ -60,7 +60,7 @@ public static class BicyclePrefab
         var fMat = new PhysicMaterial(v.FrontFriction.X, v.FrontFriction.Y) { Name = "FrontTyre" };
         var rMat = new PhysicMaterial(v.RearFriction.X, v.RearFriction.Y) { Name = "RearTyre" };
         // A sprung fork is built extended by the sag the frame's weight gives it, so at rest the hub sits at its axle.
-        var frontRest = FrontAxle - new Vector3(0f, ForkSag(v), 0f);
+        var frontRest = FrontAxle - new Vector3(0f, v.FrontSpring > 0f ? v.FrontSag : 0f, 0f);
         var frontWheel = PhysicsWheel(root, "FrontPhysicsWheel", frontRest, fMat, v.WheelMass, steered: true);
         var rearWheel = PhysicsWheel(root, "RearPhysicsWheel", RearAxle, rMat, v.WheelMass, steered: false);
 
@@ -138,22 +138,6 @@ public static class BicyclePrefab
 
         RiderPrefab.Build(root, geometry, status, looks);
         return root;
-    }
-
-    /// <summary>The suspension's stop and its spring, as the suspension sets them on the fork's joint.</summary>
-    const float ForkLimit = 0.01f, ForkLimitSpring = 10000f;
-
-    /// <summary>
-    /// How far the frame's weight compresses a sprung fork: the front wheel's share of the weight (by where the centre
-    /// of mass sits between the axles) against the fork spring, and past the stop the stop's spring as well.
-    /// </summary>
-    public static float ForkSag(BicycleVariant v)
-    {
-        if (v.FrontSpring <= 0f) return 0f;
-        float share = (v.CenterOfMass.Z - RearAxle.Z) / (FrontAxle.Z - RearAxle.Z);
-        float load = v.FrameMass * 9.81f * share;
-        if (load <= v.FrontSpring * ForkLimit) return load / v.FrontSpring;
-        return (load + ForkLimitSpring * ForkLimit) / (v.FrontSpring + ForkLimitSpring);
     }
 
     /// <summary>

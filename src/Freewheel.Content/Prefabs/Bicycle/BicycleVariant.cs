@@ -41,6 +41,9 @@ public sealed record BicycleVariant
     /// <summary>Front fork travel: spring and damper; zero spring means a rigid fork.</summary>
     public float FrontSpring { get; init; }
     public float FrontDamper { get; init; }
+    /// <summary>How far the frame's weight settles a sprung fork (as measured on the bike at rest); the fork is
+    /// built that much extended so the hub rests at its axle.</summary>
+    public float FrontSag { get; init; }
 
     public AnimationCurve AccelerationCurve() => AnimationCurve.Smooth(Acceleration);
     public AnimationCurve SteerCurve() => AnimationCurve.Smooth(Steer);

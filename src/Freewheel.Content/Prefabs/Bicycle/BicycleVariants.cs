@@ -29,6 +29,9 @@ public static class BicycleVariants
         RearFriction = new Vector2(1.3f, 1.1f),
         FrameMass = 75f,
         WheelMass = 3.5f,
+        // The fork's joint carries the frame's weight only this stiff; the stop's own damper calms it.
+        FrontSpring = 100000f,
+        FrontSag = 0.071f,
     };
 
     /// <summary>Light dirt jumper: the highest hop and the liveliest air control.</summary>
