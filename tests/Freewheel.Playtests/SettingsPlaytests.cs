@@ -255,6 +255,7 @@ public class SettingsPlaytests
     [InlineData("Dirt_RoadMode", "PausePanel")]
     [InlineData("City_Mode", "Pause")]
     [InlineData("MotorcycleTrack", "pausedPanel")]
+    [InlineData("Motorcycle_Mode", "pausedPanel")]
     public void Losing_the_window_focus_mid_ride_opens_the_pause_that_Escape_opens(string scene, string pause)
     {
         using var s = new LevelSession(scene, ("level", 1), ("LevelNoDirt", 1), ("LevelNo", 1));

@@ -16,7 +16,7 @@ public sealed class KeyBindings
     /// <summary>The pause key and the window's own keys cannot be bound to a ride.</summary>
     static readonly Key[] Kept = { Key.Escape, Key.F3, Key.F11 };
     /// <summary>Gamepad Start opens the pause, so no ride control takes it.</summary>
-    public const int PauseButton = 7;
+    public const int PauseButton = GamepadButtons.Start;
 
     readonly Binding[] _bindings = new Binding[RideActions.All.Count];
     Vehicle? _axesFor;

@@ -146,8 +146,8 @@ public sealed class SettingsScreen : Behaviour
         _waitingSlot = slot;
         Refresh();
         Say(slot == BindingSlot.Button
-            ? "Press a gamepad button for " + action.Caption + " (Backspace clears, Esc cancels)."
-            : "Press a key for " + action.Caption + " (Backspace clears, Esc cancels).", refused: false);
+            ? "Press a gamepad button for " + action.Caption + " (Backspace clears, Esc or Start cancels)."
+            : "Press a key for " + action.Caption + " (Backspace clears, Esc or Start cancels).", refused: false);
         ui.CaptureNextInput(OnKey, OnButton, OnCancelled);
     }
 

@@ -158,8 +158,8 @@ public sealed class UiSystem
 
     /// <summary>
     /// Hands the next key press (from the next frame on) to <paramref name="key"/> or the next gamepad button press
-    /// to <paramref name="button"/>, and nothing else sees it: no escape, no dialog key. Escape or a pointer press
-    /// cancels instead (<paramref name="cancelled"/>). A capture already waiting is cancelled first.
+    /// to <paramref name="button"/>, and nothing else sees it: no escape, no dialog key. Escape, the gamepad's Start
+    /// or a pointer press cancels instead (<paramref name="cancelled"/>). A capture already waiting is cancelled first.
     /// </summary>
     public void CaptureNextInput(Action<Key> key, Action<int> button, Action cancelled)
     {
@@ -198,9 +198,11 @@ public sealed class UiSystem
     {
         if (_captureKey == null) return false;
         if (_engine.Clock.FrameCount < _captureFrom) return true;
-        if (_input.GetKeyDown(Key.Escape))
+        // Escape, or Start on a gamepad, cancels (a player with only a pad has no Escape).
+        if (_input.GetKeyDown(Key.Escape) || _input.GetGamepadButtonDown(GamepadButtons.Start))
         {
             _input.ConsumeKeyDown(Key.Escape);
+            _input.ConsumeGamepadButtonDown(GamepadButtons.Start);
             CancelCapture();
             return true;
         }

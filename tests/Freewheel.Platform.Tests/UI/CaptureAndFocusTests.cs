@@ -69,6 +69,15 @@ public class CaptureAndFocusTests
         t.ClickAt(10f, 10f);
         Assert.Equal(1, cancelled);
         Assert.False(t.Ui.Capturing);
+
+        // Start cancels too: a player with only a pad has no Escape.
+        t.Ui.CaptureNextInput(_ => { }, buttons.Add, () => cancelled++);
+        t.Frame();
+        t.Device.PadButtons.Add(GamepadButtons.Start);
+        t.Frame();
+        t.Device.PadButtons.Clear();
+        Assert.Equal(2, cancelled);
+        Assert.Equal(new[] { 3 }, buttons);
     }
 
     [Fact]
