@@ -33,6 +33,9 @@ public sealed class LevelRunTimer
     /// <summary>The game clock (scaled seconds since start) when riding began.</summary>
     public double StartedAt => _startedAt;
 
+    /// <summary>Seconds ridden so far (the finished time once finished; 0 before the ride).</summary>
+    public float Elapsed => _running ? (float)(Time.NowAsDouble - _startedAt) : LastTime ?? 0f;
+
     public void Begin(string mode, int level)
     {
         _mode = mode;
