@@ -18,6 +18,8 @@ public sealed class MainScene : Behaviour
 {
     public static MainScene? instance;
     public static bool soundOff, soundOn;
+    /// <summary>Set by a customisation showcase on its way back: the next hub opens on the stunt bike panel.</summary>
+    public static bool bikePanelOpen;
 
     public GameObject? loading;
     public GameObject? mainBiker;
@@ -77,6 +79,11 @@ public sealed class MainScene : Behaviour
         if (soundOn) SetMusicAndClick(true);
         if (soundOff) SetMusicAndClick(false);
         SetAll(Bikes, false);
+        if (bikePanelOpen && SelectionPanel != null)
+        {
+            bikePanelOpen = false;
+            OnOkay();
+        }
     }
 
     protected override void Update()
