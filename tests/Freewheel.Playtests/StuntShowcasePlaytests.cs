@@ -16,14 +16,24 @@ public class StuntShowcasePlaytests
     {
         using var s = new LevelSession("ModeHub", ("PrivacyPolicy", 1), ("Score", 500));
         s.RunFor(0.5f);
+        Assert.True(s.Shown("rewardPanelCanvas")); // a fresh install's first reward waits
+        s.Click("CloseDailyReward");
         s.Click("Play");
         s.Click("OnOkay");
         s.RunFor(0.2f);
+        // The panel names the skin on show and changes it on the rider at once.
+        Assert.Equal("Classic", Label("SkinName"));
+        s.Click("Next");
+        Assert.Equal("Ocean", Label("SkinName"));
+        Assert.Equal(1, Prefs.GetInt("SelectedTexture"));
         s.Click("OpenBikeShowcase");
         s.RunFor(0.5f);
         Assert.Equal("BikeShowcase", Scenes.ActiveName);
         Assert.True(s.Shown("StuntBikeModel0"));
         Assert.Equal("Coins: 500", Label("Coins"));
+        // The garage's rider wears the skin just chosen.
+        var looks = GameObject.Find("BikerManager")!.GetComponent<TextureSelection>()!;
+        Assert.Equal("OutfitOcean", looks.SkinMat!.MainTexture!.Name);
 
         // The second bike comes on show at once: the camera glides to it, its price waits on the buy button.
         var rig = GameObject.Find("ShowroomRig")!.Transform;
@@ -64,6 +74,8 @@ public class StuntShowcasePlaytests
         Assert.Equal("ModeHub", Scenes.ActiveName);
         Assert.True(s.Shown("SelectionPanel"));
         Assert.False(s.Shown("MainMenuPanel"));
+        Assert.False(s.Shown("rewardPanelCanvas")); // a step back within the stunt menu: the reward waits for the next visit
+        Assert.Equal("Ocean", Label("SkinName"));
     }
 
     [Fact]

@@ -48,7 +48,8 @@ public static class StuntShowroom
             TrackMeshes.Prism(floor, new Vector3(k * Spacing, -0.02f, 0f), 1.6f, 0.1f, 24, new Color(0.25f, 0.28f, 0.34f));
             var stand = new GameObject("Stand" + k, env.Transform);
             stand.Transform.Position = new Vector3(k * Spacing, 0.08f, 0f);
-            var m = DisplayBicyclePrefab.Build(BicycleVariants.All[k % BicycleVariants.All.Count], "StuntBikeModel" + k);
+            // The bike as the missions ride it.
+            var m = DisplayBicyclePrefab.Build(Prefabs.Kit.BikeKitPrefab.Looks(Prefabs.Kit.KitBikes.ById(k)), "StuntBikeModel" + k);
             m.Transform.SetParent(stand.Transform, false);
             if (m.Transform.Find(DisplayBicyclePrefab.RiderName) is { } figure) RiderSkins.Wear(figure.GameObject, shared);
             var turn = m.AddComponent<Turntable>();
@@ -82,8 +83,9 @@ public static class StuntShowroom
         var models = stage.Models;
         var showroom = holder.AddComponent<BikeRotate>();
         showroom.root = stage.Rig;
-        var side = CardPanel(holder.Transform, "BikeCard", new Vector2(460f, 560f));
-        side.GetComponent<UiTransform>()!.PlaceCentred(new Vector2(0f, 0.5f), new Vector2(270f, 0f), new Vector2(460f, 560f));
+        // Clear of the top row of pills and buttons.
+        var side = CardPanel(holder.Transform, "BikeCard", new Vector2(460f, 550f));
+        side.GetComponent<UiTransform>()!.PlaceCentred(new Vector2(0f, 0.5f), new Vector2(270f, -15f), new Vector2(460f, 550f));
         var s = side.Transform;
         Text(s, "Title", "Stunt bikes", 44f, Ink, Top, new Vector2(0f, -46f), new Vector2(420f, 60f), bold: true);
         showroom.BikeNameUI = Text(s, "Coins", "Coins: 0", 26f, Muted, Top, new Vector2(0f, -100f), new Vector2(420f, 36f), bold: true);
@@ -142,8 +144,12 @@ public static class StuntShowroom
         var skins = RiderSkins.Selector(riderCard, stage.Looks);
         var r = riderCard.Transform;
         Text(r, "Title", "Rider skin", 30f, Ink, Top, new Vector2(0f, -34f), new Vector2(340f, 44f), bold: true);
-        RoundButton(r, "Prev", "<", Top, new Vector2(-110f, -100f), 64f, Purple, skins.Prev).Then(hub.playButtonSound);
-        RoundButton(r, "Next", ">", Top, new Vector2(110f, -100f), 64f, Purple, skins.Next).Then(hub.playButtonSound);
+        var chooser = riderCard.AddComponent<Freewheel.Game.Levels.RiderChooser>();
+        chooser.selection = skins;
+        chooser.skinNames = RiderSkins.Names;
+        chooser.skinLabel = Text(r, "SkinName", "", 28f, Purple, Top, new Vector2(0f, -100f), new Vector2(150f, 44f), bold: true);
+        RoundButton(r, "Prev", "<", Top, new Vector2(-130f, -100f), 64f, Purple, chooser.Prev).Then(hub.playButtonSound);
+        RoundButton(r, "Next", ">", Top, new Vector2(130f, -100f), 64f, Purple, chooser.Next).Then(hub.playButtonSound);
         Button(r, "OpenRiderShowcase", "Rider studio", Bottom, new Vector2(-88f, 44f), new Vector2(164f, 56f), Purple,
             () => Freewheel.Platform.Core.Scenes.Load(RiderShowcase.BuildIndex), 22f).Then(hub.playButtonSound);
         Button(r, "OpenBikeShowcase", "Bike garage", Bottom, new Vector2(88f, 44f), new Vector2(164f, 56f), Blue,

@@ -14,7 +14,7 @@ internal static class ShowcaseKit
     public static readonly Color StudioColour = Color.FromHex("#2A3546");
 
     /// <summary>
-    /// The title and back button at the top, and along the bottom the sky, light,
+    /// The title and the back button at the top, and along the bottom right the sky, light,
     /// reset and quit buttons of <paramref name="controls"/>, which works on <paramref name="camera"/> and <paramref name="sun"/>.
     /// </summary>
     public static GameObject Bar(ShowcaseControls controls, string title, Camera camera, Light sun)
@@ -28,11 +28,12 @@ internal static class ShowcaseKit
 
         var canvas = MenuKit.Canvas("ShowcaseCanvas");
         var root = canvas.Transform;
-        Button(root, "BackToBikePanel", "Back", TopLeft, new Vector2(130f, -56f), new Vector2(200f, 64f), Card, controls.BackToBikePanel, 30f, Ink);
+        Button(root, "BackToBikePanel", "Back", TopRight, new Vector2(-130f, -56f), new Vector2(200f, 64f), Card, controls.BackToBikePanel, 30f, Ink);
         var banner = Box(root, "TitleBanner", Top, new Vector2(0f, -56f), new Vector2(420f, 72f), new Color(0f, 0f, 0f, 0.28f), 36f);
         Text(banner.Transform, "Title", title, 40f, Color.White, Center, Vector2.Zero, new Vector2(400f, 64f), bold: true);
 
-        var bar = Box(root, "ShowcaseControls", Bottom, new Vector2(0f, 56f), new Vector2(760f, 84f), new Color(1f, 1f, 1f, 0.9f), 42f);
+        // Right of the cards on the left, at any window shape.
+        var bar = Box(root, "ShowcaseControls", BottomRight, new Vector2(-400f, 56f), new Vector2(760f, 84f), new Color(1f, 1f, 1f, 0.9f), 42f);
         var b = bar.Transform;
         Tool(b, "SkyToggle", "Sky", -285f, Blue, controls.SkyToggle);
         Tool(b, "MatchLightRotationToggle", "Light", -95f, Gold, controls.MatchLightRotationToggle, Ink);
