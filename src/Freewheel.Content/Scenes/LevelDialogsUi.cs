@@ -48,14 +48,17 @@ public static class LevelDialogsUi
 
         // Riding interface: the heads-up strip, the touch controls and the pause button.
         var hud = MenuKit.Group(ui, "GameControls");
+        hud.AddComponent<NoKeyboardFocus>();   // the keys ride here
         dialogs.GameControls = hud;
         var controls = MenuKit.Group(ui, "mobileControls");
+        controls.AddComponent<NoKeyboardFocus>();
         dialogs.mobileControls = controls;
         manager.Controls = controls;
         // The pause button sits under the kit's restart keys, which hold the top-right corner.
         var pause = MenuKit.RoundButton(ui, "OnTapPause", "II", MenuKit.TopRight, new Vector2(-102f, -200f), 84f, new Color(0f, 0f, 0f, 0.35f),
             manager.OnTapPause);
         pause.GameObject.AddComponent<EscapeButton>();   // Escape pauses the ride
+        pause.GameObject.AddComponent<NoKeyboardFocus>();
         dialogs.PauseBtn = pause.GameObject;
         var overlay = MenuKit.Group(ui, "LevelOverlay").Transform;
 
