@@ -14,7 +14,7 @@ namespace Freewheel.Content.Scenes;
 /// </summary>
 public static class BikeShowcase
 {
-    public const int BuildIndex = 15;
+    public const int BuildIndex = 18;
     public const string Name = "BikeShowcase";
 
     public static void Build(Scene scene)

@@ -18,7 +18,7 @@ namespace Freewheel.Content.Scenes;
 /// </summary>
 public static class RiderShowcase
 {
-    public const int BuildIndex = 16;
+    public const int BuildIndex = 19;
     public const string Name = "RiderShowcase";
 
     public static void Build(Scene scene)
