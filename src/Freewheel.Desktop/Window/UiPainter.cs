@@ -29,12 +29,13 @@ internal sealed class UiPainter
 
     public int ItemsDrawn { get; private set; }
 
-    public void Draw(UiDrawList list)
+    /// <summary>Draws the list's items from <paramref name="first"/> on (those before it are painted over).</summary>
+    public void Draw(UiDrawList list, int first = 0)
     {
         float screenH = Raylib.GetScreenHeight();
         ItemsDrawn = 0;
         var items = list.Items;
-        for (int i = 0; i < items.Length; i++)
+        for (int i = Math.Max(0, first); i < items.Length; i++)
         {
             ref readonly var it = ref items[i];
             if (it.Color.A <= 0.001f && it.OutlineWidth <= 0f) continue;

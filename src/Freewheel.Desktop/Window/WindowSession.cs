@@ -21,6 +21,7 @@ internal sealed class WindowSession : IDisposable
     readonly FrameOverlay _overlay = new();
     readonly Screenshots _shots;
     readonly ScreenShake _shake = new();
+    readonly UiScreenCover _cover = new();
     Fonts? _fonts;
     UiPainter? _ui;
     UiSystem? _uiSystem;
@@ -132,8 +133,11 @@ internal sealed class WindowSession : IDisposable
         {
             _shake.Advance((float)_host.Engine.Clock.UnscaledDeltaTime);
             _renderer.ViewOffset = _shake.Offset;
-            if (_world != null) _renderer.Draw(_world);
-            if (_ui != null && _uiSystem != null) _ui.Draw(_uiSystem.GetDrawList());
+            // Where the interface paints every pixel opaquely, what lies under it is not drawn at all.
+            var list = _ui != null ? _uiSystem?.GetDrawList() : null;
+            int first = list != null ? _cover.FirstShown(list.Items, Raylib.GetScreenWidth(), Raylib.GetScreenHeight()) : -1;
+            if (_world != null) _renderer.Draw(_world, hidden: first >= 0);
+            if (list != null) _ui!.Draw(list, first);
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
