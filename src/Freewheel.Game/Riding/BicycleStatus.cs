@@ -23,7 +23,12 @@ public sealed class BicycleStatus : Behaviour
     [NonSerialized] public BicycleController? bicycleController;
     [NonSerialized] public Rigidbody? rb;
 
+    /// <summary>The frame's velocity before the contact that threw the rider off: what the rider carries on with
+    /// (the frame's own velocity is already near zero once a wall has stopped it).</summary>
+    [NonSerialized] public System.Numerics.Vector3 crashVelocity;
+
     [NonSerialized] Coroutine? _stand;
+    [NonSerialized] System.Numerics.Vector3 _velocityBeforeStep;
 
     protected override void Start()
     {
@@ -34,9 +39,18 @@ public sealed class BicycleStatus : Behaviour
         Stand(onBike ? 1 : 0);
     }
 
+    protected override void FixedUpdate()
+    {
+        if (rb != null) _velocityBeforeStep = rb.Velocity;
+    }
+
     protected override void OnCollisionEnter(Collision collision)
     {
-        if (collision.RelativeVelocity.Length() > impactThreshold && ragdollTemplate != null) dislodged = true;
+        if (collision.RelativeVelocity.Length() > impactThreshold && ragdollTemplate != null)
+        {
+            if (!dislodged) crashVelocity = _velocityBeforeStep;
+            dislodged = true;
+        }
     }
 
     protected override void Update()

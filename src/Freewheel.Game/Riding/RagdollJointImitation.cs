@@ -43,7 +43,10 @@ public sealed class RagdollJointImitation : Behaviour
         allAnimTrans = tracked.ToArray();
 
         var joints = new List<ConfigurableJoint>();
-        var launch = (bicycleController?.rb?.Velocity ?? default) * launchVelocityMultiplier;
+        // Thrown with the speed the bike had before the crash, not the standstill a wall left it at.
+        var status = bicycleController?.GetComponent<BicycleStatus>();
+        var frameVelocity = status is { dislodged: true } ? status.crashVelocity : bicycleController?.rb?.Velocity ?? default;
+        var launch = frameVelocity * launchVelocityMultiplier;
         foreach (var t in GetComponentsInChildren<Transform>(true))
         {
             var j = t.GetComponent<ConfigurableJoint>();

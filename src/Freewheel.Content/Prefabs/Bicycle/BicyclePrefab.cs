@@ -51,7 +51,8 @@ public static class BicyclePrefab
         var box = root.AddComponent<BoxCollider>();
         box.Center = FrameBoxCentre;
         box.Size = FrameBoxSize;
-        box.Material = new PhysicMaterial(0.5f, 0.4f) { Name = "Frame" };
+        // A crash into something hard knocks the frame back rather than stopping it dead.
+        box.Material = new PhysicMaterial(0.5f, 0.4f, 0.5f) { Name = "Frame", BounceCombine = PhysicMaterialCombine.Maximum };
 
         var fMat = new PhysicMaterial(v.FrontFriction.X, v.FrontFriction.Y) { Name = "FrontTyre" };
         var rMat = new PhysicMaterial(v.RearFriction.X, v.RearFriction.Y) { Name = "RearTyre" };
