@@ -145,7 +145,7 @@ public class CommandLineTests
                 Thread.Sleep(5);
             }
             p.Kill(); // SIGKILL
-            p.WaitForExit();
+            FreewheelProcess.WaitForExit(p, TimeSpan.FromSeconds(60), "the killed run");
         }
         finally { if (!p.HasExited) p.Kill(); }
         Assert.Equal(137, p.ExitCode);

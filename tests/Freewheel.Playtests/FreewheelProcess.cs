@@ -24,18 +24,41 @@ internal static class FreewheelProcess
 
     public static Result Run(params string[] args) => Run(StartInfo(args));
 
+    /// <summary>How long the output of a process that has ended may take to close (a process it started may hold it).</summary>
+    public static readonly TimeSpan OutputLimit = TimeSpan.FromSeconds(60);
+
     /// <summary>Runs to the end; the limit only guards against a hang, so it is generous for a busy machine.</summary>
-    public static Result Run(ProcessStartInfo psi, int timeoutMs = 300_000)
+    public static Result Run(ProcessStartInfo psi, int timeoutMs = 300_000, TimeSpan? outputLimit = null)
     {
         using var p = Process.Start(psi)!;
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();
+        var what = $"{Path.GetFileName(psi.FileName)} {string.Join(' ', psi.ArgumentList)}";
         if (!p.WaitForExit(timeoutMs))
         {
             p.Kill(entireProcessTree: true);
-            throw new TimeoutException($"freewheel {string.Join(' ', psi.ArgumentList)} did not finish");
+            throw new TimeoutException($"{what} did not finish within {timeoutMs / 1000} s");
         }
-        return new Result(p.ExitCode, stdout.Result, stderr.Result);
+        var limit = outputLimit ?? OutputLimit;
+        return new Result(p.ExitCode, Ended(stdout, $"the standard output of {what}", limit), Ended(stderr, $"the standard error of {what}", limit));
+    }
+
+    /// <summary>The text of an output stream of a process that has ended; fails the test if it stays open.</summary>
+    public static string Ended(Task<string> output, string what, TimeSpan? limit = null)
+    {
+        var wait = limit ?? OutputLimit;
+        if (!output.Wait(wait))
+            throw new TimeoutException($"{what} was still open {wait.TotalSeconds} s after the process ended");
+        return output.Result;
+    }
+
+    /// <summary>Waits for the process to end; kills it and fails the test after <paramref name="limit"/>.</summary>
+    public static void WaitForExit(Process p, TimeSpan limit, string what)
+    {
+        if (p.WaitForExit(limit)) return;
+        try { p.Kill(entireProcessTree: true); }
+        catch (InvalidOperationException) { }   // it ended just now
+        throw new TimeoutException($"{what} did not end within {limit.TotalSeconds} s");
     }
 
     /// <summary>The trace's lines, each parsed.</summary>

@@ -20,7 +20,7 @@ public class StopSignalTests
     [Theory]
     [InlineData(15, 143)] // SIGTERM
     [InlineData(2, 130)]  // SIGINT, as Ctrl+C sends it
-    public async Task A_second_stop_signal_ends_a_run_stuck_before_its_next_frame_at_once(int signal, int exitCode)
+    public void A_second_stop_signal_ends_a_run_stuck_before_its_next_frame_at_once(int signal, int exitCode)
     {
         using var tmp = new TempDir();
         // An input script that is a pipe nobody writes to: the run waits in its start-up and never reaches a frame.
@@ -38,7 +38,7 @@ public class StopSignalTests
             while (!p.WaitForExit(250) && limit.Elapsed < TimeSpan.FromSeconds(120)) Kill(p.Id, signal);
             Assert.True(p.HasExited, "repeated stop signals did not end a run that never reached a frame");
             Assert.Equal(exitCode, p.ExitCode);
-            Assert.Equal("freewheel: stopped at once on a second stop signal.", (await stderr).Trim());
+            Assert.Equal("freewheel: stopped at once on a second stop signal.", FreewheelProcess.Ended(stderr, "the run's standard error").Trim());
         }
         finally
         {

@@ -100,26 +100,110 @@ public static class OffroadTrackBuilder
     static void BuildGround(OffroadLevelLayout l, Transform root, OffroadPalette pal)
     {
         var (v, tri, cols, rows) = OffroadTerrain.Grid(l);
-        var ground = new GameObject("Terrain", root);
-        ground.AddComponent<MeshCollider>().SetMesh(v, tri);
         var t = l.Terrain;
-        var slab = new GameObject("Ground", root);
-        slab.Transform.LocalPosition = new Vector3(t.OriginX + t.Width / 2f, -1f, t.OriginZ + t.Length / 2f);
-        slab.AddComponent<BoxCollider>().Size = new Vector3(t.Width, 2f, t.Length);
+        var dips = TerrainDips.Of(l);
+        var cut = TerrainDips.CutCells(t, dips, cols, rows);
+        var ground = new GameObject("Terrain", root);
+        ground.AddComponent<MeshCollider>().SetMesh(v, KeepUncut(tri, cut));
+        // The corridor is ridden on flat slabs at y = 0, open only where a dip is cut into the ground.
+        var slabs = TerrainDips.OpenRectangles(cut, cols - 1, rows - 1);
+        for (int i = 0; i < slabs.Count; i++)
+        {
+            var (c0, r0, w, h) = slabs[i];
+            var slab = new GameObject(i == 0 ? "Ground" : "Ground" + (i + 1), root);
+            slab.Transform.LocalPosition = new Vector3(t.OriginX + (c0 + w / 2f) * t.Cell, -1f, t.OriginZ + (r0 + h / 2f) * t.Cell);
+            slab.AddComponent<BoxCollider>().Size = new Vector3(w * t.Cell, 2f, h * t.Cell);
+        }
         var b = new FlatMeshBuilder();
         for (int r = 0; r + 1 < rows; r++)
             for (int c = 0; c + 1 < cols; c++)
             {
+                if (cut[r * (cols - 1) + c]) continue;
                 int a = r * cols + c;
                 Vector3 p0 = v[a], p1 = v[a + cols], p2 = v[a + cols + 1], p3 = v[a + 1];
-                float h = (p0.Y + p1.Y + p2.Y + p3.Y) * 0.25f;
-                float k = Mathx.Clamp01(h / MathF.Max(1f, l.Terrain.Hills));
-                // Slight checker so the eye reads speed on flat ground.
-                float shade = ((r + c) & 1) == 0 ? 1f : 0.96f;
-                b.Color = Lerp(pal.Grass, pal.Hill, k) * shade;
+                b.Color = GroundColour(l, pal, r, c, (p0.Y + p1.Y + p2.Y + p3.Y) * 0.25f);
                 b.Quad(p0, p1, p2, p3);
             }
+        if (dips.Length > 0) BuildDips(l, ground.Transform, b, pal, v, cut, cols, rows, dips);
         Visual(ground.Transform, "TerrainMesh", b.Build("Level" + l.Level + "Terrain"), Opaque("Terrain"));
+    }
+
+    static Color GroundColour(OffroadLevelLayout l, OffroadPalette pal, int r, int c, float h)
+    {
+        float k = Mathx.Clamp01(h / MathF.Max(1f, l.Terrain.Hills));
+        // Slight checker so the eye reads speed on flat ground.
+        float shade = ((r + c) & 1) == 0 ? 1f : 0.96f;
+        return Lerp(pal.Grass, pal.Hill, k) * shade;
+    }
+
+    static int[] KeepUncut(int[] tri, bool[] cut)
+    {
+        if (Array.IndexOf(cut, true) < 0) return tri;
+        var kept = new List<int>(tri.Length);
+        for (int cell = 0; cell < cut.Length; cell++)
+            if (!cut[cell]) for (int k = 0; k < 6; k++) kept.Add(tri[cell * 6 + k]);
+        return kept.ToArray();
+    }
+
+    /// <summary>Sub-cells per grid cell side where a dip is cut: about a metre each, so a bank reads as a slope.</summary>
+    const float DipSample = 1f;
+
+    // The cut cells again, finer: the ground as the grid had it (flat at the slab's height along the corridor)
+    // lowered by the dips, with its own collider; ponds get their water surface.
+    static void BuildDips(OffroadLevelLayout l, Transform ground, FlatMeshBuilder b, OffroadPalette pal, Vector3[] v, bool[] cut,
+        int cols, int rows, TerrainDips.Dip[] dips)
+    {
+        var t = l.Terrain;
+        int n = Math.Max(1, (int)MathF.Round(t.Cell / DipSample));
+        var colliderV = new List<Vector3>();
+        var colliderT = new List<int>();
+        for (int r = 0; r + 1 < rows; r++)
+            for (int c = 0; c + 1 < cols; c++)
+            {
+                if (!cut[r * (cols - 1) + c]) continue;
+                int a = r * cols + c;
+                float ha = v[a].Y, hb = v[a + 1].Y, hd = v[a + cols].Y, he = v[a + cols + 1].Y;
+                int first = colliderV.Count;
+                var seen = new Vector3[(n + 1) * (n + 1)];
+                for (int j = 0; j <= n; j++)
+                    for (int i = 0; i <= n; i++)
+                    {
+                        float fx = i / (float)n, fz = j / (float)n;
+                        // On the grid's own two triangles (split b–d), so the cell's edges meet its neighbours'.
+                        float h = fx + fz <= 1f ? ha + (hb - ha) * fx + (hd - ha) * fz : he + (hd - he) * (1f - fx) + (hb - he) * (1f - fz);
+                        float x = v[a].X + fx * t.Cell, z = v[a].Z + fz * t.Cell;
+                        seen[j * (n + 1) + i] = new Vector3(x, TerrainDips.Lower(dips, x, z, h), z);
+                        colliderV.Add(new Vector3(x, TerrainDips.Lower(dips, x, z, MathF.Max(h, 0f)), z));
+                    }
+                for (int j = 0; j < n; j++)
+                    for (int i = 0; i < n; i++)
+                    {
+                        int q = j * (n + 1) + i, qb = q + 1, qd = q + n + 1, qe = qd + 1;
+                        colliderT.AddRange(new[] { first + q, first + qd, first + qb, first + qb, first + qd, first + qe });
+                        var p0 = seen[q];
+                        var p1 = seen[qd];
+                        var p2 = seen[qe];
+                        var p3 = seen[qb];
+                        float mid = (p0.Y + p1.Y + p2.Y + p3.Y) * 0.25f;
+                        var grass = GroundColour(l, pal, r, c, MathF.Max(0f, (ha + hb + hd + he) * 0.25f));
+                        var centre = (p0 + p2) * 0.5f;
+                        int inDip = TerrainDips.Containing(dips, centre.X, centre.Z);
+                        if (inDip < 0) b.Color = grass;
+                        else
+                        {
+                            var dip = dips[inDip];
+                            float k = Mathx.Clamp01(-mid / dip.Depth);
+                            b.Color = Lerp(dip.Water ? pal.Mud : pal.Rock, dip.Water ? pal.Mud * 0.7f : pal.Pit, k);
+                        }
+                        b.Triangle(p0, p1, p3);
+                        b.Triangle(p3, p1, p2);
+                    }
+            }
+        var dipGround = new GameObject("DipGround", ground);
+        dipGround.AddComponent<MeshCollider>().SetMesh(colliderV.ToArray(), colliderT.ToArray());
+        foreach (var dip in dips)
+            if (dip.Water)
+                TrackMeshes.Patch(b, new Vector3(dip.Zone.X, TerrainDips.WaterSurface, dip.Zone.Z), dip.Zone.Yaw, dip.Zone.Width, dip.Zone.Length, pal.Water);
     }
 
     static Color Lerp(Color a, Color b, float t) => new(a.R + (b.R - a.R) * t, a.G + (b.G - a.G) * t, a.B + (b.B - a.B) * t, 1f);
@@ -223,13 +307,12 @@ public static class OffroadTrackBuilder
         var centre = new Vector3(z.X, 0.04f, z.Z);
         switch (z.Kind)
         {
+            // Pits and ponds are dips in the ground (built with it); a ring of mud or stones marks their rim.
             case "water":
-                TrackMeshes.Patch(b, centre, z.Yaw, z.Width + 1.2f, z.Length + 1.2f, pal.Mud);
-                TrackMeshes.Patch(b, centre + new Vector3(0, 0.02f, 0), z.Yaw, z.Width, z.Length, new Color(pal.Water.R, pal.Water.G, pal.Water.B));
+                Ring(b, centre, z.Yaw, z.Width, z.Length, 0.7f, pal.Mud);
                 break;
             case "pit":
-                TrackMeshes.Patch(b, centre, z.Yaw, z.Width + 1f, z.Length + 1f, pal.Rock);
-                TrackMeshes.Patch(b, centre + new Vector3(0, 0.02f, 0), z.Yaw, z.Width, z.Length, pal.Pit);
+                Ring(b, centre, z.Yaw, z.Width, z.Length, 0.6f, pal.Rock);
                 break;
             default:
                 TrackMeshes.Patch(b, centre, z.Yaw, z.Width, z.Length, pal.Pit);
@@ -241,7 +324,23 @@ public static class OffroadTrackBuilder
                 break;
         }
         var zone = Solid(root, "FailZone" + (i + 1), new Vector3(z.X, -1f, z.Z), z.Yaw, new Vector3(z.Width, z.Height + 1f, z.Length), trigger: true);
+        if (TerrainDips.IsDip(z.Kind))
+        {
+            // Reaching below the dip's floor, so whatever drops into it is caught.
+            var box = zone.GetComponent<BoxCollider>()!;
+            box.Size += new Vector3(0f, TerrainDips.PitDepth, 0f);
+            box.Center -= new Vector3(0f, TerrainDips.PitDepth / 2f, 0f);
+        }
         Wire(zone, wiring);
+    }
+
+    // A band of width w around a footprint, just above the ground.
+    static void Ring(FlatMeshBuilder b, Vector3 centre, float yaw, float width, float length, float w, Color colour)
+    {
+        TrackMeshes.Patch(b, centre + TrackPoint(new Vector3(0f, 0f, (length + w) / 2f), yaw), yaw, width + 2f * w, w, colour);
+        TrackMeshes.Patch(b, centre + TrackPoint(new Vector3(0f, 0f, -(length + w) / 2f), yaw), yaw, width + 2f * w, w, colour);
+        TrackMeshes.Patch(b, centre + TrackPoint(new Vector3((width + w) / 2f, 0f, 0f), yaw), yaw, w, length, colour);
+        TrackMeshes.Patch(b, centre + TrackPoint(new Vector3(-(width + w) / 2f, 0f, 0f), yaw), yaw, w, length, colour);
     }
 
     static void Wire(GameObject zone, TrackWiring wiring)

@@ -5,9 +5,10 @@ namespace Freewheel.Desktop.Window;
 /// <summary>
 /// Whether a window can be opened at all. Opening one without a display, or on a display without OpenGL,
 /// kills the process inside the native library, so this asks the X server first.
-/// The check speaks only the X protocol: it never loads or calls the OpenGL libraries, whose per-display
-/// state would otherwise be set up for a connection that is gone by the time the window makes its own.
-/// Its connection stays open until the window's is up, so the window's cannot reuse its address.
+/// The check speaks only the X protocol and leaves OpenGL to the window. Its connection stays open until the
+/// window's is up: an X server whose last client leaves resets itself, and a connection that arrives during the
+/// reset is refused, so closing the check's connection first made the window's own fail now and then (often
+/// on a busy machine). What still goes wrong inside the window start is caught by <see cref="WindowStartGuard"/>.
 /// </summary>
 internal static partial class DisplayCheck
 {

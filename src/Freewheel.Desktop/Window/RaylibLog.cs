@@ -27,6 +27,7 @@ internal static unsafe class RaylibLog
                 _ => LogLevel.Info,
             };
             Log.Write(l, "raylib: " + message);
+            WindowStartGuard.Inspect(message);
         }
         catch
         {

@@ -24,14 +24,19 @@ public static class WindowApp
         }
         RaylibLog.Install();
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
-        using (probe) Raylib.InitWindow(Math.Max(64, o.Width), Math.Max(64, o.Height), "Freewheel");
+        using (probe) WindowStartGuard.Run(() => Raylib.InitWindow(Math.Max(64, o.Width), Math.Max(64, o.Height), "Freewheel"));
         if (!Raylib.IsWindowReady())
         {
-            Console.Error.WriteLine("freewheel: the window could not be opened (see the log); run with --headless to play without one");
+            Console.Error.WriteLine(WindowStartGuard.OneLine("the window library gave no reason"));
             return 1;
         }
         try
         {
+            if (Gl.Version() == null)
+            {
+                Console.Error.WriteLine(WindowStartGuard.OneLine("OpenGL did not start with it"));
+                return 1;
+            }
             Raylib.SetExitKey(KeyboardKey.Null);
             Raylib.SetTargetFPS(0);   // the session paces frames itself, so it can measure the work of each
             using var session = new WindowSession(host);

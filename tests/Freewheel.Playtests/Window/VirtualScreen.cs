@@ -30,13 +30,22 @@ internal sealed class VirtualScreen : IDisposable
             foreach (var a in new[] { $":{n}", "-screen", "0", $"{width}x{height}x24", "-nolisten", "tcp" }) psi.ArgumentList.Add(a);
             foreach (var a in serverArgs) psi.ArgumentList.Add(a);
             var p = Process.Start(psi)!;
-            var until = DateTime.UtcNow.AddSeconds(60);
-            while (!File.Exists(socket) && !p.HasExited && DateTime.UtcNow < until) Thread.Sleep(20);
-            if (File.Exists(socket) && !p.HasExited) { _server = p; Display = $":{n}"; return; }
+            // The server's messages are read as they come: a pipe nobody reads fills up and stops the server.
+            p.OutputDataReceived += (_, _) => { };
+            p.ErrorDataReceived += (_, e) => { if (e.Data != null) lock (_said) { _said.Enqueue(e.Data); if (_said.Count > 20) _said.Dequeue(); } };
+            p.BeginOutputReadLine();
+            p.BeginErrorReadLine();
+            if (FreewheelProcess.WaitFor(() => File.Exists(socket) || p.HasExited, TimeSpan.FromSeconds(60)) && !p.HasExited)
+            { _server = p; Display = $":{n}"; return; }
             if (!p.HasExited) p.Kill();
             p.Dispose();
         }
     }
+
+    readonly Queue<string> _said = new();
+
+    /// <summary>The server's last lines of output, for a failure message.</summary>
+    public string ServerSaid() { lock (_said) return string.Join(" | ", _said); }
 
     public ProcessStartInfo Game(params string[] args)
     {
@@ -53,8 +62,13 @@ internal sealed class VirtualScreen : IDisposable
         foreach (var a in args) psi.ArgumentList.Add(a);
         psi.Environment["DISPLAY"] = Display;
         using var p = Process.Start(psi)!;
-        if (!p.WaitForExit(10_000)) { p.Kill(); throw new TimeoutException("xdotool did not finish"); }
-        if (p.ExitCode != 0) throw new InvalidOperationException($"xdotool {string.Join(' ', args)}: {p.StandardError.ReadToEnd()}");
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        var what = $"xdotool {string.Join(' ', args)}";
+        FreewheelProcess.WaitForExit(p, TimeSpan.FromSeconds(60), $"{what} (server: {ServerSaid()})");
+        FreewheelProcess.Ended(stdout, what);
+        var said = FreewheelProcess.Ended(stderr, what);
+        if (p.ExitCode != 0) throw new InvalidOperationException($"{what}: {said}");
     }
 
     const int SigTerm = 15;
@@ -86,7 +100,7 @@ internal sealed class VirtualScreen : IDisposable
             if (!_server.HasExited)
             {
                 SendSignal(_server.Id, SigTerm);
-                if (!_server.WaitForExit(5000)) { _server.Kill(); _server.WaitForExit(5000); }
+                if (!_server.WaitForExit(30_000)) { _server.Kill(); _server.WaitForExit(30_000); }
             }
         }
         catch (InvalidOperationException) { }

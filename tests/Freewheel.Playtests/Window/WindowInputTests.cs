@@ -25,7 +25,11 @@ public partial class WindowInputTests
     {
         var p = Process.Start(screen.Game(args))!;
         bool up = FreewheelProcess.WaitFor(() => p.HasExited || Trace(trace).Any(e => e.Kind() == "scene"), Generous);
-        Assert.True(up && !p.HasExited, $"the game did not come up (exit {(p.HasExited ? p.ExitCode : 0)}): {(p.HasExited ? p.StandardError.ReadToEnd() : "")}");
+        if (up && !p.HasExited) return p;
+        if (!p.HasExited) p.Kill(entireProcessTree: true);
+        FreewheelProcess.WaitForExit(p, Generous, "the game that did not come up");
+        var stderr = FreewheelProcess.Ended(p.StandardError.ReadToEndAsync(), "the game's standard error");
+        Assert.Fail($"the game did not come up within {Generous.TotalSeconds} s (exit {p.ExitCode}): {stderr}");
         return p;
     }
 
@@ -34,8 +38,8 @@ public partial class WindowInputTests
     {
         var stderr = p.StandardError.ReadToEndAsync();
         if (!p.HasExited) Kill(p.Id, SigTerm);
-        if (!p.WaitForExit(60_000)) { p.Kill(true); throw new TimeoutException("the game did not stop"); }
-        Assert.True(p.ExitCode == 0, $"exit {p.ExitCode}: {stderr.Result}");
+        FreewheelProcess.WaitForExit(p, Generous, "the game asked to stop");
+        Assert.True(p.ExitCode == 0, $"exit {p.ExitCode}: {FreewheelProcess.Ended(stderr, "the game's standard error")}");
     }
 
     [Fact]

@@ -15,12 +15,26 @@ public class WindowSmokeTests
 
     /// <summary>Runs the game on a virtual screen of its own, so the game's exit code is what the test reads
     /// (a wrapper script's own clean-up can fail and mask it when several screens come and go at once).</summary>
-    static FreewheelProcess.Result RunWithServer(TempDir dir, string[] serverArgs, params string[] args)
+    static FreewheelProcess.Result RunWithServer(TempDir dir, string[] serverArgs, params string[] args) =>
+        RunWithServer(dir, serverArgs, new Dictionary<string, string>(), args);
+
+    static FreewheelProcess.Result RunWithServer(TempDir dir, string[] serverArgs, Dictionary<string, string> environment, params string[] args)
     {
         using var screen = new VirtualScreen(1280, 720, serverArgs);
         var all = new List<string> { "--data-dir", dir.File("data") };
         all.AddRange(args);
-        return FreewheelProcess.Run(screen.Game(all.ToArray()), 120_000);
+        var psi = screen.Game(all.ToArray());
+        foreach (var (name, value) in environment) psi.Environment[name] = value;
+        return FreewheelProcess.Run(psi, 120_000);
+    }
+
+    static void AssertOneLineRefusal(FreewheelProcess.Result r, string reason)
+    {
+        Assert.True(r.ExitCode == 1, $"exit {r.ExitCode}: {r.Stderr}");
+        var lines = r.Stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.True(lines.Length == 1, r.Stderr);
+        Assert.Contains(reason, lines[0]);
+        Assert.Contains("--headless", lines[0]);
     }
 
     static string? FindOnPath(string name) =>
@@ -88,11 +102,33 @@ public class WindowSmokeTests
     {
         using var dir = new TempDir();
         var r = RunWithServer(dir, new[] { "-extension", "GLX" }, "--seconds", "1");
-        Assert.Equal(1, r.ExitCode);
-        var lines = r.Stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries);
-        Assert.Single(lines);
-        Assert.Contains("OpenGL", lines[0]);
-        Assert.Contains("--headless", lines[0]);
+        AssertOneLineRefusal(r, "OpenGL");
+    }
+
+    /// <summary>
+    /// A display that offers OpenGL only through the X server (as a remote session does) cannot give the window
+    /// its OpenGL 3.3 context. The window library carries on without one and would crash; the game stops with
+    /// the library's reason instead.
+    /// </summary>
+    [Fact]
+    public void A_window_whose_OpenGL_context_cannot_be_made_is_refused_with_one_line_instead_of_a_crash()
+    {
+        using var dir = new TempDir();
+        var r = RunWithServer(dir, Array.Empty<string>(), new Dictionary<string, string> { ["LIBGL_ALWAYS_INDIRECT"] = "1" }, "--seconds", "1");
+        AssertOneLineRefusal(r, "GLX: Failed to create context");
+    }
+
+    /// <summary>
+    /// An X server resets when its last client leaves and refuses connections while it does; this one stops
+    /// instead, so the window opens only if the display check's connection is still there when the window
+    /// makes its own.
+    /// </summary>
+    [Fact]
+    public void The_window_opens_on_a_server_that_stops_when_its_last_client_leaves()
+    {
+        using var dir = new TempDir();
+        var r = RunWithServer(dir, new[] { "-terminate" }, "--scene", "RenderTest", "--seconds", "0.5");
+        Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}: {r.Stderr}");
     }
 
     [Theory]
