@@ -36,6 +36,12 @@ internal sealed class WindowSession : IDisposable
     int _drawFaults;
     bool _trustVsync;
     int _fastFrames;
+    // The first second after a scene load: its first frame and its slowest, for the log.
+    string? _startingScene;
+    long _startingSince;
+    float _startingFirst, _startingWorst;
+    int _startingFrames;
+    long _startingLoadFrame;
 
     public WindowSession(GameHost host)
     {
@@ -56,6 +62,7 @@ internal sealed class WindowSession : IDisposable
             engine.Drawing += Draw;
             // A scene that goes frees its GPU buffers at once, before the next one is built.
             engine.SceneUnloading += _ => _renderer.ReleaseGpuCopies();
+            engine.SceneLoaded += s => { _startingScene = s.Name; _startingFrames = 0; _startingLoadFrame = engine.Clock.FrameCount; };
             h.Services.Vibrated += _shake.Kick;
             if (engine.Physics != null) engine.Physics = _physics = new TimedPhysics(engine.Physics);
             if (h.InputScript != null) h.InputScript.Screenshot = _shots.Request;
@@ -100,6 +107,7 @@ internal sealed class WindowSession : IDisposable
             _stats.Add(total, physics, MathF.Max(0f, total - drawing - physics), drawing, (float)(cpuNow - cpuBefore));
             cpuBefore = cpuNow;
             _lastFrameMs = total;
+            WatchSceneStart(total, end, freq);
             _allocated[_frames++ % _allocated.Length] = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
             if (!go) break;
 
@@ -151,6 +159,17 @@ internal sealed class WindowSession : IDisposable
             Rlgl.EnableBackfaceCulling();
         }
         _drawTicks += Stopwatch.GetTimestamp() - t0;
+    }
+
+    void WatchSceneStart(float frameMs, long now, double freq)
+    {
+        if (_startingScene == null || _host.Engine.Clock.FrameCount == _startingLoadFrame) return;   // the frame that built it
+        if (_startingFrames++ == 0) { _startingSince = now; _startingFirst = _startingWorst = frameMs; return; }
+        _startingWorst = MathF.Max(_startingWorst, frameMs);
+        if ((now - _startingSince) / freq < 1.0) return;
+        Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+            $"window: first second of {_startingScene}: first frame {_startingFirst:0.0} ms, slowest frame {_startingWorst:0.0} ms over {_startingFrames} frames"));
+        _startingScene = null;
     }
 
     void HandleKeys()

@@ -83,6 +83,7 @@ public sealed class GameHost : IDisposable
         }
         Engine.SceneLoaded += TraceScene;
         Engine.ScenesReplaced += CollectOldScenes;
+        Engine.SceneLoaded += ForgetUnusedCaches;
         Engine.SceneLoaded += ReturnMemory;
 
         try { Store = KeyValueStore.Open(Path.Combine(DataDir, KeyValueStore.FileName), Engine.WallClock); }
@@ -206,6 +207,13 @@ public sealed class GameHost : IDisposable
     /// </summary>
     /// <summary>The scenes a load replaces are garbage before the new one is built: collecting then keeps the peak low.</summary>
     static void CollectOldScenes() => GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: false);
+
+    /// <summary>Meshes kept for a scene built again: what the load before and this one did not ask for goes.</summary>
+    static void ForgetUnusedCaches(Scene _)
+    {
+        Rendering.Meshes.GeneratedMeshes.LoadFinished();
+        Physics.TriangleMeshCache.LoadFinished();
+    }
 
     static void ReturnMemory(Scene s)
     {
