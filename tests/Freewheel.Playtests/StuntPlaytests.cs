@@ -1,3 +1,4 @@
+using System.Numerics;
 using Freewheel.Game.Levels;
 using Freewheel.Game.Shell;
 using Freewheel.Game.Track;
@@ -142,4 +143,46 @@ public class StuntPlaytests
         Drive(s, pool);
         Assert.True(s.Shown("RespawnPanel"));
     }
+}
+
+/// <summary>The slow-motion flip over the first mission's kicker, ridden by the autopilot.</summary>
+public class StuntFlipPlaytests
+{
+    [Fact]
+    public void The_first_kicker_flips_the_bike_in_slow_motion_seen_from_the_side_and_time_returns_to_normal_after_it()
+    {
+        using var s = new LevelSession("StuntScene", autopilot: true, ("CurrentMission", 0));
+        s.RunUntil(() => MissionController.instance?.ChosenBike != null, 5f, "the stunt bike");
+        var bike = MissionController.instance!.ChosenBike!;
+        var flip = bike.GetComponent<Freewheel.Game.Selection.CarRotate>()!;
+        var pivot = flip.cars!;
+        var body = bike.GetComponent<Freewheel.Platform.Physics.Rigidbody>()!;
+
+        s.RunUntil(() => flip.updateOn, 60f, "the flip over the kicker");
+        Assert.True(s.Shown("FlipCamera1"));
+        s.RunFor(0.1f);
+        Assert.Equal(0.3f, Time.TimeScale, 4);
+        Assert.Equal(0.003f, Time.FixedDeltaTime, 5);
+        // Only what is seen turns over; the body flies on upright.
+        float turned = 2f * MathF.Acos(Math.Clamp(MathF.Abs(pivot.LocalRotation.W), 0f, 1f)) * 180f / MathF.PI;
+        Assert.InRange(turned, 5f, 180f);
+        Assert.True(Vector3.Dot(bike.Transform.Up, Vector3.UnitY) > 0.8f, "the bike's body tipped over");
+        Assert.False(StuntBikesDown(bike));
+
+        s.RunUntil(() => !flip.updateOn, 10f, "the end of the flip");
+        s.RunFor(0.05f);
+        Assert.Equal(1f, Time.TimeScale);
+        Assert.Equal(Quaternion.Identity, pivot.LocalRotation);
+        Assert.True(flip.carRotateUpdate);
+        s.RunUntil(() => !flip.carRotateUpdate, 5f, "the flip's recovery");
+        Assert.Equal(1f, Time.TimeScale);
+        // The step stays fine for the rest of the ride, and the ride goes on: the bike landed on its wheels.
+        Assert.Equal(0.003f, Time.FixedDeltaTime, 5);
+        s.RunFor(1.5f);
+        Assert.False(s.Shown("FlipCamera1"));
+        Assert.False(StuntBikesDown(bike));
+        Assert.True(body.Velocity.Length() > 3f, "the bike stopped after the flip");
+    }
+
+    static bool StuntBikesDown(GameObject bike) => Freewheel.Content.Prefabs.StuntBikes.Down(bike);
 }

@@ -45,7 +45,8 @@ public sealed class StuntLevels : IAuthoringTask
         float bend = 12f + 3f * i;
         t.Straight(14f);
         t.Ramp();
-        t.Kicker();
+        // The first mission's kicker flips the bike in slow motion.
+        t.Kicker(flip: i == 0 ? "flip" : null);
         if (i >= 1) t.Loop();
         t.Bend(bend, 24f);
         t.Pool(side: 1);
@@ -78,7 +79,7 @@ public sealed class StuntLevels : IAuthoringTask
         readonly List<Vector2> _route = new() { Vector2.Zero };
         readonly List<float> _speeds = new() { 0f };
         readonly List<string> _ramps = new(), _checkpoints = new(), _targets = new(), _missionFails = new(), _fails = new(),
-            _loops = new(), _containers = new();
+            _loops = new(), _containers = new(), _flips = new();
         string? _building;
         Vector2 _at = Vector2.Zero;
         float _heading;
@@ -132,12 +133,23 @@ public sealed class StuntLevels : IAuthoringTask
             Straight(6f);
         }
 
-        /// <summary>A kicker: up a short steep ramp and off its lip into the air, with room to land after it.</summary>
-        public void Kicker(float height = 0.8f, float rampLength = 3.5f)
+        /// <summary>
+        /// A kicker: up a short steep ramp and off its lip into the air, with room to land after it. With
+        /// <paramref name="flip"/> ("flip" or "roll") the air past the lip slows the world while the bike turns over: the
+        /// volume starts just past the lip and its floor stands high enough that the bike leaves it before its wheels land.
+        /// </summary>
+        public void Kicker(float height = 0.8f, float rampLength = 3.5f, string? flip = null)
         {
             Straight(4f);
             var c = _at + Dir * (rampLength / 2f);
             _ramps.Add(Obj(("x", c.X), ("z", c.Y), ("yaw", _heading), ("width", pathWidth - 1.5f), ("length", rampLength), ("height", height)));
+            if (flip != null)
+            {
+                const float from = 0.9f, to = 5f;
+                var air = _at + Dir * (rampLength + (from + to) / 2f);
+                _flips.Add(Obj(("x", air.X), ("z", air.Y), ("y", height + 0.55f), ("yaw", _heading), ("width", pathWidth - 1.5f), ("height", 3f), ("length", to - from))
+                    .Replace("}", $", \"kind\": \"{flip}\" }}", StringComparison.Ordinal));
+            }
             Straight(rampLength, 8f);
             Straight(16f, 7f);
         }
@@ -254,6 +266,7 @@ public sealed class StuntLevels : IAuthoringTask
             sb.Append(CultureInfo.InvariantCulture, $"    \"timeLimit\": {N(TimeLimit)},\n");
             if (_building != null) sb.Append("    \"building\": ").Append(_building).Append(",\n");
             sb.Append("    \"loops\": ").Append(List(_loops, "    ")).Append(",\n");
+            if (_flips.Count > 0) sb.Append("    \"flips\": ").Append(List(_flips, "    ")).Append(",\n");
             sb.Append("    \"failZones\": ").Append(List(_missionFails, "    ")).Append(",\n");
             sb.Append("    \"targets\": ").Append(List(_targets, "    ")).Append('\n');
             sb.Append("  }\n}\n");

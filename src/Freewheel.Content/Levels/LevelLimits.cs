@@ -75,4 +75,5 @@ public static class LevelLimits
     public const int MaxMissionTargets = 100;
     public const int MaxMissionFailZones = 200;
     public const int MaxLoops = 100;
+    public const int MaxFlips = 20;
 }

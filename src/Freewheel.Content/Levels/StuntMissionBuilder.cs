@@ -14,7 +14,7 @@ public sealed record MissionBuilding(GameObject Building, GameObject Fire, Mater
 
 /// <summary>
 /// Adds a stunt mission to a built level: its targets (each counting once for the mission), the zones that fail it,
-/// the loops over the track and the building of the fire mission.
+/// the loops over the track, the slow-motion flips over its jumps and the building of the fire mission.
 /// </summary>
 public static class StuntMissionBuilder
 {
@@ -26,6 +26,7 @@ public static class StuntMissionBuilder
         for (int i = 0; i < m.Targets.Count; i++) BuildTarget(m.Targets[i], i, root, look, mission);
         for (int i = 0; i < m.FailZones.Count; i++) BuildMissionFail(m.FailZones[i], i, root, look, mission);
         for (int i = 0; i < m.Loops.Count; i++) BuildLoop(m.Loops[i], look);
+        for (int i = 0; i < m.Flips.Count; i++) BuildFlip(m.Flips[i], i, root);
         Visual(root, "MissionPieces", look.Build("Mission" + l.Level + "Pieces"));
         return m.Building is { } b ? BuildBuilding(b, root) : null;
     }
@@ -184,6 +185,36 @@ public static class StuntMissionBuilder
             var colour = (k & 1) == 0 ? new Color(0.95f, 0.3f, 0.2f) : new Color(1f, 0.85f, 0.3f);
             TrackMeshes.Box(b, p - new Vector3(0f, 0.35f, 0f), loop.Yaw, new Vector3(0.7f, 0.7f, 0.5f), colour);
         }
+    }
+
+    // ---- slow-motion flips ----
+
+    /// <summary>
+    /// The air over a jump: a flip starts in the "Prop" strip at its near end and ends as the bike leaves the whole
+    /// "Props" volume; a roll starts and ends with the one "PropsYaxis" volume. A side camera watches the bike through it.
+    /// </summary>
+    static void BuildFlip(GroundBox f, int i, Transform root)
+    {
+        var basePos = new Vector3(f.X, f.Y, f.Z);
+        var flight = Zone(root, "FlipFlight" + (i + 1), basePos, f.Yaw, new Vector3(f.Width, f.Height, f.Length));
+        if (f.Kind == "roll") flight.Tag = "PropsYaxis";
+        else
+        {
+            flight.Tag = "Props";
+            const float strip = 1.2f;
+            var start = Zone(root, "FlipStart" + (i + 1), Local(f.X, f.Y, f.Z, f.Yaw, new Vector3(0f, 0f, -f.Length / 2f + strip / 2f)), f.Yaw,
+                new Vector3(f.Width, f.Height, strip));
+            start.Tag = "Prop";
+        }
+
+        var side = new GameObject("FlipCamera" + (i + 1), root);
+        side.Transform.LocalPosition = Local(f.X, f.Y + 0.6f, f.Z, f.Yaw, new Vector3(-(f.Width / 2f + 3.5f), 0f, 0.5f));
+        side.Transform.LookAt(root.TransformPoint(basePos + new Vector3(0f, 0.8f, 0f)));
+        var cam = side.AddComponent<Camera>();
+        cam.FieldOfView = 50f;
+        cam.Depth = 2.5f; // over the follow camera, under the fire mission's watching camera
+        side.SetActive(false);
+        flight.AddComponent<JumpCamera>().cam = side;
     }
 
     // ---- failing the mission ----

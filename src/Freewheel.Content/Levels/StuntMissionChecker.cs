@@ -7,7 +7,7 @@ namespace Freewheel.Content.Levels;
 
 /// <summary>
 /// Checks a stunt level's mission: as many targets as its mission counts, all of the kind its statement names,
-/// each on the ridden line in route order; fail zones and the building off the line; loops over it, wide enough.
+/// each on the ridden line in route order; the flips over the line; fail zones and the building off the line; loops over it, wide enough.
 /// </summary>
 public static class StuntMissionChecker
 {
@@ -41,6 +41,13 @@ public static class StuntMissionChecker
         for (int i = 0; i < m.FailZones.Count; i++)
             if (FirstOnRoute(route, total, m.FailZones[i], grow: 0.75f) >= 0f) throw Fail($"mission.failZones[{i}]", "covers the route");
         if (m.Building is { } b && FirstOnRoute(route, total, b, grow: 1f) >= 0f) throw Fail("mission.building", "covers the route");
+        for (int i = 0; i < m.Flips.Count; i++)
+        {
+            var flip = m.Flips[i];
+            string f = $"mission.flips[{i}]";
+            if (flip.Width <= 0f || flip.Length < 2f || flip.Height <= 0f) throw Fail(f, "needs a width and height above 0 and a length of 2 m or more");
+            if (FirstOnRoute(route, total, flip) < 0f) throw Fail(f, "is not on the route, so the bike never flies through it");
+        }
         for (int i = 0; i < m.Loops.Count; i++)
         {
             var loop = m.Loops[i];

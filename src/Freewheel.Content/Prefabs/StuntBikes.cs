@@ -4,6 +4,7 @@ using Freewheel.Content.Scenes;
 using Freewheel.Game.BikeKit;
 using Freewheel.Game.BikeKit.Cameras;
 using Freewheel.Game.Levels;
+using Freewheel.Game.Selection;
 using Freewheel.Game.Track;
 using Freewheel.Platform.Core;
 
@@ -41,8 +42,9 @@ public static class StuntBikes
         player.onFall.Add(mission.CounterIncrement);
         player.onFall.Add(mission.CounterIncrement);
         bike.AddComponent<RespawnBiker>().placeBike = kit.PlaceAt;
+        FlipRig(bike);
         // The rider wears the skin chosen in the bike panel.
-        var rider = bike.Transform.Find("veloMan/char_anim");
+        var rider = bike.Transform.Find(FlipPivotName + "/veloMan/char_anim");
         if (rider != null)
         {
             var looks = RiderSkins.NewLooks("StuntRider" + k);
@@ -55,6 +57,28 @@ public static class StuntBikes
         mission.EnterExitButton[k].OnClick.Add(kit.RestartInPlace);
         mission.EnterExitButtonDuplicate[k].GetComponent<Platform.UI.Button>()!.OnClick.Add(kit.RestartInPlace);
         return bike;
+    }
+
+    /// <summary>The parts of the bike that turn over in a slow-motion flip: everything seen, and the wheels with it.</summary>
+    static readonly string[] FlippingParts =
+        { "FrameMesh", "steeringWheel", "rearPendulumn", "RearShock", "bicycle_pedals", "veloMan", "coll_front_wheel", "coll_rear_wheel" };
+
+    /// <summary>Name of the pivot the flip turns, about the middle of the bike.</summary>
+    public const string FlipPivotName = "FlipPivot";
+
+    /// <summary>
+    /// The slow-motion flip turns the bike and rider seen on a pivot of their own about the frame's middle, so the
+    /// body keeps flying its course (and the camera its target) while the rider turns over.
+    /// </summary>
+    static void FlipRig(GameObject bike)
+    {
+        var pivot = new GameObject(FlipPivotName, bike.Transform) { Layer = bike.Layer };
+        pivot.Transform.LocalPosition = new Vector3(0f, 0.75f, 0f);
+        foreach (var name in FlippingParts)
+            bike.Transform.Find(name)?.SetParent(pivot.Transform, true);
+        var flip = bike.AddComponent<CarRotate>();
+        flip.cars = pivot.Transform;
+        flip.carsTransform = pivot.Transform;
     }
 
     public static GameObject Camera(GameObject[] bikes) =>

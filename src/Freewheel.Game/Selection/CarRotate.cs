@@ -7,7 +7,8 @@ namespace Freewheel.Game.Selection;
 
 /// <summary>
 /// The stunt bike's slow-motion flip: inside a "Prop" trigger the world slows to 0.3 and the bike's model spins
-/// about its X axis ("PropsYaxis": about Z); leaving the trigger brings it back. Works while the bike is tagged "Red".
+/// about its X axis ("PropsYaxis": about Z); leaving the trigger brings it back. Works while the bike carries a
+/// rider's tag ("Red", or "Player" as the kit bikes do).
 /// </summary>
 public sealed class CarRotate : Behaviour
 {
@@ -15,7 +16,7 @@ public sealed class CarRotate : Behaviour
     public Transform? carsTransform;
     public bool updateOn, updateRotateYAxis, carRotateUpdate;
 
-    bool Armed => CompareTag("Red");
+    bool Armed => CompareTag("Red") || CompareTag("Player");
 
     protected override void OnTriggerEnter(Collider other)
     {

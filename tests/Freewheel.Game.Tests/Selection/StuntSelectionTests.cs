@@ -235,6 +235,28 @@ public class StuntSelectionTests
         Assert.Equal(0.003f, Time.FixedDeltaTime, 5);
     }
 
+    [Theory]
+    [InlineData("Red", true)]
+    [InlineData("Player", true)]
+    [InlineData("Untagged", false)]
+    public void Only_a_bike_carrying_a_riders_tag_flips(string tag, bool flips)
+    {
+        var (w, flip) = Scene(() =>
+        {
+            var bike = new GameObject("Bike") { Tag = tag };
+            var model = new GameObject("Model", bike.Transform);
+            var f = bike.AddComponent<CarRotate>();
+            f.cars = model.Transform;
+            f.carsTransform = model.Transform;
+            return f;
+        });
+        using var _ = w;
+        flip.updateOn = true;
+        w.Step(3);
+        Assert.Equal(flips ? 0.3f : 1f, Time.TimeScale, 4);
+        Assert.Equal(flips, flip.cars!.LocalRotation != Quaternion.Identity);
+    }
+
     [Fact]
     public void The_chosen_stunt_bike_is_switched_on_and_the_start_placer_puts_the_first_rider_on_its_pose()
     {
