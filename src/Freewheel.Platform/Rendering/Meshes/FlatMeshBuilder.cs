@@ -13,6 +13,12 @@ public sealed class FlatMeshBuilder
 {
     Faces? _faces;
 
+    /// <summary>
+    /// Whether <see cref="Build"/> may hand out the mesh built before under the same name with the same faces (on by
+    /// default, for scenery built again with its scene); off for meshes a caller may change, which must be its own.
+    /// </summary>
+    public bool ReuseBuilt { get; init; } = true;
+
     /// <summary>Colour given to the vertices of the next faces.</summary>
     public Color Color { get; set; } = Color.White;
 
@@ -66,13 +72,15 @@ public sealed class FlatMeshBuilder
 
     /// <summary>
     /// Writes the collected faces into a mesh (replacing its geometry) and starts the builder empty again. Without
-    /// <paramref name="into"/>, an unchanged mesh built before under the same name with the same faces is returned.
+    /// <paramref name="into"/>, an unchanged mesh built before under the same name with the same faces may be returned
+    /// (see <see cref="ReuseBuilt"/>).
     /// </summary>
     public Mesh Build(string name, Mesh? into = null)
     {
         var f = _faces ?? Faces.Empty;
         Mesh m;
-        if (into == null && GeneratedMeshes.Find(name, f) is { } built) m = built;
+        bool reuse = into == null && ReuseBuilt;
+        if (reuse && GeneratedMeshes.Find(name, f) is { } built) m = built;
         else
         {
             m = into ?? new Mesh(name);
@@ -83,7 +91,7 @@ public sealed class FlatMeshBuilder
             m.SetUvs(f.Uvs);
             m.SetColors(f.Colors);
             m.SetTriangles(f.Indices);
-            if (into == null) GeneratedMeshes.Keep(m);
+            if (reuse) GeneratedMeshes.Keep(m);
         }
         if (_faces != null) { Faces.Return(_faces); _faces = null; }
         return m;
