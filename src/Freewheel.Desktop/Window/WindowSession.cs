@@ -98,6 +98,7 @@ internal sealed class WindowSession : IDisposable
             long beforeSwap = Stopwatch.GetTimestamp();
             Raylib.EndDrawing();
             long end = Stopwatch.GetTimestamp();
+            if (_frames == 0) ReportStartUp();
 
             float total = (float)((end - start) * 1000.0 / freq);
             float drawing = (float)((_drawTicks + end - beforeSwap) * 1000.0 / freq);
@@ -161,6 +162,19 @@ internal sealed class WindowSession : IDisposable
         _drawTicks += Stopwatch.GetTimestamp() - t0;
     }
 
+    /// <summary>How long the player waited from launching the game to its first picture.</summary>
+    void ReportStartUp()
+    {
+        try
+        {
+            using var self = Process.GetCurrentProcess();
+            var since = _host.Engine.WallClock.GetUtcNow() - self.StartTime.ToUniversalTime();
+            Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+                $"window: first frame on screen {since.TotalMilliseconds:0} ms after launch"));
+        }
+        catch (Exception e) when (e is InvalidOperationException or System.ComponentModel.Win32Exception or NotSupportedException) { }
+    }
+
     void WatchSceneStart(float frameMs, long now, double freq)
     {
         if (_startingScene == null || _host.Engine.Clock.FrameCount == _startingLoadFrame) return;   // the frame that built it
@@ -217,18 +231,21 @@ internal sealed class WindowSession : IDisposable
             $"window: frame time over the last {_stats.Count} frames: median {_stats.TotalQuantile(0.5f):0.00} ms, p95 {_stats.TotalQuantile(0.95f):0.00} ms, " +
             $"cpu {_stats.Mean(FrameStats.Part.Cpu):0.0} ms/frame " +
             $"(physics {_stats.Mean(FrameStats.Part.Physics):0.00}, updates {_stats.Mean(FrameStats.Part.Updates):0.00}, drawing {_stats.Mean(FrameStats.Part.Drawing):0.00} ms on average; " +
-            $"{AllocatedPerFrame():0} bytes allocated per frame; last frame {_renderer.ObjectsDrawn} objects in {_renderer.DrawCalls} draw calls, " +
+            $"{AllocatedPerFrame():0} bytes allocated per frame (median); last frame {_renderer.ObjectsDrawn} objects in {_renderer.DrawCalls} draw calls, " +
             $"{_ui?.ItemsDrawn ?? 0} interface items, {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()})"));
     }
 
-    /// <summary>Mean managed allocation of the kept frames on the main thread.</summary>
+    /// <summary>
+    /// Managed allocation of a typical kept frame on the main thread (the median: the frame that builds a scene is
+    /// not steady play, and an average would spread its megabytes over the frames around it).
+    /// </summary>
     double AllocatedPerFrame()
     {
         int n = (int)Math.Min(_frames, _allocated.Length);
         if (n == 0) return 0;
-        long sum = 0;
-        for (int i = 0; i < n; i++) sum += _allocated[i];
-        return (double)sum / n;
+        var kept = _allocated.AsSpan(0, n).ToArray();
+        Array.Sort(kept);
+        return kept[n / 2];
     }
 
     public void Dispose()
