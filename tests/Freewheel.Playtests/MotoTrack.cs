@@ -18,10 +18,12 @@ internal sealed class MotoTrack : IDisposable
     public Engine Engine => Host.Engine;
     public float FrameTime { get; }
 
-    public MotoTrack(string script, string scene = MotorcycleTrack.Name, int fps = 60)
+    public MotoTrack(string script, string scene = MotorcycleTrack.Name, int fps = 60, params (string Key, int Value)[] sets)
     {
         FrameTime = 1f / fps;
-        Host = new GameHost(new HostOptions { DataDir = _dir.Path, Headless = true, Scene = scene, Fps = fps }, GameScenes.CreateRegistry());
+        var options = new HostOptions { DataDir = _dir.Path, Headless = true, Scene = scene, Fps = fps };
+        foreach (var (k, v) in sets) options.Sets.Add((k, Freewheel.Platform.Storage.StoredValue.Of(v)));
+        Host = new GameHost(options, GameScenes.CreateRegistry());
         Host.Start(h => InputScriptPlayer.Install(h.Engine, InputScript.Parse(script, "motorcycle test")));
     }
 
@@ -57,6 +59,14 @@ internal sealed class MotoTrack : IDisposable
     }
 
     public static bool Shown(string name) => GameObject.Find(name) is { ActiveInHierarchy: true };
+
+    /// <summary>Clicks the active button of that name; fails when there is none, like an input script.</summary>
+    public static void Click(string name)
+    {
+        var go = GameObject.Find(name) ?? throw new InvalidOperationException($"no active object named \"{name}\"");
+        var button = go.GetComponent<Freewheel.Platform.UI.Button>() ?? throw new InvalidOperationException($"\"{name}\" has no button");
+        Assert.True(button.Click(), $"\"{name}\" could not be clicked");
+    }
 
     public void Dispose()
     {

@@ -55,6 +55,9 @@ public static class LevelLimits
     public static readonly LevelLimit StreetWidth = new("a street width", 0, 100, "m");
     public static readonly LevelLimit MissionTime = new("a mission's time", 0, 3600, "s");
     public static readonly LevelLimit LoopRadius = new("a loop radius", 0, 50, "m");
+    /// <summary>A piece of a side-view course: its run along the course and its rise or drop.</summary>
+    public static readonly LevelLimit CourseLength = new("a course piece's length", 0, 500, "m");
+    public static readonly LevelLimit CourseHeight = new("a course piece's height", -30, 30, "m");
 
     // ---- sizes ----
     public const int MaxRoutePoints = 2000;
@@ -75,5 +78,6 @@ public static class LevelLimits
     public const int MaxMissionTargets = 100;
     public const int MaxMissionFailZones = 200;
     public const int MaxLoops = 100;
+    public const int MaxCoursePieces = 200;
     public const int MaxFlips = 20;
 }

@@ -72,6 +72,9 @@ public sealed record OffroadLevelLayout(
     /// <summary>The stunt mission of a stunt level file; null elsewhere.</summary>
     public StuntMissionLayout? Mission { get; init; }
 
+    /// <summary>The side-view course of a motorcycle level file; null elsewhere.</summary>
+    public SideCourseLayout? Course { get; init; }
+
     /// <summary>Length of the route in metres.</summary>
     public float RouteLength
     {

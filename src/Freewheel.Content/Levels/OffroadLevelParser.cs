@@ -15,7 +15,7 @@ public static class OffroadLevelParser
     {
         "level", "name", "palette", "terrain", "pathWidth", "spawn", "route", "checkpoints", "ramps", "containers",
         "obstacles", "crashZones", "failZones", "finish", "opponent", "rivals",
-        "mission", "city", "weather",
+        "mission", "city", "weather", "course",
     };
 
     public static readonly string[] Palettes = { "meadow", "autumn", "desert", "dusk", "snow", "city", "citydusk" };
@@ -85,6 +85,7 @@ public static class OffroadLevelParser
                 containers, obstacles, crash, fail, finish, finishWidth, opponent, rivals, city)
             {
                 Mission = root.TryGetProperty("mission", out _) ? StuntMissionReader.Read(r, r.Object(root, "", "mission")) : null,
+                Course = root.TryGetProperty("course", out _) ? SideCourseReader.Read(r, r.Object(root, "", "course")) : null,
                 Weather = weather,
             };
         }

@@ -61,8 +61,8 @@ public static class Boot
             CardSoft, viewer.OnPrivacyButtonClicked, 26f, Blue);
         Button(c, "VisitWebsite", "Visit our website", Bottom, new Vector2(180f, 150f), new Vector2(300f, 64f),
             CardSoft, policy.VisitWebsite, 26f, Blue);
-        Button(c, "AcceptOurPrivacyPolicy", "Accept and play", Bottom, new Vector2(0f, 62f), new Vector2(420f, 80f),
-            Green, policy.AcceptOurPrivacyPolicy, 34f);
+        panel.GetComponent<ModalPanel>()!.FirstFocus = Button(c, "AcceptOurPrivacyPolicy", "Accept and play", Bottom, new Vector2(0f, 62f),
+            new Vector2(420f, 80f), Green, policy.AcceptOurPrivacyPolicy, 34f);
 
         // The full text, over the consent card.
         var scroll = Screen(panel.Transform, "PrivacyScroll", Shade, active: false);

@@ -32,6 +32,7 @@ internal static class CityLevelUi
 
         // ---- riding controls ----
         var controls = MenuKit.Group(root, "Controls");
+        controls.AddComponent<NoKeyboardFocus>();   // the keys ride the bike here
         var pad = controls.GetComponent<UiTransform>()!;
         var stick = UiFactory.Joystick("SteerStick", pad, MenuKit.BottomLeft, new Vector2(170f, 170f), 220f);
         var hop = UiFactory.TouchKey("Hop", pad, MenuKit.BottomRight, new Vector2(-130f, 150f), new Vector2(130f, 130f), Key.Space, "HOP");

@@ -25,6 +25,7 @@ internal static class DirtLevelUi
 
         // ---- riding controls ----
         var controls = MenuKit.Group(ui, "Controls");
+        controls.AddComponent<NoKeyboardFocus>();   // the keys ride the bike here
         ridingControls(controls.Transform);
         // Below the kit's two restart keys at the top right.
         MenuKit.RoundButton(controls.Transform, "onPause", "II", MenuKit.TopRight, new Vector2(-60f, -200f), 84f, new Color(0f, 0f, 0f, 0.35f),
@@ -36,6 +37,7 @@ internal static class DirtLevelUi
 
         // ---- heads-up display: the mode, and whether the next fall respawns for free ----
         var hud = MenuKit.Group(ui, "hud");
+        hud.AddComponent<NoKeyboardFocus>();
         // Right of the kit's reverse panel at the top left.
         var strip = MenuKit.Box(hud.Transform, "LevelStrip", MenuKit.TopLeft, new Vector2(480f, -60f), new Vector2(260f, 60f), new Color(0f, 0f, 0f, 0.35f), 30f);
         MenuKit.Text(strip.Transform, "Mode", "DIRT", 30f, Color.White, MenuKit.Center, Vector2.Zero, new Vector2(250f, 56f), bold: true);

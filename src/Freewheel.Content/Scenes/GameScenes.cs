@@ -27,6 +27,9 @@ public static class GameScenes
         r.Add(City_PlayerSelection.BuildIndex, City_PlayerSelection.Name, City_PlayerSelection.Build);
         // The level manager's city next step names the city levels "City_Scene".
         r.Add(City_Mode.BuildIndex, City_Mode.Name, City_Mode.Build, "City_Scene");
+        // The motorcycle's levels, reached from the hub's own card: a level menu and one level scene.
+        r.Add(LevelSelectionMotorcycle.BuildIndex, LevelSelectionMotorcycle.Name, LevelSelectionMotorcycle.Build);
+        r.Add(Motorcycle_Mode.BuildIndex, Motorcycle_Mode.Name, Motorcycle_Mode.Build);
         r.Add(AdiconFullScene.BuildIndex, AdiconFullScene.Name, AdiconFullScene.Build);
         r.Add(AdiconFullGif.BuildIndex, AdiconFullGif.Name, AdiconFullGif.Build);
         TestTrack.Register(r);

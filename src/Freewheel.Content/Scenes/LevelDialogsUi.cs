@@ -28,8 +28,17 @@ public static class LevelDialogsUi
 
     static readonly Color Dim = MenuKit.Shade;
 
+    /// <summary>A dialog button: the object's name (the operation it calls), its caption and the operation.</summary>
+    public sealed record FlowButton(string Name, string Caption, Action OnClick);
+
+    /// <summary>
+    /// What the result dialogs say and where their buttons lead in a mode other than the stunt missions: the
+    /// titles, the next step, the level menu, and an optional second way on after a failure.
+    /// </summary>
+    public sealed record LevelFlow(string SuccessTitle, string FailedTitle, FlowButton Next, FlowButton Menu, FlowButton? RideOn = null);
+
     /// <summary>Builds the manager object ("GameManager") and the level canvas; <paramref name="gameplayMusic"/> may be null.</summary>
-    public static Result Build(AudioSource? gameplayMusic, string modeTitle = "STUNT")
+    public static Result Build(AudioSource? gameplayMusic, string modeTitle = "STUNT", Func<GameManager, LevelFlow>? flowOf = null)
     {
         var root = new GameObject("GameManager");
         var own = root.AddComponent<AudioSource>();
@@ -48,20 +57,25 @@ public static class LevelDialogsUi
 
         // Riding interface: the heads-up strip, the touch controls and the pause button.
         var hud = MenuKit.Group(ui, "GameControls");
+        hud.AddComponent<NoKeyboardFocus>();   // the keys ride here
         dialogs.GameControls = hud;
         var controls = MenuKit.Group(ui, "mobileControls");
+        controls.AddComponent<NoKeyboardFocus>();
         dialogs.mobileControls = controls;
         manager.Controls = controls;
         // The pause button sits under the kit's restart keys, which hold the top-right corner.
         var pause = MenuKit.RoundButton(ui, "OnTapPause", "II", MenuKit.TopRight, new Vector2(-102f, -200f), 84f, new Color(0f, 0f, 0f, 0.35f),
             manager.OnTapPause);
         pause.GameObject.AddComponent<EscapeButton>();   // Escape pauses the ride
+        pause.GameObject.AddComponent<NoKeyboardFocus>();
         dialogs.PauseBtn = pause.GameObject;
         var overlay = MenuKit.Group(ui, "LevelOverlay").Transform;
 
         manager.PlayButton = PlayScreen(ui, manager);
-        dialogs.successPanel = SuccessPanel(ui, manager, dialogs, modeTitle);
-        dialogs.failedPanel = FailedPanel(ui, manager, dialogs);
+        var flow = flowOf?.Invoke(manager) ?? new LevelFlow("Mission complete!", "Mission failed",
+            new FlowButton("OnTapNext_Stunt", "NEXT MISSION", manager.OnTapNext_Stunt), new FlowButton("OnLevelSelection", "MISSIONS", manager.OnLevelSelection));
+        dialogs.successPanel = SuccessPanel(ui, manager, dialogs, modeTitle, flow);
+        dialogs.failedPanel = FailedPanel(ui, manager, dialogs, flow);
         dialogs.pausedPanel = PausedPanel(ui, manager);
         dialogs.TimesUpPanel = TimesUpPanel(ui, manager);
         dialogs.RateUsPanel = RateUsPanel(ui, manager);
@@ -93,9 +107,9 @@ public static class LevelDialogsUi
         return screen;
     }
 
-    static GameObject SuccessPanel(Transform ui, GameManager m, GameDialogs d, string modeTitle)
+    static GameObject SuccessPanel(Transform ui, GameManager m, GameDialogs d, string modeTitle, LevelFlow flow)
     {
-        var card = MenuKit.Dialog(ui, "successPanel", "Mission complete!", "", new Vector2(760f, 640f), out var screen);
+        var card = MenuKit.Dialog(ui, "successPanel", flow.SuccessTitle, "", new Vector2(760f, 640f), out var screen);
         var c = card.Transform;
         MenuKit.Text(c, "Mode", modeTitle, 24f, MenuKit.Accent, MenuKit.Top, new Vector2(0f, -110f), new Vector2(600f, 34f), bold: true);
         // The reward counts up while the dialog opens.
@@ -109,9 +123,9 @@ public static class LevelDialogsUi
         m.gameScore = Row(c, "gameScore", "Run score", -250f);
         m.cashReward = Row(c, "cashReward", "Completion", -290f);
         m.totalScore = Row(c, "totalScore", "Your coins", -330f);
-        Btn(c, "OnTapNext_Stunt", "NEXT MISSION", 0f, -0.55f, MenuKit.Green, m.OnTapNext_Stunt);
+        Btn(c, flow.Next.Name, flow.Next.Caption, 0f, -0.55f, MenuKit.Green, flow.Next.OnClick);
         Btn(c, "OnTapRestart_success", "REPLAY", -1f, -1.6f, MenuKit.Blue, m.OnTapRestart);
-        Btn(c, "OnLevelSelection_success", "MISSIONS", 0f, -1.6f, MenuKit.Accent, m.OnLevelSelection);
+        Btn(c, flow.Menu.Name + "_success", flow.Menu.Caption, 0f, -1.6f, MenuKit.Accent, flow.Menu.OnClick);
         Btn(c, "OnTapMain_success", "HOME", 1f, -1.6f, MenuKit.Purple, m.OnTapMain);
         m.rateAppbtn = MenuKit.Button(c, "OnSuccessRate", "Rate us", MenuKit.TopRight, new Vector2(-90f, -40f), new Vector2(140f, 50f),
             MenuKit.Gold, m.OnSuccessRate, 22f, MenuKit.Ink).GameObject;
@@ -120,14 +134,19 @@ public static class LevelDialogsUi
         return screen;
     }
 
-    static GameObject FailedPanel(Transform ui, GameManager m, GameDialogs d)
+    static GameObject FailedPanel(Transform ui, GameManager m, GameDialogs d, LevelFlow flow)
     {
-        var card = MenuKit.Dialog(ui, "failedPanel", "Mission failed", "So close! Give it another go.", new Vector2(760f, 600f), out var screen);
+        var card = MenuKit.Dialog(ui, "failedPanel", flow.FailedTitle, "So close! Give it another go.", new Vector2(760f, 600f), out var screen);
         var c = card.Transform;
         m.onFailScore = Row(c, "onFailScore", "Run score", -190f);
         m.onFailTotal = Row(c, "onFailTotal", "Your coins", -230f);
-        Btn(c, "OnTapRestart_failed", "TRY AGAIN", 0f, -0.45f, MenuKit.Green, m.OnTapRestart);
-        Btn(c, "OnLevelSelection_failed", "MISSIONS", -0.5f, -1.5f, MenuKit.Accent, m.OnLevelSelection);
+        if (flow.RideOn is { } on)
+        {
+            Btn(c, "OnTapRestart_failed", "TRY AGAIN", -0.5f, -0.45f, MenuKit.Green, m.OnTapRestart);
+            Btn(c, on.Name, on.Caption, 0.5f, -0.45f, MenuKit.Blue, on.OnClick);
+        }
+        else Btn(c, "OnTapRestart_failed", "TRY AGAIN", 0f, -0.45f, MenuKit.Green, m.OnTapRestart);
+        Btn(c, flow.Menu.Name + "_failed", flow.Menu.Caption, -0.5f, -1.5f, MenuKit.Accent, flow.Menu.OnClick);
         Btn(c, "OnTapMain_failed", "HOME", 0.5f, -1.5f, MenuKit.Purple, m.OnTapMain);
         // Offered when the highest open mission failed: skip it for a video.
         var watch = MenuKit.Group(c, "watchVideoPanel", active: false);

@@ -88,10 +88,11 @@ public static class ModeHub
         Backdrop(t);
         Text(t, "Title", "Choose your ride", 58f, Color.White, Top, new Vector2(0f, -130f), new Vector2(900f, 80f), bold: true);
         // The stunt mode opens its bike panel here; the mission list follows it.
-        ModeCard(t, hub, "OnOkay", "STUNT", "Flip, jump, land it", Red, -465f, () => { modes.SetActive(false); hub.OnOkay(); });
-        ModeCard(t, hub, "PlayOffRoad", "OFF-ROAD", "Ten wild trails", Accent, -155f, hub.PlayOffRoad);
-        ModeCard(t, hub, "PlayDirtRoad", "DIRT", "Thirty muddy tracks", Brown, 155f, hub.PlayDirtRoad);
-        ModeCard(t, hub, "PlayCityMode", "CITY", "Beat the clock", Blue, 465f, hub.PlayCityMode);
+        ModeCard(t, hub, "OnOkay", "STUNT", "Flip, jump, land it", Red, -500f, () => { modes.SetActive(false); hub.OnOkay(); });
+        ModeCard(t, hub, "PlayOffRoad", "OFF-ROAD", "Ten wild trails", Accent, -250f, hub.PlayOffRoad);
+        ModeCard(t, hub, "PlayDirtRoad", "DIRT", "Thirty muddy tracks", Brown, 0f, hub.PlayDirtRoad);
+        ModeCard(t, hub, "PlayCityMode", "CITY", "Beat the clock", Blue, 250f, hub.PlayCityMode);
+        ModeCard(t, hub, "PlayMotorcycle", "MOTO", "Loops, gaps, flips", Purple, 500f, hub.PlayMotorcycle);
         HubButton(t, hub, "Bckbtn_MS", "Back", BottomLeft, new Vector2(130f, 70f), new Vector2(200f, 70f), Card, hub.Bckbtn_MS, 30f, Ink);
 
         StuntMenu.Build(hub, root);
@@ -103,13 +104,13 @@ public static class ModeHub
 
     static void ModeCard(Transform parent, MainScene hub, string name, string title, string line, Color colour, float x, Action onClick)
     {
-        var card = HubButton(parent, hub, name, "", Center, new Vector2(x, -20f), new Vector2(280f, 360f), Card, onClick);
+        var card = HubButton(parent, hub, name, "", Center, new Vector2(x, -20f), new Vector2(236f, 360f), Card, onClick);
         var c = card.Transform;
-        var art = Box(c, "Art", Top, new Vector2(0f, -110f), new Vector2(240f, 190f), colour, 22f);
+        var art = Box(c, "Art", Top, new Vector2(0f, -110f), new Vector2(204f, 190f), colour, 22f);
         var bike = Boot.BikeArt(art.Transform, Center, new Vector2(0f, -5f), Color.White, Color.White);
         bike.Transform.LocalScale = new Vector3(0.8f, 0.8f, 1f);
-        Text(c, "Title", title, 40f, Ink, Bottom, new Vector2(0f, 110f), new Vector2(260f, 56f), bold: true);
-        Text(c, "Line", line, 24f, Muted, Bottom, new Vector2(0f, 62f), new Vector2(260f, 40f));
+        Text(c, "Title", title, 38f, Ink, Bottom, new Vector2(0f, 110f), new Vector2(224f, 56f), bold: true);
+        Text(c, "Line", line, 21f, Muted, Bottom, new Vector2(0f, 62f), new Vector2(224f, 40f));
     }
 
     static GameObject ExitDialog(Transform parent, MainScene hub)

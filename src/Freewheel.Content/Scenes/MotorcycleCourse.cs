@@ -23,22 +23,32 @@ public sealed class MotorcycleCourse
     readonly Material _steel = new("MotoSteel", new Color(0.62f, 0.64f, 0.68f));
     readonly Material _post = new("GatePost", new Color(0.95f, 0.95f, 0.95f));
 
+    /// <summary>Where the pieces built next go (a level's root); null puts them at the scene's top.</summary>
+    public Transform? Parent { get; set; }
+
     /// <summary>A solid piece of ground whose top runs from <paramref name="from"/> to <paramref name="to"/> (x, y).</summary>
     public GameObject Slab(string name, Vector2 from, Vector2 to, Material? material = null)
+    {
+        var go = SlabShape(name, from, to, material ?? _ground, Thickness);
+        if (Parent != null) go.Transform.SetParent(Parent, true);
+        return go;
+    }
+
+    GameObject SlabShape(string name, Vector2 from, Vector2 to, Material material, float thickness)
     {
         var d = to - from;
         float len = d.Length();
         float angle = MathF.Atan2(d.Y, d.X) * Rotation.Rad2Deg;
         var rot = Rotation.Euler(0f, 0f, angle);
         var topMid = new Vector3((from + to) * 0.5f, 0f);
-        var centre = topMid - Vector3.Transform(Vector3.UnitY, rot) * (Thickness * 0.5f);
-        var size = new Vector3(len, Thickness, Depth);
-        var go = Prop(name, MeshFactory.Box(size), material ?? _ground, centre);
+        var centre = topMid - Vector3.Transform(Vector3.UnitY, rot) * (thickness * 0.5f);
+        var size = new Vector3(len, thickness, Depth);
+        var go = Prop(name, MeshFactory.Box(size), material, centre);
         go.Transform.Rotation = rot;
         go.Tag = "Ground";
         go.AddComponent<BoxCollider>().Size = size;
-        var lip = Prop(name + "Grass", MeshFactory.Box(new Vector3(len, 0.08f, Depth + 0.02f)), _grass, new Vector3(0f, Thickness * 0.5f - 0.03f, 0f), parent: go.Transform);
-        lip.Transform.LocalPosition = new Vector3(0f, Thickness * 0.5f - 0.03f, 0f);
+        var lip = Prop(name + "Grass", MeshFactory.Box(new Vector3(len, 0.08f, Depth + 0.02f)), _grass, new Vector3(0f, thickness * 0.5f - 0.03f, 0f), parent: go.Transform);
+        lip.Transform.LocalPosition = new Vector3(0f, thickness * 0.5f - 0.03f, 0f);
         return go;
     }
 
@@ -64,7 +74,7 @@ public sealed class MotorcycleCourse
             if (mid > 0.75f) { wayIn.Add(seg); seg.GetComponent<Collider>()!.Enabled = false; }
             else if (mid < 0.25f) wayOut.Add(seg);
         }
-        var top = new GameObject(name + "Top") { Layer = MotorcyclePrefab.SwitchLayer };
+        var top = new GameObject(name + "Top", Parent) { Layer = MotorcyclePrefab.SwitchLayer };
         top.Transform.Position = new Vector3(centre.X - radius * 0.3f, centre.Y + radius * 0.7f, 0f);
         var box = top.AddComponent<BoxCollider>();
         box.IsTrigger = true;
@@ -73,8 +83,8 @@ public sealed class MotorcycleCourse
         opener.enable = wayIn.ToArray();
         opener.disable = wayOut.ToArray();
         // Past the loop everything goes back for the next time round.
-        var reset = new GameObject(name + "Reset") { Layer = MotorcyclePrefab.SwitchLayer };
-        reset.Transform.Position = new Vector3(centre.X + radius + 3f, 1.5f, 0f);
+        var reset = new GameObject(name + "Reset", Parent) { Layer = MotorcyclePrefab.SwitchLayer };
+        reset.Transform.Position = new Vector3(centre.X + radius + 3f, centre.Y - radius + 1.5f, 0f);
         var rbox = reset.AddComponent<BoxCollider>();
         rbox.IsTrigger = true;
         rbox.Size = new Vector3(0.6f, 3f, Depth);
@@ -94,19 +104,60 @@ public sealed class MotorcycleCourse
         return cp;
     }
 
-    /// <summary>The finish gate: the rider's body wins there, and the machine passing it counts the objective.</summary>
+    /// <summary>
+    /// The finish gate: the rider's body wins there, and the machine passing it counts the objective (the scene
+    /// holds one <see cref="ObjectiveHandler"/>, see <see cref="Objectives"/>).
+    /// </summary>
     public CheckPoint FinishGate(string name, float x, float groundY = 0f)
     {
         var gate = GateFrame(name, x, groundY, "Finish", new Color(0.98f, 0.85f, 0.1f), out _);
-        var objectives = new GameObject("ObjectiveHandler");
-        objectives.AddComponent<ObjectiveHandler>();
         return gate.AddComponent<CheckPoint>();
+    }
+
+    /// <summary>The scene's objective tracker, which the finish gates report to.</summary>
+    public static ObjectiveHandler Objectives() => new GameObject("ObjectiveHandler").AddComponent<ObjectiveHandler>();
+
+    /// <summary>
+    /// A pit between <paramref name="x0"/> and <paramref name="x1"/> under ground height <paramref name="groundY"/>:
+    /// its walls, and a volume the rider's body touches (a crash) once the machine has dropped in.
+    /// </summary>
+    public void Pit(string name, float x0, float x1, float groundY, float depth)
+    {
+        Slab(name + "Back", new Vector2(x1, groundY - depth), new Vector2(x1, groundY - 0.4f));
+        var zone = new GameObject(name + "Fall", Parent) { Tag = "Pit" };
+        zone.Transform.Position = new Vector3((x0 + x1) * 0.5f, groundY - depth * 0.5f - 1.2f, 0f);
+        var box = zone.AddComponent<BoxCollider>();
+        box.IsTrigger = true;
+        box.Size = new Vector3(MathF.Max(0.5f, x1 - x0), MathF.Max(0.5f, depth - 2.4f), Depth);
+    }
+
+    /// <summary>A see-saw: a plank on a post at <paramref name="pivot"/>, tipped down towards the way in.</summary>
+    public SeeSaw SeeSaw(string name, Vector2 pivot, float length, float tiltDegrees, float groundY)
+    {
+        const float plank = 0.35f;
+        var go = new GameObject(name, Parent) { Tag = "Ground" };
+        go.Transform.Position = new Vector3(pivot, 0f);
+        go.Transform.Rotation = Rotation.Euler(0f, 0f, tiltDegrees);
+        var size = new Vector3(length, plank, Depth);
+        var box = go.AddComponent<BoxCollider>();
+        box.Size = size;
+        box.Center = new Vector3(0f, -plank * 0.5f, 0f);
+        Prop(name + "Plank", MeshFactory.Box(size), _steel, new Vector3(0f, -plank * 0.5f, 0f), parent: go.Transform).Transform.LocalPosition = new Vector3(0f, -plank * 0.5f, 0f);
+        var rb = go.AddComponent<Rigidbody>();
+        rb.IsKinematic = true;
+        rb.UseGravity = false;
+        float postHeight = MathF.Max(0.2f, pivot.Y - plank - groundY);
+        var post = Prop(name + "Post", MeshFactory.Box(new Vector3(0.5f, postHeight, 1.2f)), _post, Vector3.Zero, parent: Parent);
+        post.Transform.Position = new Vector3(pivot.X, groundY + postHeight * 0.5f, -1.6f);
+        var saw = go.AddComponent<SeeSaw>();
+        saw.tilt = tiltDegrees;
+        return saw;
     }
 
     GameObject GateFrame(string name, float x, float groundY, string tag, Color barColour, out Renderer bar)
     {
         const float height = 3.4f;
-        var gate = new GameObject(name) { Tag = tag };
+        var gate = new GameObject(name, Parent) { Tag = tag };
         gate.Transform.Position = new Vector3(x, groundY + height * 0.5f, 0f);
         var trigger = gate.AddComponent<BoxCollider>();
         trigger.IsTrigger = true;
@@ -119,9 +170,9 @@ public sealed class MotorcycleCourse
     }
 
     /// <summary>The side camera on the machine's plane, following the machine.</summary>
-    public Camera Camera(Vector3 start)
+    public Camera Camera(Vector3 start, float distance = 10f)
     {
-        var cam = MainCamera(start + new Vector3(2f, 1.5f, 10f), start + new Vector3(2f, 1.5f, 0f), 50f);
+        var cam = MainCamera(start + new Vector3(2f, 1.5f, distance), start + new Vector3(2f, 1.5f, 0f), 50f);
         var follow = cam.GameObject.AddComponent<CameraFollow2D>();
         return cam;
     }

@@ -69,6 +69,7 @@ public static class MotorcycleTrack
 
         course.CheckpointGate("Gate1", GateX, template.GameObject);
         course.FinishGate("Finish", FinishX);
+        MotorcycleCourse.Objectives();
         MotorcycleCourse.Hud(moto, null);
         course.Camera(start);
         Sun(elevation: 55f, heading: -20f);

@@ -29,6 +29,7 @@ internal static class OffroadLevelUi
 
         // ---- riding controls ----
         var controls = MenuKit.Group(ui, "Controls");
+        controls.AddComponent<NoKeyboardFocus>();   // the keys ride the bike here
         var pad = controls.GetComponent<UiTransform>()!;
         var stick = UiFactory.Joystick("SteerStick", pad, MenuKit.BottomLeft, new Vector2(170f, 170f), 220f);
         var hop = UiFactory.TouchKey("Hop", pad, MenuKit.BottomRight, new Vector2(-130f, 150f), new Vector2(130f, 130f), Key.Space, "HOP");
@@ -48,6 +49,7 @@ internal static class OffroadLevelUi
 
         // ---- heads-up display ----
         var hud = MenuKit.Group(ui, "hud");
+        hud.AddComponent<NoKeyboardFocus>();
         var strip = MenuKit.Box(hud.Transform, "LevelStrip", MenuKit.TopLeft, new Vector2(170f, -60f), new Vector2(260f, 60f), new Color(0f, 0f, 0f, 0.35f), 30f);
         MenuKit.Text(strip.Transform, "Mode", "OFF-ROAD", 30f, Color.White, MenuKit.Center, Vector2.Zero, new Vector2(250f, 56f), bold: true);
         gui.hud = hud;

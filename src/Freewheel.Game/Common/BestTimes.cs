@@ -6,7 +6,7 @@ namespace Freewheel.Game.Common;
 
 /// <summary>
 /// The player's best time per mode and level, one stored float of seconds per level under a key that names both
-/// ("BestTimeOffroad3", "BestTimeDirt12", "BestTimeCity5", "BestTimeStunt4"). A stored value that is not a
+/// ("BestTimeOffroad3", "BestTimeDirt12", "BestTimeCity5", "BestTimeStunt4", "BestTimeMotorcycle7"). A stored value that is not a
 /// positive number of seconds is ignored (and logged), as if no time were stored.
 /// </summary>
 public static class BestTimes
@@ -15,6 +15,7 @@ public static class BestTimes
     public const string Dirt = "Dirt";
     public const string City = "City";
     public const string Stunt = "Stunt";
+    public const string Motorcycle = "Motorcycle";
 
     public static string Key(string mode, int level) =>
         string.Create(CultureInfo.InvariantCulture, $"BestTime{mode}{level}");

@@ -26,6 +26,9 @@ public sealed class LevelRunTimer
 
     public bool Running => _running;
 
+    /// <summary>Seconds ridden so far (the finished time once finished; 0 before the ride).</summary>
+    public float Elapsed => _running ? (float)(Time.NowAsDouble - _startedAt) : LastTime ?? 0f;
+
     public void Begin(string mode, int level)
     {
         _mode = mode;

@@ -24,6 +24,8 @@ public sealed class GameDialogs : Behaviour
     public AudioClip? buttonSound;
     public bool diaCalled;
     public GameObject? CongoSkip, SkipLevelPanel;
+    /// <summary>Whether a success opens the next stunt mission ("UL"); the scenes of other modes clear it.</summary>
+    public bool opensNextMission = true;
 
     /// <summary>The dialogs' own source: button clicks and the failure music.</summary>
     AudioSource? _source;
@@ -72,10 +74,13 @@ public sealed class GameDialogs : Behaviour
         successPanel?.SetActive(true);
         if (MainScene.instance != null && !MainScene.instance.IsDestroyed) MainScene.instance.LevelReward();
         else CoinBalance.Credit(100);
-        int index = GlobalScripts.CurrLevelIndex;
-        int ul = Prefs.GetInt("UL", 0);
-        if (index >= ul) Prefs.SetInt("UL", ul + 1);
-        Log.Info(string.Create(CultureInfo.InvariantCulture, $"CuurLevel: {index} and {Prefs.GetInt("UL", 0)}"));
+        if (opensNextMission)
+        {
+            int index = GlobalScripts.CurrLevelIndex;
+            int ul = Prefs.GetInt("UL", 0);
+            if (index >= ul) Prefs.SetInt("UL", ul + 1);
+            Log.Info(string.Create(CultureInfo.InvariantCulture, $"CuurLevel: {index} and {Prefs.GetInt("UL", 0)}"));
+        }
         PauseBtn?.SetActive(false);
     }
 
@@ -178,6 +183,22 @@ public sealed class GameDialogs : Behaviour
     }
 
     public void Dia_Rate() => RateUsPanel?.SetActive(true);
+
+    /// <summary>
+    /// The ride goes on after a failure (the motorcycle back at its last gate): the failure dialog and its music
+    /// close, a failure still on its way is dropped, the game runs again, and a later failure shows its dialog.
+    /// </summary>
+    public void Dia_RideOn()
+    {
+        StopAllCoroutines();
+        _source?.Stop();
+        failedPanel?.SetActive(false);
+        diaCalled = false;
+        AudioListener.Pause = false;
+        if (gameplaySound != null && !MainScene.soundOff) gameplaySound.Enabled = true;
+        Time.TimeScale = 1f;
+        ShowUI();
+    }
 
     public void Btn_Main() => PlayButton();
 

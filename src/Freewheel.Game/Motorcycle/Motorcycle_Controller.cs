@@ -110,6 +110,7 @@ public sealed class Motorcycle_Controller : Behaviour, IFollowedVehicle
     }
 
     [NonSerialized] RigidbodyConstraints _rearFree;
+    [NonSerialized] bool _replaced;
     [NonSerialized] int _probeMask = Layers.AllMask;
 
     protected override void Update()
@@ -144,12 +145,17 @@ public sealed class Motorcycle_Controller : Behaviour, IFollowedVehicle
         if (Checkpoint.HasLastPoint)
         {
             bool back = Controls.GetKeyDown(Key.C) || (Controls.TouchCount >= 1 && Controls.GetTouch(0).FingerId == 0);
-            if (back && crashed)
-            {
-                Checkpoint.Reset();
-                GameObject.Destroy(GameObject);
-            }
+            if (back) BackToLastCheckpoint();
         }
+    }
+
+    /// <summary>After a crash, re-creates the machine at the last gate passed and removes this one; otherwise nothing.</summary>
+    public void BackToLastCheckpoint()
+    {
+        if (!crashed || !Checkpoint.HasLastPoint || _replaced || GameObject.IsDestroyed) return;
+        _replaced = true;
+        Checkpoint.Reset();
+        GameObject.Destroy(GameObject);
     }
 
     void ReadInput()

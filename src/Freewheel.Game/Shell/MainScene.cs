@@ -136,6 +136,8 @@ public sealed class MainScene : Behaviour
     public void PlayOffRoad() => ModeHandOver("LevelSelectionOffRaod");
     public void PlayDirtRoad() => ModeHandOver("LevelSelectionDirt");
     public void PlayCityMode() => ModeHandOver("LevelselectionCity");
+    /// <summary>The motorcycle card: its level menu (the motorcycle has no store of its own).</summary>
+    public void PlayMotorcycle() => ModeHandOver("LevelSelectionMotorcycle");
 
     void ModeHandOver(string scene)
     {

@@ -25,6 +25,8 @@ public sealed class BodyTrigger : Behaviour
     /// <summary>The scene a won level moves on to; empty on the last level, which goes back to <see cref="firstScene"/>.</summary>
     public string nextScene = "";
     public string firstScene = "";
+    /// <summary>When it holds handlers, Space (or a tap) after the win calls them instead of loading a scene.</summary>
+    public EventList onNext = new();
 
     protected override void Start()
     {
@@ -116,7 +118,8 @@ public sealed class BodyTrigger : Behaviour
         bool go = Controls.GetKeyDown(Key.Space) || (Controls.TouchCount >= 1 && Controls.GetTouch(0).Phase == TouchPhase.Began);
         if (!go) return;
         Motorcycle_Controller.score = 0;
-        if (nextLevel) Scenes.Load(nextScene);
+        if (onNext.Count > 0) onNext.Invoke();
+        else if (nextLevel) Scenes.Load(nextScene);
         else if (firstScene.Length > 0) Scenes.Load(firstScene);
         else Scenes.Load(0);
     }

@@ -5,7 +5,7 @@ using Freewheel.Platform.Input;
 
 namespace Freewheel.Platform.Hosting;
 
-public enum InputActionKind { Click, Press, Hold, Axis, Drag, Shot }
+public enum InputActionKind { Click, Press, Hold, Axis, Drag, Shot, Button }
 
 /// <summary>One line of an input script: what to do, at which unscaled time, from which line.</summary>
 public sealed record InputAction(int Line, float Time, InputActionKind Kind)
@@ -13,6 +13,10 @@ public sealed record InputAction(int Line, float Time, InputActionKind Kind)
     /// <summary>Object name (click, drag), axis name (axis) or file path (shot).</summary>
     public string Name { get; init; } = "";
     public Key Key { get; init; }
+    /// <summary>Gamepad button number (button, hold-button); see <see cref="GamepadButtons"/>.</summary>
+    public int Button { get; init; } = -1;
+    /// <summary>Stick axis number (axis on LeftStickX, LeftStickY, RightStickX, RightStickY), else −1.</summary>
+    public int Stick { get; init; } = -1;
     public float Value { get; init; }
     public Vector2 Offset { get; init; }
     public float Seconds { get; init; }
@@ -24,7 +28,9 @@ public sealed class InputScriptException(string message) : Exception(message);
 /// <summary>
 /// An input script: one action per line, <c>TIME ACTION ARGS…</c>, TIME in unscaled seconds from the start,
 /// <c>#</c> starting a comment. Actions: <c>click NAME</c>, <c>press KEY</c>, <c>hold KEY SECONDS</c>,
-/// <c>axis NAME VALUE SECONDS</c>, <c>drag NAME DX DY SECONDS</c> (pixels, y up), <c>shot PATH</c>.
+/// <c>axis NAME VALUE SECONDS</c> (a virtual axis, or a gamepad stick: LeftStickX, LeftStickY, RightStickX, RightStickY),
+/// <c>button NAME</c> and <c>hold-button NAME SECONDS</c> (gamepad buttons: A, B, X, Y, LB, RB, Back, Start, LS, RS and
+/// the d-pad's Up, Down, Left, Right), <c>drag NAME DX DY SECONDS</c> (pixels, y up), <c>shot PATH</c>.
 /// Object names may contain spaces or be quoted, and may be paths ("PausePanel/restart") to tell apart objects of one name.
 /// </summary>
 public sealed class InputScript
@@ -86,6 +92,8 @@ public sealed class InputScript
             if (v < 0f) throw Fail($"seconds \"{MessageText.Clean(s)}\" must not be negative");
             return v;
         }
+        int PadButtonOf(string s) => GamepadButtons.TryParse(s, out var b) ? b
+            : throw Fail($"\"{MessageText.Clean(s)}\" is not a gamepad button (use {GamepadButtons.Known})");
         Key KeyOf(string s) => KeyNames.TryParse(s, out var k) ? k : throw Fail($"\"{MessageText.Clean(s)}\" is not a key name");
         string NameOf(List<string> parts) => string.Join(' ', parts);
 
@@ -104,11 +112,27 @@ public sealed class InputScript
             {
                 if (args.Count < 3) throw Fail("axis needs a name, a value and seconds, as in \"axis Horizontal -1 0.5\"");
                 var name = NameOf(args.GetRange(0, args.Count - 2));
+                int stick = -1;
+                for (int i = 0; i < DeviceState.StickAxisNames.Count; i++)
+                    if (string.Equals(DeviceState.StickAxisNames[i], name, StringComparison.OrdinalIgnoreCase)) stick = i;
+                if (stick >= 0)
+                {
+                    var v = Number(args[^2], "value");
+                    if (v < -1f || v > 1f) throw Fail($"a stick value runs from -1 to 1, not \"{MessageText.Clean(args[^2])}\"");
+                    return new InputAction(number, time, InputActionKind.Axis)
+                    { Name = DeviceState.StickAxisNames[stick], Stick = stick, Value = v, Seconds = Seconds(args[^1]) };
+                }
                 if (!VirtualAxis.StandardNames.Contains(name))
-                    throw Fail($"\"{MessageText.Clean(name)}\" is not an axis (use {string.Join(", ", VirtualAxis.StandardNames.Select(n => $"\"{n}\""))})");
+                    throw Fail($"\"{MessageText.Clean(name)}\" is not an axis (use {string.Join(", ", VirtualAxis.StandardNames.Concat(DeviceState.StickAxisNames).Select(n => $"\"{n}\""))})");
                 return new InputAction(number, time, InputActionKind.Axis)
                 { Name = name, Value = Number(args[^2], "value"), Seconds = Seconds(args[^1]) };
             }
+            case "button":
+                if (args.Count != 1) throw Fail("button needs one gamepad button, as in \"button A\"");
+                return new InputAction(number, time, InputActionKind.Button) { Button = PadButtonOf(args[0]) };
+            case "hold-button":
+                if (args.Count != 2) throw Fail("hold-button needs a gamepad button and seconds, as in \"hold-button A 2\"");
+                return new InputAction(number, time, InputActionKind.Button) { Button = PadButtonOf(args[0]), Seconds = Seconds(args[1]) };
             case "drag":
                 if (args.Count < 4) throw Fail("drag needs a name, DX, DY and seconds, as in \"drag Stick 0 80 1\"");
                 return new InputAction(number, time, InputActionKind.Drag)
@@ -121,7 +145,7 @@ public sealed class InputScript
                 if (args.Count == 0) throw Fail("shot needs a file path");
                 return new InputAction(number, time, InputActionKind.Shot) { Name = NameOf(args) };
             default:
-                throw Fail($"unknown action \"{MessageText.Clean(tokens[1])}\" (use click, press, hold, axis, drag or shot)");
+                throw Fail($"unknown action \"{MessageText.Clean(tokens[1])}\" (use click, press, hold, axis, button, hold-button, drag or shot)");
         }
     }
 

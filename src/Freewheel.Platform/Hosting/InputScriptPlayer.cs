@@ -70,7 +70,12 @@ public sealed class InputScriptPlayer : IInputDevice
                     if (live) state.SetKey(r.Action.Key, true);
                     break;
                 case InputActionKind.Axis:
-                    if (live) state.SetAxis(r.Action.Name, r.Action.Value);
+                    if (!live) break;
+                    if (r.Action.Stick >= 0) state.FeedGamepadStick(r.Action.Stick, r.Action.Value);
+                    else state.SetAxis(r.Action.Name, r.Action.Value);
+                    break;
+                case InputActionKind.Button:
+                    if (live) state.FeedGamepadButton(r.Action.Button, true);
                     break;
                 case InputActionKind.Drag:
                     live = Drag(ref r, now, first, state);

@@ -82,6 +82,46 @@ public sealed class DeviceState
         PointerDown = _overrideDown;
     }
 
+    /// <summary>The stick axes a script may drive, in the order <see cref="FeedGamepadStick"/> numbers them.</summary>
+    public static readonly IReadOnlyList<string> StickAxisNames = new[] { "LeftStickX", "LeftStickY", "RightStickX", "RightStickY" };
+
+    readonly float[] _stickFeed = new float[4];
+    readonly bool[] _stickFed = new bool[4];
+    bool _padScripted, _padScriptedBefore;
+
+    /// <summary>A scripted gamepad: sets one stick axis (0 left x, 1 left y, 2 right x, 3 right y; −1..1, y up) for
+    /// this frame over what a real pad reports, and makes the pad read as connected.</summary>
+    public void FeedGamepadStick(int axis, float value)
+    {
+        if ((uint)axis >= 4) return;
+        _stickFeed[axis] = Math.Clamp(value, -1f, 1f);
+        _stickFed[axis] = true;
+        _padScripted = true;
+    }
+
+    /// <summary>A scripted gamepad button held this frame; the pad reads as connected.</summary>
+    public void FeedGamepadButton(int button, bool held)
+    {
+        SetGamepadButton(button, held);
+        _padScripted = true;
+    }
+
+    /// <summary>Applies a scripted gamepad once every device has been polled.</summary>
+    internal void ResolveGamepad()
+    {
+        _padScriptedBefore = _padScripted;
+        if (!_padScripted) return;
+        GamepadConnected = true;
+        var l = GamepadLeftStick;
+        var r = GamepadRightStick;
+        if (_stickFed[0]) l.X = _stickFeed[0];
+        if (_stickFed[1]) l.Y = _stickFeed[1];
+        if (_stickFed[2]) r.X = _stickFeed[2];
+        if (_stickFed[3]) r.Y = _stickFeed[3];
+        GamepadLeftStick = l;
+        GamepadRightStick = r;
+    }
+
     /// <summary>Reports an extra finger (ids 1..9; finger 0 is the pointer).</summary>
     public void SetFinger(int fingerId, Vector2 position, bool down)
     {
@@ -118,5 +158,9 @@ public sealed class DeviceState
         _feedCount = 0;
         Acceleration = null;
         PointerOverridden = false;
+        // A scripted pad lets go when its script does; a real one reports itself again in its poll.
+        if (_padScriptedBefore) { GamepadConnected = false; GamepadLeftStick = GamepadRightStick = Vector2.Zero; }
+        _padScripted = false;
+        Array.Clear(_stickFed);
     }
 }

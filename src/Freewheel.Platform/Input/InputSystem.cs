@@ -149,6 +149,9 @@ public sealed class InputSystem
     public bool GetGamepadButtonUp(int button) => (uint)button < _pad.Length && !_pad[button] && _padWas[button];
     public bool GamepadConnected => State.GamepadConnected;
 
+    /// <summary>The button's press this frame has been answered: for the rest of the frame it reads held, not down.</summary>
+    public void ConsumeGamepadButtonDown(int button) { if ((uint)button < _pad.Length) _padWas[button] = _pad[button]; }
+
     /// <summary>Mouse buttons: 0 primary, 1 secondary, 2 middle.</summary>
     public bool GetMouseButton(int button) => (uint)button < 3 && _mouse[button];
     public bool GetMouseButtonDown(int button) => (uint)button < 3 && _mouse[button] && !_mouseWas[button];
@@ -229,6 +232,7 @@ public sealed class InputSystem
             catch (Exception e) { Log.Error($"input device {_devices[i].GetType().Name} failed: {e.Message}"); }
         }
         s.ResolvePointer();
+        s.ResolveGamepad();
         float dt = _engine.Clock.UnscaledDeltaTime;
 
         ReadPointer(s);

@@ -17,6 +17,8 @@ public sealed class ModalPanel : Component
     /// <summary>Set on dialogs that open by themselves (a daily reward, a rating request, a fall's respawn offer):
     /// they never open over another dialog but wait for it to close. Dialogs the player opens show at once.</summary>
     public bool WaitsTurn;
+    /// <summary>The button keyboard and gamepad focus start on (the dialog's main choice); null: its first button.</summary>
+    public Button? FirstFocus;
 
     [NonSerialized] internal long OpenedAt;
     [NonSerialized] internal int DrawIndex = -1;

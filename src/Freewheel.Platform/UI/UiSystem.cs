@@ -7,7 +7,8 @@ namespace Freewheel.Platform.UI;
 /// <summary>
 /// The interface layer: lays out the canvases, routes the pointer to the top-most target under it
 /// (pointer down, drag, up and button clicks), keeps buttons' looks, builds the draw list for the
-/// window and traces panels and buttons being shown or hidden.
+/// window, moves keyboard and gamepad focus (<see cref="FocusNavigator"/>) and traces panels and buttons
+/// being shown or hidden.
 /// </summary>
 public sealed class UiSystem
 {
@@ -18,6 +19,7 @@ public sealed class UiSystem
     readonly UiDrawList _drawList = new();
     readonly UiDrawList _hitList = new();
     readonly PointerEvent _event = new();
+    readonly FocusNavigator _focus;
     int _registrations;
 
     readonly List<ModalPanel> _dialogs = new();
@@ -43,6 +45,23 @@ public sealed class UiSystem
     {
         _engine = engine;
         _input = input;
+        _focus = new FocusNavigator(input);
+    }
+
+    // ---- keyboard and gamepad focus ----
+
+    /// <summary>The button the keyboard or gamepad would press, while the focus is shown; null otherwise.</summary>
+    public Button? FocusedButton => _focus.Focused;
+
+    /// <summary>Set by a screen that reads keys and buttons for itself (waiting for a key to bind): the focus
+    /// then neither moves nor presses.</summary>
+    public bool FocusSuspended { get; set; }
+
+    /// <summary>Shows the focus on a button, when it is on screen and reachable now (inside the top-most dialog).</summary>
+    public bool Focus(Button button)
+    {
+        Build(_hitList);
+        return _focus.FocusOn(button, TopDrawn());
     }
 
     /// <summary>Creates the interface layer (and the input layer when missing) and registers it as a service.</summary>
@@ -127,17 +146,23 @@ public sealed class UiSystem
     internal void EscapeButtonShown(EscapeButton b) { if (!_escapeButtons.Contains(b)) _escapeButtons.Add(b); }
     internal void EscapeButtonHidden(EscapeButton b) => _escapeButtons.Remove(b);
 
-    /// <summary>Escape acts on the top-most dialog; with none open it presses a shown escape button.
-    /// Either way the key is used up, so no other screen also answers it. The arrow and page keys scroll
-    /// the text of the top-most dialog.</summary>
+    /// <summary>Escape (and the gamepad's B and Start) acts on the top-most dialog; with none open it presses a
+    /// shown escape button (B only outside a ride, where it may be a riding control). Either way the key is used
+    /// up, so no other screen also answers it. The arrow and page keys scroll the text of the top-most dialog;
+    /// the rest move and press the focus.</summary>
     void RouteKeys()
     {
         var top = TopDrawn();
-        if (top != null) ScrollByKeys(top);
-        if (!_input.GetKeyDown(Key.Escape)) return;
+        bool scrolls = top != null && ScrollByKeys(top);
+        if (!FocusSuspended) _focus.Route(top, scrolls, _engine.Clock.UnscaledTimeAsDouble);
+
+        bool escape = _input.GetKeyDown(Key.Escape);
+        bool padBack = _input.GetGamepadButtonDown(GamepadButtons.B);
+        bool padStart = _input.GetGamepadButtonDown(GamepadButtons.Start);
+        if (!escape && !padBack && !padStart) return;
         if (top != null)
         {
-            _input.ConsumeKeyDown(Key.Escape);
+            UseUpBack();
             top.Back();
             return;
         }
@@ -145,26 +170,59 @@ public sealed class UiSystem
         {
             var b = _escapeButtons[i].GetComponent<Button>();
             if (b == null || !b.IsClickable) continue;
-            _input.ConsumeKeyDown(Key.Escape);
+            if (!escape && !padStart && InsideNoFocusGroup(b.GameObject)) continue;
+            UseUpBack();
             b.Click();
             return;
         }
     }
 
-    void ScrollByKeys(ModalPanel top)
+    void UseUpBack()
     {
+        _input.ConsumeKeyDown(Key.Escape);
+        _input.ConsumeGamepadButtonDown(GamepadButtons.B);
+        _input.ConsumeGamepadButtonDown(GamepadButtons.Start);
+        _focus.KeysInUse();
+    }
+
+    static bool InsideNoFocusGroup(GameObject go)
+    {
+        for (var t = go.Transform; t != null; t = t.Parent)
+            if (t.GameObject.GetComponent<NoKeyboardFocus>() is { Enabled: true }) return true;
+        return false;
+    }
+
+    /// <summary>Scrolls the top dialog's text by the keys; false when it has none to scroll.</summary>
+    bool ScrollByKeys(ModalPanel top)
+    {
+        var view = ShownScrollView(top.GameObject);
+        if (view == null) return false;
         float notches = 0f;
-        if (_input.GetKeyDown(Key.DownArrow)) notches -= 1f;
-        if (_input.GetKeyDown(Key.UpArrow)) notches += 1f;
+        if (_input.GetKeyDown(Key.DownArrow) || _input.GetGamepadButtonDown(GamepadButtons.DpadDown)) notches -= 1f;
+        if (_input.GetKeyDown(Key.UpArrow) || _input.GetGamepadButtonDown(GamepadButtons.DpadUp)) notches += 1f;
+        float stick = _input.State.GamepadConnected ? _input.State.GamepadLeftStick.Y : 0f;
+        if (MathF.Abs(stick) > 0.5f) view.ScrollOffset -= stick * view.ViewportHeight * 1.2f * _engine.Clock.UnscaledDeltaTime;
         bool page = _input.GetKeyDown(Key.PageDown) || _input.GetKeyDown(Key.PageUp) || _input.GetKeyDown(Key.Home) || _input.GetKeyDown(Key.End);
-        if (notches == 0f && !page) return;
-        var view = top.GetComponentInChildren<ScrollView>();
-        if (view == null || !view.IsActiveAndEnabled) return;
+        if (notches == 0f && !page) return true;
         if (notches != 0f) view.ScrollBy(notches);
         if (_input.GetKeyDown(Key.PageDown)) view.ScrollOffset += view.ViewportHeight * 0.9f;
         if (_input.GetKeyDown(Key.PageUp)) view.ScrollOffset -= view.ViewportHeight * 0.9f;
         if (_input.GetKeyDown(Key.Home)) view.ScrollOffset = 0f;
         if (_input.GetKeyDown(Key.End)) view.ScrollOffset = view.MaxOffset;
+        return true;
+    }
+
+    /// <summary>The first shown scroll view in the tree (searched without allocating: it runs every frame a dialog is up).</summary>
+    static ScrollView? ShownScrollView(GameObject go)
+    {
+        if (!go.ActiveSelf) return null;
+        var comps = go.Components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is ScrollView s && s.IsActiveAndEnabled) return s;
+        var kids = go.Transform.Children;
+        for (int i = 0; i < kids.Count; i++)
+            if (ShownScrollView(kids[i].GameObject) is { } found) return found;
+        return null;
     }
 
     /// <summary>One dialog at a time: one that waits its turn and opened while another shows is put aside until the screen is clear.</summary>
@@ -218,6 +276,8 @@ public sealed class UiSystem
     public UiDrawList GetDrawList()
     {
         Build(_drawList);
+        _focus.Validate(TopDrawn());
+        _focus.DrawRing(_drawList, _engine.Clock.UnscaledTimeAsDouble);
         return _drawList;
     }
 
@@ -248,6 +308,7 @@ public sealed class UiSystem
         list.ScreenHeight = (int)screen.Y;
         SortCanvases();
         _drawIndex = 0;
+        _focus.BeginLayout();
         for (int i = 0; i < _dialogs.Count; i++) _dialogs[i].DrawIndex = -1;
         for (int i = 0; i < _order.Count; i++)
         {
@@ -255,7 +316,7 @@ public sealed class UiSystem
             if (!c.IsActiveAndEnabled || !c.IsRootCanvas) continue;
             float k = c.ScaleFactor;
             var root = new UiRect(0f, 0f, screen.X / k, screen.Y / k);
-            Walk(list, c.GameObject, new ScreenMapping(Vector2.Zero, new Vector2(k)), root, default, false, isCanvas: true);
+            Walk(list, c.GameObject, new ScreenMapping(Vector2.Zero, new Vector2(k)), root, default, false, isCanvas: true, null, false);
         }
     }
 
@@ -276,7 +337,8 @@ public sealed class UiSystem
     static bool Before(Canvas a, Canvas b) =>
         a.SortOrder != b.SortOrder ? a.SortOrder < b.SortOrder : a.RegistrationOrder < b.RegistrationOrder;
 
-    void Walk(UiDrawList list, GameObject go, ScreenMapping map, UiRect parentRect, UiRect clip, bool hasClip, bool isCanvas)
+    void Walk(UiDrawList list, GameObject go, ScreenMapping map, UiRect parentRect, UiRect clip, bool hasClip, bool isCanvas,
+        ModalPanel? dialog, bool noFocus)
     {
         if (!go.ActiveSelf || go.IsDestroyed) return;
         var ut = go.GetComponent<UiTransform>();
@@ -301,7 +363,8 @@ public sealed class UiSystem
         {
             if (comps[i] is Button b && !b.IsDestroyed) { button = b; }
             else if (comps[i] is ScrollView s && s.Enabled) scroll = s;
-            else if (comps[i] is ModalPanel d && d.Enabled) d.DrawIndex = _drawIndex++;
+            else if (comps[i] is ModalPanel d && d.Enabled) { d.DrawIndex = _drawIndex++; dialog = d; }
+            else if (comps[i] is NoKeyboardFocus nf && nf.Enabled) noFocus = true;
         }
         var tinted = button?.Graphic;
         float px = inner.Scale.Y; // pixels per reference unit at this depth
@@ -341,6 +404,15 @@ public sealed class UiSystem
             }
         }
 
+        if (button != null && button.IsClickable && OnScreen(screenRect, clip, hasClip, list))
+        {
+            _focus.Found(new FocusNavigator.Focusable
+            {
+                Button = button, Rect = screenRect, Clip = clip, HasClip = hasClip, Dialog = dialog, Excluded = noFocus,
+                CornerRadius = (button.Graphic as Image)?.CornerRadius * px ?? 0f, PixelsPerUnit = px,
+            });
+        }
+
         if (scroll != null)
         {
             scroll.Refresh(TextMeasurer);
@@ -353,8 +425,16 @@ public sealed class UiSystem
         {
             var child = kids[i].GameObject;
             if (child.GetComponent<Canvas>() is { } nested && nested.Enabled == false) continue;
-            Walk(list, child, inner, rect, clip, hasClip, isCanvas: false);
+            Walk(list, child, inner, rect, clip, hasClip, isCanvas: false, dialog, noFocus);
         }
+    }
+
+    /// <summary>Its middle lies on the screen and inside its clip: a button scrolled or placed out of sight takes no focus.</summary>
+    static bool OnScreen(UiRect r, UiRect clip, bool hasClip, UiDrawList list)
+    {
+        var c = r.Center;
+        if (r.Width <= 0f || r.Height <= 0f || c.X < 0f || c.Y < 0f || c.X > list.ScreenWidth || c.Y > list.ScreenHeight) return false;
+        return !hasClip || clip.Contains(c);
     }
 
     // ---- pointer routing ----

@@ -34,6 +34,45 @@ public class InputScriptTests
     }
 
     [Fact]
+    public void Gamepad_lines_name_a_button_or_a_stick_axis()
+    {
+        var a = InputScript.Parse("1 button A\n2 hold-button start 0.5\n3 axis LeftStickY -1 0.25\n4 button Down\n").Actions;
+        Assert.Equal((InputActionKind.Button, GamepadButtons.A, 0f), (a[0].Kind, a[0].Button, a[0].Seconds));
+        Assert.Equal((InputActionKind.Button, GamepadButtons.Start, 0.5f), (a[1].Kind, a[1].Button, a[1].Seconds));
+        Assert.Equal((InputActionKind.Axis, "LeftStickY", 1, -1f), (a[2].Kind, a[2].Name, a[2].Stick, a[2].Value));
+        Assert.Equal(GamepadButtons.DpadDown, a[3].Button);
+    }
+
+    [Fact]
+    public void A_scripted_gamepad_holds_its_buttons_and_stick_for_their_time_then_lets_go()
+    {
+        var (s, _) = SmallScene();
+        using var _s = s;
+        InputScriptPlayer.Install(s.Engine, InputScript.Parse("0.1 hold-button X 0.2\n0.5 axis LeftStickX 0.8 0.2\n", "pad.txt"));
+        var held = new List<float>();
+        var steered = new List<float>();
+        int downs = 0;
+        bool connectedWhenIdle = false;
+        for (int f = 0; f < 60; f++)
+        {
+            s.Frame();
+            float t = s.Engine.Clock.UnscaledTime;
+            bool x = s.Input.GetGamepadButton(GamepadButtons.X);
+            if (x) held.Add(t);
+            if (s.Input.GetGamepadButtonDown(GamepadButtons.X)) downs++;
+            if (s.Input.GetAxisRaw(VirtualAxis.Horizontal) is var h && h != 0f) { Assert.Equal(0.8f, h, 3); steered.Add(t); }
+            if (!x && h == 0f && s.Input.GamepadConnected) connectedWhenIdle = true;
+        }
+        Assert.Equal(1, downs);
+        Assert.InRange(held[0], 0.09f, 0.13f);
+        Assert.InRange(held[^1] - held[0], 0.17f, 0.21f);
+        Assert.InRange(steered[0], 0.49f, 0.53f);      // the stick rides like the keys
+        Assert.InRange(steered[^1] - steered[0], 0.17f, 0.21f);
+        Assert.False(connectedWhenIdle);               // the scripted pad lets go with its script
+        Assert.Equal(System.Numerics.Vector2.Zero, s.Input.State.GamepadLeftStick);
+    }
+
+    [Fact]
     public void Actions_play_in_time_order_whatever_the_line_order()
     {
         var script = InputScript.Parse("2 press A\n1 press B\n1 press C\n");
@@ -55,6 +94,10 @@ public class InputScriptTests
     [InlineData("1 click", 1, "click needs an object name")]
     [InlineData("1 shot", 1, "shot needs a file path")]
     [InlineData("1 click \"Stick", 1, "quote is not closed")]
+    [InlineData("1 button Z", 1, "\"Z\" is not a gamepad button")]
+    [InlineData("1 button", 1, "button needs one gamepad button")]
+    [InlineData("1 hold-button A", 1, "hold-button needs a gamepad button and seconds")]
+    [InlineData("1 axis LeftStickX 2 1", 1, "a stick value runs from -1 to 1")]
     public void A_malformed_line_fails_at_load_naming_its_line(string text, int line, string why)
     {
         var e = Assert.Throws<InputScriptException>(() => InputScript.Parse(text, "run.txt"));

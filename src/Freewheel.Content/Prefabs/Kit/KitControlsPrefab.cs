@@ -18,6 +18,7 @@ public static class KitControlsPrefab
     {
         var canvas = UiFactory.Canvas(CanvasName, sortOrder: 5);
         canvas.Transform.SetParent(scenario.Transform, worldPositionStays: false);
+        canvas.GameObject.AddComponent<NoKeyboardFocus>();   // the keys ride the bike here
         var panel = UiFactory.Stretched(PanelName, canvas);
         var mobile = panel.GameObject.AddComponent<mobileControls>();
 

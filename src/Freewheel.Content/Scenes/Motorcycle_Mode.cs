@@ -1,0 +1,188 @@
+using System.Numerics;
+using Freewheel.Content.Levels;
+using Freewheel.Content.Prefabs.Motorcycle;
+using Freewheel.Content.Scenes.Kit;
+using Freewheel.Game;
+using Freewheel.Game.Levels;
+using Freewheel.Game.Motorcycle;
+using Freewheel.Game.Track;
+using Freewheel.Platform.Core;
+using Freewheel.Platform.Maths;
+using Freewheel.Platform.Physics;
+using Freewheel.Platform.Rendering;
+using Freewheel.Platform.Services;
+using Freewheel.Platform.UI;
+using static Freewheel.Content.Scenery.SceneryBuilder;
+
+namespace Freewheel.Content.Scenes;
+
+/// <summary>
+/// The side-view motorcycle levels, all in one scene: one level object per level file (its course, gates,
+/// finish, opening shot, machine and the machine's template for the gates), the level controller, the shared
+/// dialogs, the side camera and the riding interface. The controller wakes the stored level.
+/// </summary>
+public static class Motorcycle_Mode
+{
+    public const int BuildIndex = 15;
+    public const string Name = "Motorcycle_Mode";
+
+    public static void Build(Scene scene)
+    {
+        var engine = Engine.RequireCurrent();
+        // A bad level file is logged with its name, level and field and left out; the others still play.
+        LevelDataException? firstBad = null;
+        var layouts = MotorcycleLevelFiles.Set.LoadEach(e =>
+        {
+            firstBad ??= e;
+            Log.Error($"level data: {e.Message}; that level is left out");
+        });
+        if (layouts.All(l => l == null)) throw firstBad!;
+
+        PhysicsWorld.Install(engine);
+        MotorcyclePrefab.SetUpLayers();
+
+        var controllerObject = new GameObject("MotorcycleLevelController");
+        controllerObject.SetActive(false); // woken once wired
+        var controller = controllerObject.AddComponent<MotorcycleLevelController>();
+
+        var ui = LevelDialogsUi.Build(null, "MOTORCYCLE", _ => new LevelDialogsUi.LevelFlow("Level complete!", "Crashed!",
+            new LevelDialogsUi.FlowButton("NextLevel", "NEXT LEVEL", controller.NextLevel),
+            new LevelDialogsUi.FlowButton("LevelMenu", "LEVELS", controller.LevelMenu),
+            new LevelDialogsUi.FlowButton("LastGate", "LAST GATE", controller.LastGate)));
+        ui.Dialogs.opensNextMission = false;
+        controller.lastGateButton = FindIn(ui.Dialogs.failedPanel!, "LastGate");
+        controller.RunTimer.ResultLabel = FindIn(ui.Dialogs.successPanel!, "RunTime")?.GetComponent<Label>();
+        var hud = Hud(ui, controller);
+        MotorcycleCourse.Objectives();
+
+        var levels = new GameObject?[layouts.Length];
+        var names = new string[layouts.Length];
+        var course = new MotorcycleCourse();
+        for (int i = 0; i < layouts.Length; i++)
+        {
+            if (layouts[i] is not { } l) continue;
+            names[i] = l.Name;
+            levels[i] = BuildLevel(course, l, ui, hud, controller);
+        }
+        controller.GameLevels = levels;
+        controller.LevelNames = names;
+
+        // Further back than on the proving ground, so the next gap or loop is in view in time.
+        var cam = course.Camera(new Vector3(2f, 0f, 0f), distance: 15f);
+        if (cam.GetComponent<CameraFollow2D>() is { } follow) { follow.rise = 1.6f; follow.maxLead = 7f; }
+        cam.BackgroundColor = new Color(0.55f, 0.75f, 0.95f);
+        Sun(elevation: 55f, heading: -20f);
+
+        var start = ui.Manager.PlayButton!.Transform.Find("StartGame")!.GetComponent<Button>()!;
+        start.OnClick.Add(controller.BeginRide);
+        controllerObject.SetActive(true);
+        if (App.Autopilot)
+        {
+            ui.Manager.PlayButton.AddComponent<PressWhenShown>().button = start;
+            MotorcycleAutopilot.EnsureInstalled(engine);
+        }
+    }
+
+    static GameObject? FindIn(GameObject root, string name)
+    {
+        foreach (var t in root.GetComponentsInChildren<Transform>(true))
+            if (t.GameObject.Name == name) return t.GameObject;
+        return null;
+    }
+
+    /// <summary>The labels of the ride: the trick score, the level and its clock, and the win and crash texts.</summary>
+    static Label Hud(LevelDialogsUi.Result ui, MotorcycleLevelController controller)
+    {
+        var h = ui.Hud.Transform;
+        var score = UiFactory.Label("ScoreText", h, new Vector2(0f, 1f), new Vector2(24f, -24f), new Vector2(360f, 48f), "SCORE : 0",
+            30f, TextAlignment.MiddleLeft, Color.White, bold: true);
+        var pill = MenuKit.Box(h, "ClockPill", MenuKit.Top, new Vector2(0f, -44f), new Vector2(220f, 60f), new Color(0f, 0f, 0f, 0.35f), 30f);
+        controller.timeLabel = MenuKit.Text(pill.Transform, "RunClock", "0:00.0", 34f, Color.White, MenuKit.Center, Vector2.Zero, new Vector2(220f, 60f), bold: true);
+        controller.levelLabel = MenuKit.Text(h, "LevelName", "", 24f, Color.White, MenuKit.Top, new Vector2(0f, -96f), new Vector2(700f, 34f), bold: true);
+        UiFactory.Label("win text", ui.Overlay, new Vector2(0.5f, 0.5f), new Vector2(0f, 80f), new Vector2(900f, 200f), "", 34f, TextAlignment.MiddleCenter, Color.White, bold: true);
+        UiFactory.Label("crash text", ui.Overlay, new Vector2(0.5f, 0.5f), new Vector2(0f, 80f), new Vector2(900f, 140f), "", 30f, TextAlignment.MiddleCenter, Color.White, bold: true);
+        return score;
+    }
+
+    /// <summary>One level: its ground from the course's profile, the gates and finish, the opening shot and the machine.</summary>
+    static GameObject BuildLevel(MotorcycleCourse course, OffroadLevelLayout l, LevelDialogsUi.Result ui, Label score, MotorcycleLevelController controller)
+    {
+        string tag = "Level" + l.Level.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        var root = new GameObject(tag);
+        course.Parent = root.Transform;
+        var profile = new SideCourseProfile(l.Course!);
+        int k = 0;
+        foreach (var g in profile.Ground) course.Slab(tag + "Ground" + k++, g.From, g.To);
+        foreach (var p in profile.Pits) course.Pit(tag + "Pit" + p.Piece, p.X0, p.X1, p.GroundY, SideCourseProfile.PitDepth);
+        foreach (var ring in profile.Loops) course.Loop(tag + "Loop" + ring.Piece, ring.Centre, ring.Radius);
+        foreach (var s in profile.SeeSaws)
+        {
+            float groundY = profile.GroundAt(s.Pivot.X - s.Length * 0.5f - 0.5f) ?? 0f;
+            course.SeeSaw(tag + "SeeSaw" + s.Piece, s.Pivot, s.Length, s.TiltDegrees, groundY);
+        }
+        // The end of the course: a wall the machine cannot ride off.
+        float endY = profile.GroundAt(profile.Length) ?? 0f;
+        course.Slab(tag + "EndWall", new Vector2(profile.Length, endY), new Vector2(profile.Length, endY + 6f));
+
+        float spawnY = profile.GroundAt(l.Spawn.X) ?? 0f;
+        var moto = Machine(new Vector3(l.Spawn.X, spawnY + 0.02f, 0f), MotorcyclePrefab.RootName, root, score, controller);
+        var template = Machine(new Vector3(l.Spawn.X, spawnY + 0.02f, 0f), MotorcyclePrefab.RootName + "Template", root, score, controller);
+        template.GameObject.SetActive(false);
+
+        for (int i = 0; i < l.Checkpoints.Count; i++)
+        {
+            float x = l.Checkpoints[i].X;
+            course.CheckpointGate(tag + "Gate" + (i + 1), x, template.GameObject, profile.GroundAt(x) ?? 0f);
+        }
+        // The gate locks the wheel of whichever machine rides (a gate may have re-created it).
+        course.FinishGate(tag + "Finish", l.Finish.X, profile.GroundAt(l.Finish.X) ?? 0f);
+
+        var route = root.AddComponent<LevelRoute>();
+        route.points = l.Route.ToArray();
+        route.speeds = l.RouteSpeeds.ToArray();
+
+        Intro(root, tag, l, profile, ui);
+        course.Parent = null;
+        root.SetActive(false);
+        return root;
+    }
+
+    static Motorcycle_Controller Machine(Vector3 at, string name, GameObject root, Label score, MotorcycleLevelController controller)
+    {
+        var moto = MotorcyclePrefab.Build(at, name: name);
+        moto.groundedWeightFactor = 160f;
+        moto.inAirRotationSpeed = 30f;
+        moto.scoreText = score;
+        moto.Transform.SetParent(root.Transform, true);
+        moto.GetComponentInChildren<BodyTrigger>(true)!.onNext.Add(controller.NextLevel);
+        return moto;
+    }
+
+    /// <summary>The opening shot: the whole course from afar with the level's name, then the play button.</summary>
+    static void Intro(GameObject root, string tag, OffroadLevelLayout l, SideCourseProfile profile, LevelDialogsUi.Result ui)
+    {
+        var camObject = new GameObject(tag + "IntroCamera", root.Transform);
+        float span = MathF.Max(60f, profile.Length + 20f);
+        float mid = (profile.LowestY + profile.HighestY) * 0.5f;
+        camObject.Transform.Position = new Vector3(profile.Length * 0.5f, mid + 8f, span * 0.62f);
+        camObject.Transform.LookAt(new Vector3(profile.Length * 0.5f, mid, 0f));
+        var cam = camObject.AddComponent<Camera>();
+        cam.FieldOfView = 50f;
+        cam.Depth = 2f;
+        cam.FarClipPlane = span * 2f + 100f;
+        cam.BackgroundColor = new Color(0.55f, 0.75f, 0.95f);
+
+        var banner = MenuKit.Group(ui.Overlay, tag + "IntroBanner", active: false);
+        var b = banner.Transform;
+        MenuKit.Box(b, "Strip", MenuKit.Center, new Vector2(0f, 120f), new Vector2(760f, 150f), new Color(0f, 0f, 0f, 0.45f), 24f);
+        MenuKit.Text(b, "Number", "LEVEL " + l.Level.ToString(System.Globalization.CultureInfo.InvariantCulture), 30f, MenuKit.Gold,
+            MenuKit.Center, new Vector2(0f, 160f), new Vector2(700f, 44f), bold: true);
+        MenuKit.Text(b, "Title", l.Name, 56f, Color.White, MenuKit.Center, new Vector2(0f, 105f), new Vector2(740f, 70f), bold: true);
+
+        var introObject = new GameObject(tag + "LevelIntro", root.Transform);
+        var intro = introObject.AddComponent<LevelIntro>();
+        intro.Cam = camObject;
+        intro.ToEnable.Add(banner);
+        intro.delay = 2.5f;
+    }
+}
