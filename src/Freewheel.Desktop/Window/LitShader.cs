@@ -54,14 +54,18 @@ internal sealed class LitShader : IDisposable
         }
         """;
 
-    const string Fragment = """
-        #version 330
+    // Materials without a texture skip the texture read: on a software rasteriser it is much of a pixel's cost.
+    const string FragmentBody = """
         in vec3 fragPos; in vec4 fragColor; in vec2 fragTexCoord; in vec3 fragLightFront; in vec3 fragLightBack;
         uniform sampler2D texture0; uniform vec4 colDiffuse;
         uniform vec3 viewPos; uniform vec3 fogColor; uniform vec4 fogParams;
         out vec4 finalColor;
         void main() {
+        #ifdef TEXTURED
             vec4 base = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
+        #else
+            vec4 base = colDiffuse * fragColor;
+        #endif
             vec3 lit = base.rgb * (gl_FrontFacing ? fragLightFront : fragLightBack);
             float d = length(viewPos - fragPos);
             float f = 0.0;
@@ -72,8 +76,17 @@ internal sealed class LitShader : IDisposable
         }
         """;
 
-    public readonly Variant Single;
-    public readonly Variant Instanced;
+    static string Fragment(bool textured) => "#version 330\n" + (textured ? "#define TEXTURED\n" : "") + FragmentBody;
+
+    /// <summary>One object at a time, with and without a texture.</summary>
+    public readonly Variant Single, SingleUntextured;
+    /// <summary>Many copies of one mesh in one call, with and without a texture.</summary>
+    public readonly Variant Instanced, InstancedUntextured;
+
+    public Variant For(bool instanced, bool textured) =>
+        instanced ? (textured ? Instanced : InstancedUntextured) : (textured ? Single : SingleUntextured);
+
+    public IEnumerable<Variant> All => [Single, SingleUntextured, Instanced, InstancedUntextured];
 
     /// <summary>One compiled shader and the places of its uniforms.</summary>
     internal sealed class Variant
@@ -84,9 +97,9 @@ internal sealed class LitShader : IDisposable
         Vector4 _uv = new(float.NaN);
         float _unlit = float.NaN;
 
-        public unsafe Variant(string vs, bool instanced)
+        public unsafe Variant(string vs, bool instanced, bool textured)
         {
-            Shader = Raylib.LoadShaderFromMemory(vs, Fragment);
+            Shader = Raylib.LoadShaderFromMemory(vs, Fragment(textured));
             if (!Raylib.IsShaderValid(Shader)) throw new InvalidOperationException("the lit shader did not compile (see the log)");
             if (instanced) Shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(Shader, "instanceTransform");
             LightDir = Raylib.GetShaderLocation(Shader, "lightDir");
@@ -129,14 +142,15 @@ internal sealed class LitShader : IDisposable
 
     public LitShader()
     {
-        Single = new Variant(VertexSingle, instanced: false);
-        Instanced = new Variant(VertexInstanced, instanced: true);
+        Single = new Variant(VertexSingle, instanced: false, textured: true);
+        SingleUntextured = new Variant(VertexSingle, instanced: false, textured: false);
+        Instanced = new Variant(VertexInstanced, instanced: true, textured: true);
+        InstancedUntextured = new Variant(VertexInstanced, instanced: true, textured: false);
     }
 
     public void Dispose()
     {
-        Single.Unload();
-        Instanced.Unload();
+        foreach (var v in All) v.Unload();
     }
 }
 

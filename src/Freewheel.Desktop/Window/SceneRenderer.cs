@@ -134,7 +134,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Raylib.BeginMode3D(camGl);
         var lighting = Lighting(world, camGl.Position);
         _shader.Single.SetScene(lighting);
+        _shader.SingleUntextured.SetScene(lighting);
         _shader.Instanced.SetScene(lighting);
+        _shader.InstancedUntextured.SetScene(lighting);
 
         var view = Matrix4x4.CreateLookAtLeftHanded(pos, pos + fwd, up);
         var proj = Matrix4x4.CreatePerspectiveFieldOfViewLeftHanded(cam.FieldOfView * MathF.PI / 180f, world.Aspect, near, far);
@@ -270,7 +272,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (it.SubMesh >= gpu.SubMeshCount) return;
         var parts = gpu.Parts(it.SubMesh);
         if (parts.Count == 0) return;
-        var v = _shader.Single;
+        var v = _shader.For(instanced: false, textured: it.Material.MainTexture != null);
         Prepare(v, it.Material);
         var m = Matrix4x4.Transpose(it.WorldGl);
         for (int p = 0; p < parts.Count; p++) { Raylib.DrawMesh(parts[p], v.Material, m); DrawCalls++; }
@@ -287,7 +289,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         int n = to - from;
         if (_instances.Length < n) _instances = new Matrix4x4[Math.Max(n, _instances.Length * 2)];
         for (int k = 0; k < n; k++) _instances[k] = Matrix4x4.Transpose(_opaque[from + k].WorldGl);
-        var v = _shader.Instanced;
+        var v = _shader.For(instanced: true, textured: first.Material.MainTexture != null);
         Prepare(v, first.Material);
         fixed (Matrix4x4* ptr = _instances)
             for (int p = 0; p < parts.Count; p++) { Raylib.DrawMeshInstanced(parts[p], v.Material, ptr, n); DrawCalls++; }

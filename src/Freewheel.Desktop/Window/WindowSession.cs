@@ -22,6 +22,7 @@ internal sealed class WindowSession : IDisposable
     readonly Screenshots _shots;
     readonly ScreenShake _shake = new();
     readonly UiScreenCover _cover = new();
+    readonly UiLayerCache _layers = new();
     Fonts? _fonts;
     UiPainter? _ui;
     UiSystem? _uiSystem;
@@ -61,7 +62,7 @@ internal sealed class WindowSession : IDisposable
             if (_uiSystem != null) _uiSystem.TextMeasurer = _fonts;
             engine.Drawing += Draw;
             // A scene that goes frees its GPU buffers at once, before the next one is built.
-            engine.SceneUnloading += _ => _renderer.ReleaseGpuCopies();
+            engine.SceneUnloading += _ => { _renderer.ReleaseGpuCopies(); _layers.Invalidate(); };
             engine.SceneLoaded += s => { _startingScene = s.Name; _startingFrames = 0; _startingLoadFrame = engine.Clock.FrameCount; };
             h.Services.Vibrated += _shake.Kick;
             if (engine.Physics != null) engine.Physics = _physics = new TimedPhysics(engine.Physics);
@@ -146,13 +147,18 @@ internal sealed class WindowSession : IDisposable
             var list = _ui != null ? _uiSystem?.GetDrawList() : null;
             int first = list != null ? _cover.FirstShown(list.Items, Raylib.GetScreenWidth(), Raylib.GetScreenHeight()) : -1;
             if (_world != null) _renderer.Draw(_world, hidden: first >= 0);
-            if (list != null) _ui!.Draw(list, first);
+            if (list != null)
+            {
+                if (first >= 0) _layers.Draw(_ui!, list, first);
+                else _ui!.Draw(list);
+            }
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
             // A drawing fault loses a picture, not the game: say so in the log, a few times at most.
             if (_drawFaults++ < 5) Log.Error($"window: drawing failed: {e.GetType().Name}: {e.Message}");
             Rlgl.DrawRenderBatchActive();
+            Raylib.EndTextureMode();
             Raylib.EndMode3D();
             Raylib.EndScissorMode();
             Raylib.EndBlendMode();
@@ -232,7 +238,7 @@ internal sealed class WindowSession : IDisposable
             $"cpu {_stats.Mean(FrameStats.Part.Cpu):0.0} ms/frame " +
             $"(physics {_stats.Mean(FrameStats.Part.Physics):0.00}, updates {_stats.Mean(FrameStats.Part.Updates):0.00}, drawing {_stats.Mean(FrameStats.Part.Drawing):0.00} ms on average; " +
             $"{AllocatedPerFrame():0} bytes allocated per frame (median); last frame {_renderer.ObjectsDrawn} objects in {_renderer.DrawCalls} draw calls, " +
-            $"{_ui?.ItemsDrawn ?? 0} interface items, {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()})"));
+            $"{_ui?.ItemsDrawn ?? 0} interface items painted{(_layers.UsedKeptPicture ? " over the kept picture" : "")}, {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()})"));
     }
 
     /// <summary>
@@ -253,6 +259,7 @@ internal sealed class WindowSession : IDisposable
         if (_host.InputScript != null) _host.InputScript.Screenshot = null;
         _fonts?.Dispose();
         _audio?.Dispose();
+        _layers.Dispose();
         _renderer.Dispose();
     }
 }
