@@ -23,6 +23,8 @@ public sealed class GameHost : IDisposable
     double _elapsed;
     volatile bool _stopRequested;
     bool _disposed;
+    bool _prepared;
+    SceneEntry? _first;
 
     public HostOptions Options { get; }
     public Engine Engine { get; }
@@ -49,14 +51,15 @@ public sealed class GameHost : IDisposable
     }
 
     /// <summary>
-    /// Opens the data folder, the log, the trace and the store, installs the services and subsystems, lets
-    /// <paramref name="configure"/> plug in real backends, writes the --set keys and loads the first scene.
-    /// Throws <see cref="HostStartException"/> or <see cref="HostUsageException"/> with a one-line message.
+    /// The part of <see cref="Start"/> before the backends: checks the arguments, opens the data folder, the log, the
+    /// trace and the store, installs the services and subsystems. It touches no window, so the window may run it on
+    /// another thread while its own window opens; <see cref="Start"/> runs it when that has not happened. Throws as
+    /// <see cref="Start"/> does.
     /// </summary>
-    public void Start(Action<GameHost>? configure = null)
+    public void Prepare()
     {
-        if (Started) return;
-        var first = ResolveFirstScene();
+        if (_prepared) return;
+        _first = ResolveFirstScene();
         if (Options.InputScriptPath is { } scriptPath)
         {
             string shown = MessageText.Clean(scriptPath, 160);
@@ -104,6 +107,18 @@ public sealed class GameHost : IDisposable
         });
 
         InstallSubsystems();
+        _prepared = true;
+    }
+
+    /// <summary>
+    /// Opens the data folder, the log, the trace and the store, installs the services and subsystems, lets
+    /// <paramref name="configure"/> plug in real backends, writes the --set keys and loads the first scene.
+    /// Throws <see cref="HostStartException"/> or <see cref="HostUsageException"/> with a one-line message.
+    /// </summary>
+    public void Start(Action<GameHost>? configure = null)
+    {
+        if (Started) return;
+        Prepare();
         configure?.Invoke(this);
 
         // Written like any game write: readable at once, committed at the end of the first frame.
@@ -111,6 +126,7 @@ public sealed class GameHost : IDisposable
 
         if (Options.Headless && Options.Screenshots.Count > 0)
             Log.Warning("host: --screenshot needs the window; a headless run saves no pictures");
+        var first = _first!;
         Log.Info($"host: data folder {DataDir}, first scene {first.Name} ({first.BuildIndex}){(Options.Headless ? ", headless" : "")}");
         Started = true;
         try { Engine.LoadSceneNow(first.Name); }
