@@ -35,6 +35,9 @@ internal sealed unsafe class GpuMesh : IDisposable
 
     public int SubMeshCount { get; private set; }
 
+    /// <summary>Whether the GPU copy is at the mesh's version.</summary>
+    public bool IsCurrent(PMesh m) => m.Version == _version;
+
     /// <summary>Brings the GPU copy up to the mesh's version.</summary>
     public void Sync(PMesh m)
     {
@@ -199,6 +202,9 @@ internal sealed class GpuMeshCache : IDisposable
         g.Sync(m);
         return g;
     }
+
+    /// <summary>Whether the mesh's GPU copy exists and is up to date (nothing to upload).</summary>
+    public bool IsCurrent(PMesh m) => m.RendererData is GpuMesh g && g.IsCurrent(m);
 
     /// <summary>Every few seconds: frees the buffers of meshes the game no longer holds.</summary>
     public void Sweep()

@@ -90,6 +90,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         DrawCalls = 0; ObjectsDrawn = 0;
         world.ViewWidth = Math.Max(1, Raylib.GetScreenWidth());
         world.ViewHeight = Math.Max(1, Raylib.GetScreenHeight());
+        Warm(world);
         if (hidden)
         {
             _meshes.Sweep();
@@ -164,6 +165,30 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Raylib.EndMode3D();
         Array.Clear(_opaque, 0, _opaqueCount);
         Array.Clear(_transparent, 0, _transparentCount);
+    }
+
+    /// <summary>Vertices uploaded ahead of need in one frame at most, so that warming never makes a frame long.</summary>
+    const int WarmVerticesPerFrame = 40_000;
+
+    /// <summary>
+    /// Uploads, a little each frame, what the world's renderers will draw, seen or not: behind a loading screen, or out
+    /// of view, a level's meshes and textures reach the GPU before the frame that first shows them.
+    /// </summary>
+    void Warm(RenderWorld world)
+    {
+        int budget = WarmVerticesPerFrame;
+        var renderers = world.Renderers;
+        for (int i = 0; i < renderers.Count && budget > 0; i++)
+        {
+            var r = renderers[i];
+            if (!r.Visible) continue;
+            var mesh = r.DrawnMesh;
+            if (mesh == null || mesh.VertexCount == 0 || mesh.IsDynamic || _meshes.IsCurrent(mesh)) continue;   // changing meshes upload when drawn
+            _meshes.Get(mesh);
+            budget -= mesh.VertexCount;
+            for (int m = 0; m < r.MaterialCount; m++)
+                if (r.MaterialAt(m)?.MainTexture is { } tex) _textures.Get(tex);
+        }
     }
 
     static SceneLighting Lighting(RenderWorld world, Vector3 viewGl)
