@@ -1,8 +1,7 @@
-using System.Diagnostics;
+using System.Globalization;
 using Freewheel.Content.Scenes;
 using Freewheel.Game.Motorcycle;
 using Freewheel.Platform.Core;
-using Freewheel.Platform.Hosting;
 
 namespace Freewheel.Bench;
 
@@ -14,44 +13,16 @@ public sealed class MotorcycleStepBenchmark : IBenchmark
 {
     public string Name => "motorcycle-step";
 
-    sealed class StepTimer : Behaviour
-    {
-        public readonly Stopwatch Watch = new();
-        public long Steps;
-        protected internal override void FixedUpdate() { Watch.Start(); Steps++; }
-        protected internal override void Update() => Watch.Stop();
-    }
-
-    public bool Run(TextWriter output)
-    {
-        var dir = Directory.CreateTempSubdirectory("fw-bench-moto-").FullName;
-        try
+    // Part throttle keeps it on the long flat run for the whole measurement.
+    public bool Run(TextWriter output) =>
+        StepMeasure.Run(output, MotorcycleTrack.Name, "0.5 axis Vertical 0.4 1000\n", warmUpFrames: 100, frames: 200, () =>
         {
-            using var host = new GameHost(new HostOptions { DataDir = dir, Headless = true, Scene = MotorcycleTrack.Name }, GameScenes.CreateRegistry());
-            // Part throttle keeps it on the long flat run for the whole measurement.
-            host.Start(h => InputScriptPlayer.Install(h.Engine, InputScript.Parse("0.5 axis Vertical 0.4 1000\n", "bench")));
             var moto = GameObject.FindObjectOfType<Motorcycle_Controller>()!;
-            var timer = new GameObject("StepTimer").AddComponent<StepTimer>();
-            const float dt = 0.02f;
-            for (int i = 0; i < 100; i++) host.Step(dt);
-            timer.Watch.Reset();
-            timer.Steps = 0;
-
-            const int frames = 200;
-            var frame = Stopwatch.StartNew();
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            int gen0 = GC.CollectionCount(0);
-            for (int i = 0; i < frames; i++) host.Step(dt);
-            long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-            frame.Stop();
-            output.WriteLine($"the motorcycle and its ragdoll rider ({moto.planeBodies.Length} bodies) on the flat run, {frames} frames of one physics step, {moto.body!.Velocity.Length():0.0} m/s, at x {moto.body.Position.X:0}");
-            output.WriteLine($"  controller, joints and simulation of a step: {timer.Watch.Elapsed.TotalMilliseconds * 1000 / Math.Max(1, timer.Steps):0.0} us");
-            output.WriteLine($"  whole frame (input, step, camera, interface): {frame.Elapsed.TotalMilliseconds * 1000 / frames:0.0} us");
-            output.WriteLine($"  allocated {allocated} bytes ({(double)allocated / frames:0.##} per frame), gen-0 collections {GC.CollectionCount(0) - gen0}");
-            if (Motorcycle_Controller.crash) { output.WriteLine("  FAIL: the ride crashed, so it measured no riding"); return false; }
-            if (allocated > 0) { output.WriteLine("  FAIL: riding allocates"); return false; }
-            return true;
-        }
-        finally { Directory.Delete(dir, recursive: true); }
-    }
+            return new StepMeasure.Vehicle(
+                frames => string.Create(CultureInfo.InvariantCulture,
+                    $"the motorcycle and its ragdoll rider ({moto.planeBodies.Length} bodies) on the flat run, {frames} frames of one physics step, {moto.body!.Velocity.Length():0.0} m/s, at x {moto.body.Position.X:0}"),
+                "controller, joints and simulation of a step",
+                "input, step, camera, interface",
+                () => Motorcycle_Controller.crash);
+        });
 }
