@@ -79,15 +79,8 @@ public static class StuntScene
     static void BuildMission()
     {
         var engine = Engine.RequireCurrent();
-        // Checked before anything is built: a bad mission file is reported with its name, level and field and left
-        // out, so the other missions still play; only when none loads does the scene fail.
-        LevelDataException? firstBad = null;
-        var layouts = StuntLevelFiles.LoadEach(e =>
-        {
-            firstBad ??= e;
-            Log.Error($"level data: {e.Message}; that mission is left out");
-        });
-        if (layouts.All(l => l == null)) throw firstBad!;
+        // Checked before anything is built: a bad file is logged and left out, so the others still play.
+        var layouts = StuntLevelFiles.Set.LoadPlayable("mission");
         PhysicsWorld.Install(engine);
         StuntBikes.SetUpLayers();
         SoundManagerPrefab.Create();
@@ -145,6 +138,8 @@ public static class StuntScene
 
         // The four bikes of the showroom, in its order; the controller switches on the chosen one.
         StuntBikes.Controls(ui);
+        // The level's own screens (the start fade, the dialogs) cover the kit's sticks and keys.
+        ui.Canvas.GetComponent<Canvas>()!.SortOrder = 6;
         var bikes = new GameObject[StuntBikes.Count];
         for (int k = 0; k < bikes.Length; k++)
         {
