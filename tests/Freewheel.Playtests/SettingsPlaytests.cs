@@ -250,6 +250,68 @@ public class SettingsPlaytests
         }
     }
 
+    [Fact]
+    public void Each_general_setting_is_stored_and_takes_effect_at_once()
+    {
+        using var s = new LevelSession("Off_RoadMode", ("level", 1));
+        var hands = Attach();
+        s.RunFor(6.5f);
+        OpenSettingsFromPause(s, hands, "SettingsTabGeneral");
+        var engine = Engine.Current!;
+        var display = Freewheel.Platform.Services.DisplaySettings.For(engine);
+        var quality = Freewheel.Platform.Rendering.RenderWorld.For(engine).Quality;
+        var input = InputSystem.Current!;
+        string Value(string row) => GameObject.Find(row)!.GetComponentInChildren<Label>()!.Text;
+
+        s.Click("SettingFullscreen");
+        Assert.True(display.Fullscreen);
+        Assert.Equal(1, Prefs.GetInt("Fullscreen"));
+        Assert.Equal("FULLSCREEN", Value("SettingFullscreen"));
+
+        s.Click("SettingWindowSizeUp");
+        Assert.Equal((1600, 900), (display.Width, display.Height));
+        Assert.Equal((1600, 900), (Prefs.GetInt("WindowWidth"), Prefs.GetInt("WindowHeight")));
+        Assert.Equal("1600×900", Value("WindowSizeValue"));
+
+        s.Click("SettingFrameRateUp");
+        Assert.Equal(120, display.FrameRateCap);
+        s.Click("SettingFrameRateUp");
+        s.Click("SettingFrameRateUp");
+        Assert.Equal(0, display.FrameRateCap);
+        Assert.Equal("NO CAP", Value("FrameRateValue"));
+        s.Click("SettingVSync");
+        Assert.False(display.VSync);
+        Assert.Equal(0, Prefs.GetInt("VSync", 1));
+
+        s.Click("SettingDrawDistanceDown");
+        Assert.Equal(0.7f, quality.DrawDistance, 3);
+        s.Click("SettingParticlesDown");
+        s.Click("SettingParticlesDown");
+        Assert.Equal(0, quality.ParticleStride);
+        Assert.Equal("OFF", Value("ParticlesValue"));
+
+        float look = input.StickLookScale;
+        s.Click("SettingSensitivityUp");
+        Assert.Equal(look * 1.25f, input.StickLookScale, 3);
+        Assert.Equal(1.25f, Prefs.GetFloat("CameraSensitivity"), 3);
+
+        s.Click("SettingGhosts");
+        Assert.Equal(0, Prefs.GetInt("Ghosts", 1));
+        Assert.Equal("OFF", Value("SettingGhosts"));
+
+        // The touch controls go as soon as the ride shows again, and come back when switched on.
+        s.Click("SettingTouchControls");
+        Assert.Equal("HIDDEN", Value("SettingTouchControls"));
+        CloseSettingsAndResume(s, hands);
+        Assert.False(s.Shown("SteerStick"));
+        Assert.False(s.Shown("Hop"));
+        Assert.True(s.Shown("onPause"), "the pause button is not a touch control");
+        OpenSettingsFromPause(s, hands, "SettingsTabGeneral");
+        s.Click("SettingTouchControls");
+        CloseSettingsAndResume(s, hands);
+        Assert.True(s.Shown("SteerStick"));
+    }
+
     [Theory]
     [InlineData("Off_RoadMode", "PausePanel")]
     [InlineData("Dirt_RoadMode", "PausePanel")]
