@@ -28,8 +28,34 @@ public static class CommandLine
           --platform NAME       report the platform as desktop, android or ios (for trying the phone paths)
           --help                show this text
 
+        Environment: FREEWHEEL_CLOCK=YYYY-MM-DDTHH:MM[:SS] starts the wall clock (date and time of day) at that
+        local time; it runs on from there.
+
         Exit codes: 0 done, 1 the game could not start or stopped on an error, 2 bad arguments or input script.
         """;
+
+    /// <summary>The environment variable that sets the wall clock's start.</summary>
+    public const string ClockVariable = "FREEWHEEL_CLOCK";
+
+    static readonly string[] ClockFormats = { "yyyy-MM-dd'T'HH:mm", "yyyy-MM-dd'T'HH:mm:ss" };
+
+    /// <summary>
+    /// The wall clock <see cref="ClockVariable"/> asks for: null (the computer's) when it is not set, a clock
+    /// running on from that local time when it is; false with the reason when it is not a local date and time.
+    /// </summary>
+    public static bool TryParseClock(string? text, out TimeProvider? clock, out string error)
+    {
+        clock = null;
+        error = "";
+        if (string.IsNullOrEmpty(text)) return true;
+        if (!DateTime.TryParseExact(text, ClockFormats, CultureInfo.InvariantCulture, DateTimeStyles.None, out var local))
+        {
+            error = $"{ClockVariable} needs a local date and time like 2026-06-15T12:00, not \"{MessageText.Clean(text)}\"";
+            return false;
+        }
+        clock = new RunningWallClock(local);
+        return true;
+    }
 
     /// <summary>What the command line asks for.</summary>
     public sealed record Parsed(HostOptions Options, bool Help);

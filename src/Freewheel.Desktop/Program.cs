@@ -35,6 +35,12 @@ public static partial class Program
             Console.WriteLine(CommandLine.Usage);
             return 0;
         }
+        if (!CommandLine.TryParseClock(Environment.GetEnvironmentVariable(CommandLine.ClockVariable), out var clock, out error))
+        {
+            Say(error);
+            return 2;
+        }
+        parsed.Options.WallClock = clock;
 
         GameHost? host = null;
         int code = Run(parsed.Options, ref host);

@@ -37,3 +37,29 @@ public class BikeRestPosePlaytests
         Assert.True(hubInFrame.Y > BicyclePrefab.FrontAxle.Y - 0.04f && hubInFrame.Y < BicyclePrefab.FrontAxle.Y + 0.02f, pose);
     }
 }
+
+/// <summary>The Trail bike's sprung fork: level at rest, and it gives on a landing and comes back.</summary>
+public class SprungForkPlaytests(Xunit.Abstractions.ITestOutputHelper output)
+{
+    [Fact]
+    public void The_trail_fork_compresses_on_a_landing_and_returns_to_where_it_rests()
+    {
+        var trail = BicycleVariants.Trail;
+        Assert.True(trail.FrontSpring > 0f, "the trail bike has a rigid fork");
+        using var t = new RidingTrack("", variant: trail, prepare: b =>
+        {
+            b.Transform.Position = new Vector3(0f, 1.6f, 0f);
+            b.GetComponent<Freewheel.Platform.Physics.Rigidbody>()!.Velocity = new Vector3(0f, 0f, 6f);
+        });
+        float HubInFrame() => t.Bike.Transform.InverseTransformPoint(t.Bike.fPhysicsWheel!.Transform.Position).Y;
+        float most = float.NegativeInfinity;
+        t.RunUntil(1.5f, () => most = MathF.Max(most, HubInFrame()));
+        t.RunUntil(4f);
+        float rest = HubInFrame();
+        float travel = most - rest;
+        output.WriteLine($"hub {rest:0.000} m up in the frame at rest (axle {BicyclePrefab.FrontAxle.Y:0.000}), {travel * 100f:0.0} cm further on the landing");
+        Assert.InRange(rest, BicyclePrefab.FrontAxle.Y - 0.03f, BicyclePrefab.FrontAxle.Y + 0.02f);
+        Assert.True(travel > 0.03f, $"the fork gave only {travel * 100f:0.0} cm on the landing");
+        Assert.True(travel < 0.25f, $"the fork sank {travel * 100f:0.0} cm, into the frame");
+    }
+}

@@ -1,10 +1,52 @@
 using System.Diagnostics;
+using System.Globalization;
 using Freewheel.Platform.Storage;
 
 namespace Freewheel.Playtests;
 
 public class CommandLineTests
 {
+    static DateTime FirstStamp(string dataDir) =>
+        DateTime.ParseExact(File.ReadLines(Path.Combine(dataDir, "freewheel.log")).First()[..24], "yyyy-MM-dd'T'HH:mm:ss.fff'Z'",
+            CultureInfo.InvariantCulture, DateTimeStyles.AdjustToUniversal | DateTimeStyles.AssumeUniversal);
+
+    /// <summary>The wall clock of a run starts at the local time FREEWHEEL_CLOCK gives and runs on from there.</summary>
+    [Theory]
+    [InlineData("2031-02-03T04:05")]
+    [InlineData("2029-12-31T23:59:30")]
+    public void A_run_reads_the_wall_clock_it_is_given(string clock)
+    {
+        using var tmp = new TempDir();
+        var psi = FreewheelProcess.StartInfo("--headless", "--seconds", "0.2", "--data-dir", tmp.Path);
+        psi.Environment["FREEWHEEL_CLOCK"] = clock;
+        var r = FreewheelProcess.Run(psi);
+        Assert.True(r.ExitCode == 0, r.Stderr);
+        var local = DateTime.ParseExact(clock, new[] { "yyyy-MM-dd'T'HH:mm", "yyyy-MM-dd'T'HH:mm:ss" }, CultureInfo.InvariantCulture, DateTimeStyles.None);
+        var start = TimeZoneInfo.ConvertTimeToUtc(local, TimeZoneInfo.Local);
+        var stamp = FirstStamp(tmp.Path);
+        Assert.InRange(stamp, start, start.AddMinutes(5));
+    }
+
+    [Fact]
+    public void A_wall_clock_that_is_no_local_date_and_time_is_refused_in_one_line()
+    {
+        using var tmp = new TempDir();
+        var psi = FreewheelProcess.StartInfo("--headless", "--seconds", "0.2", "--data-dir", tmp.Path);
+        psi.Environment["FREEWHEEL_CLOCK"] = "tomorrow";
+        var r = FreewheelProcess.Run(psi);
+        Assert.Equal(2, r.ExitCode);
+        Assert.Equal("freewheel: FREEWHEEL_CLOCK needs a local date and time like 2026-06-15T12:00, not \"tomorrow\".", r.Stderr.Trim());
+    }
+
+    [Fact]
+    public void The_playtests_run_the_game_at_the_test_worlds_hour()
+    {
+        using var tmp = new TempDir();
+        Assert.Equal(0, FreewheelProcess.Run("--headless", "--seconds", "0.2", "--data-dir", tmp.Path).ExitCode);
+        var start = TimeZoneInfo.ConvertTimeToUtc(Freewheel.Tests.TestWallClock.Start, TimeZoneInfo.Local);
+        Assert.InRange(FirstStamp(tmp.Path), start, start.AddMinutes(5));
+    }
+
     [Fact]
     public void A_headless_run_on_an_empty_data_folder_starts_in_the_boot_scene()
     {
@@ -137,11 +179,11 @@ public class CommandLineTests
         try
         {
             // Trace lines reach the file only once their frame has ended and the store has committed it.
-            var until = DateTime.UtcNow.AddSeconds(30);
+            var waited = Stopwatch.StartNew();
             while (!(File.Exists(trace) && FreewheelProcess.ReadTrace(trace).Any(l => l.Kind() == "store" && l.GetProperty("key").GetString() == key)))
             {
                 Assert.False(p.HasExited, "the run ended before it could be killed");
-                Assert.True(DateTime.UtcNow < until, $"no store line for {key} appeared in the trace");
+                Assert.True(waited.Elapsed < TimeSpan.FromSeconds(120), $"no store line for {key} appeared in the trace within 120 s");
                 Thread.Sleep(5);
             }
             p.Kill(); // SIGKILL

@@ -1,5 +1,7 @@
 using System.Diagnostics;
+using System.Globalization;
 using System.Text.Json;
+using Freewheel.Tests;
 
 namespace Freewheel.Playtests;
 
@@ -19,6 +21,8 @@ internal static class FreewheelProcess
             RedirectStandardError = true,
         };
         foreach (var a in args) psi.ArgumentList.Add(a);
+        // The game's wall clock starts where the test worlds' does, so nothing a test sees depends on the hour.
+        psi.Environment["FREEWHEEL_CLOCK"] = TestWallClock.Start.ToString("yyyy-MM-dd'T'HH:mm:ss", CultureInfo.InvariantCulture);
         return psi;
     }
 

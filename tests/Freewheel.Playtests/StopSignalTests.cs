@@ -11,15 +11,12 @@ public class StopSignalTests
         catch (IOException) { return false; }
     }
 
-    [DllImport("libc", EntryPoint = "kill")]
-    static extern int Kill(int pid, int signal);
-
     [DllImport("libc", EntryPoint = "mkfifo")]
     static extern int MakeFifo(string path, uint mode);
 
     [Theory]
-    [InlineData(15, 143)] // SIGTERM
-    [InlineData(2, 130)]  // SIGINT, as Ctrl+C sends it
+    [InlineData(Signals.Terminate, 143)]
+    [InlineData(Signals.Interrupt, 130)]
     public void A_second_stop_signal_ends_a_run_stuck_before_its_next_frame_at_once(int signal, int exitCode)
     {
         using var tmp = new TempDir();
@@ -35,7 +32,7 @@ public class StopSignalTests
             while (!p.HasExited && !WaitsOnPipe(p.Id) && limit.Elapsed < TimeSpan.FromSeconds(60)) Thread.Sleep(50);
             Assert.True(WaitsOnPipe(p.Id), "the run did not reach its start-up");
             // Signals sent close together may arrive as one, so keep sending until the process is gone.
-            while (!p.WaitForExit(250) && limit.Elapsed < TimeSpan.FromSeconds(120)) Kill(p.Id, signal);
+            while (!p.WaitForExit(250) && limit.Elapsed < TimeSpan.FromSeconds(120)) Signals.Send(p.Id, signal);
             Assert.True(p.HasExited, "repeated stop signals did not end a run that never reached a frame");
             Assert.Equal(exitCode, p.ExitCode);
             Assert.Equal("freewheel: stopped at once on a second stop signal.", FreewheelProcess.Ended(stderr, "the run's standard error").Trim());

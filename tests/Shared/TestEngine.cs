@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Runtime.ExceptionServices;
 using Freewheel.Platform.Core;
 
@@ -6,16 +7,21 @@ namespace Freewheel.Tests;
 /// <summary>
 /// Engines for tests: the test wall clock instead of the machine's, and an assertion that fails inside a
 /// component (its Update, a timed sequence, …) fails the test instead of being logged and forgotten.
+/// Every engine a test process makes gets both, whether a test makes it itself or a game host does.
 /// </summary>
 static class TestEngine
 {
-    public static Engine New(SceneRegistry registry) => Prepare(new Engine(registry));
+    public static Engine New(SceneRegistry registry) => new(registry);
 
-    public static Engine Prepare(Engine engine)
+#pragma warning disable CA2255 // a test assembly is never loaded by the game: this runs once per test process
+    [ModuleInitializer]
+#pragma warning restore CA2255
+    internal static void PrepareEveryEngine() => Engine.Created += Prepare;
+
+    static void Prepare(Engine engine)
     {
         engine.WallClock = TestWallClock.Create();
         engine.ComponentFailed += FailTheTest;
-        return engine;
     }
 
     static void FailTheTest(Component component, Exception e)

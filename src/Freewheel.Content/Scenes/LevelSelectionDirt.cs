@@ -5,8 +5,10 @@ using Freewheel.Content.Sounds;
 using Freewheel.Game.Common;
 using Freewheel.Game.Levels;
 using Freewheel.Game.Selection;
+using Freewheel.Game.Shell;
 using Freewheel.Platform.Ads;
 using Freewheel.Platform.Animation;
+using Freewheel.Platform.Audio;
 using Freewheel.Platform.Core;
 using Freewheel.Platform.Maths;
 using Freewheel.Platform.UI;
@@ -107,15 +109,38 @@ public static class LevelSelectionDirt
             pages.PreviousPage).Then(menu.playButtonSound).GameObject;
         pages.nextButton = RoundButton(root, "NextPage", "▶", new Vector2(1f, 0.5f), new Vector2(-64f, -50f), 88f, Brown,
             pages.NextPage).Then(menu.playButtonSound).GameObject;
-        var pill = Box(root, "PagePill", Bottom, new Vector2(0f, 48f), new Vector2(150f, 50f), new Color(0f, 0f, 0f, 0.3f), 25f);
+        var pill = Box(root, "PagePill", Bottom, new Vector2(0f, 48f), new Vector2(150f, 50f), new Color(0f, 0f, 0f, 0.3f), 25f).GameObject;
         pages.pageLabel = Text(pill.Transform, "PageLabel", "1 / 3", 26f, Color.White, Center, Vector2.Zero, new Vector2(150f, 50f), bold: true);
 
         var overlays = Canvas("LevelMenuDialogs", 10).Transform;
-        menu.LoadingImg = LoadingScreen(overlays, "LoadingImg", "Loading…", "Off to the bike shop");
+        menu.LoadingImg = LoadingScreen(overlays, "LoadingImg", "Loading…", "Off to the bike shop", mediumRectangle: true);
+        FrontMenu(root, overlays, grid, pill);
         menuObject.SetActive(true);
     }
 
     static Action LevelHandler(DirtLevelSelectionController menu, int n) => () => menu.Select(n);
+
+    /// <summary>
+    /// The menu's front-menu buttons: carry on at once with the track last picked (the bike store comes next in the
+    /// scene order), or quit the game after a question that hides the menu while it is asked.
+    /// </summary>
+    static void FrontMenu(Transform root, Transform overlays, GameObject grid, GameObject pages)
+    {
+        var go = new GameObject("MainMenuExtra");
+        go.AddComponent<AudioSource>().PlayOnEnable = false;
+        var front = go.AddComponent<MainMenuExtra>();
+        front.buttonSound = SoundManagerPrefab.Click;
+        var play = Button(root, "Continue", "Continue  ▶", BottomRight, new Vector2(-140f, 48f), new Vector2(230f, 64f), Accent, front.Continue, 28f);
+        var quit = Button(root, "Exit", "Quit", BottomLeft, new Vector2(100f, 48f), new Vector2(150f, 64f), Card, front.Exit, 28f, Ink);
+        var card = Dialog(overlays, "dialogexit", "Leaving so soon?", "Do you want to quit Freewheel?", new Vector2(620f, 330f), out var dialog);
+        Button(card.Transform, "ButtonYes", "Quit", Bottom, new Vector2(-130f, 70f), new Vector2(220f, 76f), Red, front.ButtonYes);
+        Button(card.Transform, "ButtonNo", "Keep riding", Bottom, new Vector2(130f, 70f), new Vector2(240f, 76f), Green, front.ButtonNo, 28f).Backs(dialog);
+        front.dialogexit = dialog;
+        front.play = play.GameObject;
+        front.exitbt = quit.GameObject;
+        front.feedback = pages;
+        front.playerobj1 = grid;
+    }
 
     /// <summary>An animator that pops the level grid into place over the first half second.</summary>
     static void IntroSlide(GameObject grid)

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Freewheel.Content.Shell;
 using Freewheel.Content.Sounds;
+using Freewheel.Game.Ads;
 using Freewheel.Game.Common;
 using Freewheel.Game.Selection;
 using Freewheel.Platform.Ads;
@@ -85,7 +86,25 @@ public static class LevelselectionCity
         menu.Levels = buttons;
 
         var overlays = Canvas("LevelMenuDialogs", 10).Transform;
-        menu.LoadingImg = LoadingScreen(overlays, "LoadingImg", "Loading…", "Off to the bike shop");
+        menu.LoadingImg = LoadingScreen(overlays, "LoadingImg", "Loading…", "Off to the bike shop", mediumRectangle: true);
+        FreeCoins(root, overlays, menu.playButtonSound);
+    }
+
+    /// <summary>The free-coins offer: a button opens it, a video watched to its end pays 500 coins and says so.</summary>
+    static void FreeCoins(Transform root, Transform overlays, Action click)
+    {
+        var offerCard = Dialog(overlays, "AdsPopup", "Free coins", "Watch a short video and get 500 coins.", new Vector2(640f, 330f), out var offer);
+        var paidCard = Dialog(overlays, "CoinsPopup", "+500 coins", "They are in your wallet.", new Vector2(560f, 300f), out var paid);
+        var reward = new GameObject("ShowRewardAdButton").AddComponent<ShowRewardAdButton>();
+        reward.AdsPopup = offer;
+        reward.CoinsPopup = paid;
+        Button(offerCard.Transform, "showvideo", "Watch  ▶", Bottom, new Vector2(-140f, 70f), new Vector2(240f, 76f), Purple, reward.showvideo).Then(click);
+        Button(offerCard.Transform, "CloseAdsPopup", "No thanks", Bottom, new Vector2(140f, 70f), new Vector2(240f, 76f), Card, () => offer.SetActive(false), 28f, Ink)
+            .Then(click).Backs(offer);
+        Button(paidCard.Transform, "CloseCoinsPopup", "Great!", Bottom, new Vector2(0f, 60f), new Vector2(240f, 76f), Green, () => paid.SetActive(false))
+            .Then(click).Backs(paid);
+        Button(root, "FreeCoins", "FREE +500  ▶", BottomLeft, new Vector2(110f, 38f), new Vector2(190f, 52f), Purple, () => offer.SetActive(true), 22f)
+            .Then(click);
     }
 
     /// <summary>An animator that pops the level grid into place over the first half second.</summary>

@@ -14,6 +14,7 @@ internal static partial class DisplayCheck
 {
     [LibraryImport("libX11.so.6", StringMarshalling = StringMarshalling.Utf8)] private static partial IntPtr XOpenDisplay(string name);
     [LibraryImport("libX11.so.6")] private static partial int XCloseDisplay(IntPtr display);
+    [LibraryImport("libX11.so.6")] private static partial int XInitThreads();
     [LibraryImport("libX11.so.6", StringMarshalling = StringMarshalling.Utf8)]
     private static partial int XQueryExtension(IntPtr display, string name, out int majorOpcode, out int firstEvent, out int firstError);
 
@@ -47,6 +48,9 @@ internal static partial class DisplayCheck
         }
         try
         {
+            // The window library turns on Xlib's thread support when it starts, and Xlib wants that before its
+            // first connection (older versions do not do it by themselves): this is the first.
+            XInitThreads();
             var d = XOpenDisplay(display);
             if (d == IntPtr.Zero) { why = $"cannot connect to the X display {display}"; return null; }
             if (XQueryExtension(d, "GLX", out _, out _, out _) == 0)

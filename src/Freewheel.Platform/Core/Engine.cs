@@ -81,12 +81,19 @@ public sealed class Engine : IDisposable
 
     public bool QuitRequested { get; private set; }
 
+    /// <summary>
+    /// Raised by every new engine as the last step of its making, wherever it is made (a test process gives
+    /// each of its worlds the test wall clock and failure handling here).
+    /// </summary>
+    public static event Action<Engine>? Created;
+
     public Engine(SceneRegistry registry)
     {
         Registry = registry;
         Scheduler = new Scheduler(this);
         ClassWideState.ResetForNewWorld();
         _current = this;
+        Created?.Invoke(this);
     }
 
     public void Dispose()

@@ -46,6 +46,7 @@ public sealed class GameHost : IDisposable
         Options = options;
         _registry = registry;
         Engine = new Engine(registry);
+        if (options.WallClock != null) Engine.WallClock = options.WallClock;
     }
 
     /// <summary>

@@ -22,6 +22,8 @@ public sealed class HostOptions
     /// <summary>Keys written into the store before the first scene.</summary>
     public List<(string Key, Storage.StoredValue Value)> Sets { get; } = new();
     public bool Autopilot { get; set; }
+    /// <summary>The wall clock (date and time of day) of the run; null for the computer's.</summary>
+    public TimeProvider? WallClock { get; set; }
     /// <summary>The platform the game is told it runs on.</summary>
     public Services.RuntimePlatform Platform { get; set; } = Services.RuntimePlatform.Desktop;
 }

@@ -5,6 +5,7 @@ using Freewheel.Platform.Core;
 using Freewheel.Platform.Maths;
 using Freewheel.Platform.Rendering;
 using Freewheel.Platform.Storage;
+using Freewheel.Tests;
 
 namespace Freewheel.Game.Tests.BikeKit;
 
@@ -33,7 +34,7 @@ public class ModeFollowCameraTests
             cam.backCamera = c;
             cam.cameraTarget = targets.Select(t => (Transform?)t.Transform).ToArray();
         });
-        var engine = new Engine(reg);
+        var engine = TestEngine.New(reg);
         KeyValueStore.Install(engine, KeyValueStore.InMemory());
         Prefs.SetInt(new T().RiderChoiceKey, choice);
         engine.LoadSceneNow("Cams");

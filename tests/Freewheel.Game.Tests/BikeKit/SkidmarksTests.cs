@@ -2,6 +2,7 @@ using System.Numerics;
 using Freewheel.Game.BikeKit.Trails;
 using Freewheel.Platform.Core;
 using Freewheel.Platform.Rendering;
+using Freewheel.Tests;
 
 namespace Freewheel.Game.Tests.BikeKit;
 
@@ -22,7 +23,7 @@ public class SkidmarksTests
             marks = go.AddComponent<Skidmarks>();
             marks.maxMarks = maxMarks;
         });
-        var engine = new Engine(reg);
+        var engine = TestEngine.New(reg);
         engine.LoadSceneNow("Skids");
         return (engine, marks!);
     }
@@ -109,7 +110,7 @@ public class SkidmarksTests
         Log.AddSink(Sink);
         try
         {
-            using var engine = new Engine(reg);
+            using var engine = TestEngine.New(reg);
             engine.LoadSceneNow("NoSkids");
             engine.Frame(Frame);
             engine.Frame(Frame);

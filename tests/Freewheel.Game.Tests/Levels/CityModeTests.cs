@@ -8,6 +8,7 @@ using Freewheel.Platform.Physics;
 using Freewheel.Platform.Services;
 using Freewheel.Platform.Storage;
 using Freewheel.Platform.UI;
+using Freewheel.Tests;
 
 namespace Freewheel.Game.Tests.Levels;
 
@@ -20,7 +21,7 @@ public sealed class CityModeTests : IDisposable
 
     public CityModeTests()
     {
-        _engine = new Engine(GameScenes.CreateRegistry());
+        _engine = TestEngine.New(GameScenes.CreateRegistry());
         KeyValueStore.Install(_engine, KeyValueStore.InMemory());
         _ads = AdLayer.Install(_engine, new AdSettings { RewardedVideoSeconds = 0.5f });
         AppServices.Install(_engine, new AppSettings { PersistentDataPath = Path.GetTempPath(), ReadOnlyDataPath = Path.GetTempPath() });

@@ -5,6 +5,7 @@ using Freewheel.Platform.Audio;
 using Freewheel.Platform.Core;
 using Freewheel.Platform.Input;
 using Freewheel.Platform.Physics;
+using Freewheel.Tests;
 
 namespace Freewheel.Game.Tests.Scenery;
 
@@ -30,7 +31,7 @@ public class PropTests
             ball.AddComponent<SphereCollider>().Radius = 0.2f;
             ball.AddComponent<Rigidbody>();
         });
-        var engine = new Engine(reg);
+        var engine = TestEngine.New(reg);
         engine.LoadSceneNow("Props");
         trigger = t!;
         return engine;
@@ -127,7 +128,7 @@ public class PropTests
         FlyThrough? fly = null;
         var reg = new SceneRegistry();
         reg.Add(0, "Fly", _ => fly = new GameObject("Cam").AddComponent<FlyThrough>());
-        using var e = new Engine(reg);
+        using var e = TestEngine.New(reg);
         var input = InputSystem.Install(e);
         e.LoadSceneNow("Fly");
         input.SetControlAxis(VirtualAxis.MouseY, 1f);
@@ -151,7 +152,7 @@ public class PropTests
             sw = new GameObject("Switch").AddComponent<SwitchControls>();
             sw.SteeringControls = steer; sw.ButtonControls = buttons;
         });
-        using var e = new Engine(reg);
+        using var e = TestEngine.New(reg);
         e.LoadSceneNow("Switch");
         sw!.SwitchBetweenControls();
         Assert.True(steer!.ActiveSelf); Assert.False(buttons!.ActiveSelf);
@@ -171,7 +172,7 @@ public class PropTests
             c = new GameObject("C").AddComponent<CameraRotater>();
             c.speed = 30f;
         });
-        using var e = new Engine(reg);
+        using var e = TestEngine.New(reg);
         e.LoadSceneNow("Spin");
         for (int i = 0; i < 30; i++) e.Frame(Dt);
         Assert.Equal(45f, y!.Transform.LocalEulerAngles.Y, 1);

@@ -5,6 +5,7 @@ using Freewheel.Platform.Core;
 using Freewheel.Platform.Services;
 using Freewheel.Platform.Storage;
 using Freewheel.Platform.UI;
+using Freewheel.Tests;
 
 namespace Freewheel.Game.Tests.Selection;
 
@@ -15,7 +16,7 @@ public sealed class CityLevelMenuTests : IDisposable
 
     public CityLevelMenuTests()
     {
-        _engine = new Engine(GameScenes.CreateRegistry());
+        _engine = TestEngine.New(GameScenes.CreateRegistry());
         KeyValueStore.Install(_engine, KeyValueStore.InMemory());
         AdLayer.Install(_engine);
         AppServices.Install(_engine, new AppSettings { PersistentDataPath = Path.GetTempPath(), ReadOnlyDataPath = Path.GetTempPath() });

@@ -4,6 +4,7 @@ using Freewheel.Platform.Core;
 using Freewheel.Platform.Hosting;
 using Freewheel.Platform.Services;
 using Freewheel.Platform.Storage;
+using Freewheel.Tests;
 
 namespace Freewheel.Platform.Tests.Hosting;
 
@@ -31,6 +32,11 @@ public sealed class GameHostTests : IDisposable
         protected internal override void Start() => Prefs.SetInt("Score", Prefs.GetInt("Score") + 100);
     }
 
+    sealed class Checker : Behaviour
+    {
+        protected internal override void Update() => Assert.Fail("a check inside the running world");
+    }
+
     static SceneRegistry Registry()
     {
         var reg = new SceneRegistry();
@@ -38,6 +44,7 @@ public sealed class GameHostTests : IDisposable
         reg.Add(1, "Ride", _ => new GameObject("bike").AddComponent<Rider>());
         reg.Add(2, "Quit", _ => new GameObject("q").AddComponent<Quitter>());
         reg.Add(3, "Coins", _ => new GameObject("c").AddComponent<Coins>());
+        reg.Add(4, "Check", _ => new GameObject("check").AddComponent<Checker>());
         return reg;
     }
 
@@ -55,6 +62,20 @@ public sealed class GameHostTests : IDisposable
         var lines = new List<JsonElement>();
         foreach (var l in File.ReadAllLines(Path.Combine(_dir, "t.jsonl"))) lines.Add(JsonDocument.Parse(l).RootElement.Clone());
         return lines;
+    }
+
+    /// <summary>A world a test makes through a game host is a test world like one it makes itself.</summary>
+    [Fact]
+    public void A_hosted_world_reads_the_test_wall_clock_and_a_failed_check_in_it_fails_the_test()
+    {
+        using (var host = new GameHost(Options(), Registry()))
+            Assert.Equal(TestWallClock.Start, host.Engine.WallClock.GetLocalNow().DateTime);
+        using (var engine = new Engine(Registry()))
+            Assert.Equal(TestWallClock.Start, engine.WallClock.GetLocalNow().DateTime);
+
+        using var checking = new GameHost(Options("Check"), Registry());
+        var e = Assert.ThrowsAny<Exception>(() => checking.RunHeadless());
+        Assert.Contains("a check inside the running world", e.ToString());
     }
 
     [Fact]

@@ -71,11 +71,6 @@ internal sealed class VirtualScreen : IDisposable
         if (p.ExitCode != 0) throw new InvalidOperationException($"{what}: {said}");
     }
 
-    const int SigTerm = 15;
-
-    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "kill")]
-    static extern int SendSignal(int pid, int signal);
-
     /// <summary>True when the lock file exists and the process it names still runs.</summary>
     static bool HeldByLiveServer(string lockFile)
     {
@@ -99,7 +94,7 @@ internal sealed class VirtualScreen : IDisposable
         {
             if (!_server.HasExited)
             {
-                SendSignal(_server.Id, SigTerm);
+                Signals.Send(_server.Id, Signals.Terminate);
                 if (!_server.WaitForExit(30_000)) { _server.Kill(); _server.WaitForExit(30_000); }
             }
         }

@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using System.Globalization;
-using System.Runtime.InteropServices;
 using System.Text.Json;
 using Freewheel.Platform.Rendering;
 
@@ -10,13 +9,11 @@ namespace Freewheel.Playtests.Window;
 /// Real mouse and key events reach the game through the window. The game runs until the test has seen what
 /// it waits for, however slowly a busy machine draws its frames, and is then asked to stop as a player would.
 /// </summary>
-public partial class WindowInputTests
+public class WindowInputTests
 {
     static readonly TimeSpan Generous = TimeSpan.FromSeconds(90);
     const string Budget = "300"; // game seconds: only a safety net, the test stops the game itself
 
-    [LibraryImport("libc", EntryPoint = "kill")] private static partial int Kill(int pid, int signal);
-    const int SigTerm = 15;
 
     static List<JsonElement> Trace(string path) => FreewheelProcess.ReadTraceSoFar(path);
 
@@ -37,7 +34,7 @@ public partial class WindowInputTests
     static void Stop(Process p)
     {
         var stderr = p.StandardError.ReadToEndAsync();
-        if (!p.HasExited) Kill(p.Id, SigTerm);
+        if (!p.HasExited) Signals.Send(p.Id, Signals.Terminate);
         FreewheelProcess.WaitForExit(p, Generous, "the game asked to stop");
         Assert.True(p.ExitCode == 0, $"exit {p.ExitCode}: {FreewheelProcess.Ended(stderr, "the game's standard error")}");
     }

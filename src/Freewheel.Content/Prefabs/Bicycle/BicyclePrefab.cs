@@ -28,6 +28,9 @@ public static class BicyclePrefab
 
     public const string RootName = "Bicycle";
 
+    /// <summary>The frame's angular drag on the ground, in the air and for a moment after touching down.</summary>
+    public const float GroundAngularDrag = 2f, AirAngularDrag = 6f, LandingAngularDrag = 10f, LandingSettleSeconds = 0.6f;
+
     /// <summary>Names the layers the bicycle and the ragdoll live on and keeps them apart.</summary>
     public static void SetUpLayers()
     {
@@ -46,7 +49,7 @@ public static class BicyclePrefab
         var body = root.AddComponent<Rigidbody>();
         body.Mass = v.FrameMass;
         body.Drag = 0.02f;
-        body.AngularDrag = 2f;
+        body.AngularDrag = GroundAngularDrag;
         body.Interpolation = RigidbodyInterpolation.Interpolate;
         var box = root.AddComponent<BoxCollider>();
         box.Center = FrameBoxCentre;
@@ -56,7 +59,9 @@ public static class BicyclePrefab
 
         var fMat = new PhysicMaterial(v.FrontFriction.X, v.FrontFriction.Y) { Name = "FrontTyre" };
         var rMat = new PhysicMaterial(v.RearFriction.X, v.RearFriction.Y) { Name = "RearTyre" };
-        var frontWheel = PhysicsWheel(root, "FrontPhysicsWheel", FrontAxle, fMat, v.WheelMass, steered: true);
+        // A sprung fork is built extended by the sag the frame's weight gives it, so at rest the hub sits at its axle.
+        var frontRest = FrontAxle - new Vector3(0f, v.FrontSpring > 0f ? v.FrontSag : 0f, 0f);
+        var frontWheel = PhysicsWheel(root, "FrontPhysicsWheel", frontRest, fMat, v.WheelMass, steered: true);
         var rearWheel = PhysicsWheel(root, "RearPhysicsWheel", RearAxle, rMat, v.WheelMass, steered: false);
 
         var looks = new BicycleLooks(v);
@@ -109,6 +114,12 @@ public static class BicyclePrefab
             heightThreshold = v.HeightThreshold,
             groundSnapSensitivity = v.GroundSnapSensitivity,
         };
+
+        var damping = root.AddComponent<FrameDamping>();
+        damping.groundDrag = GroundAngularDrag;
+        damping.airDrag = AirAngularDrag;
+        damping.landingDrag = LandingAngularDrag;
+        damping.landingSeconds = LandingSettleSeconds;
 
         if (v.FrontSpring > 0f)
         {

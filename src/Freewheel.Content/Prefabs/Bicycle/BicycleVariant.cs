@@ -32,7 +32,7 @@ public sealed record BicycleVariant
     public Vector2 FrontFriction { get; init; } = new(1.0f, 0.9f);
     public Vector2 RearFriction { get; init; } = new(1.0f, 0.9f);
     public float BunnyHopStrength { get; init; } = 3.3f;
-    public float AirRotationSensitivity { get; init; } = 0.6f;
+    public float AirRotationSensitivity { get; init; } = 0.8f;
     public float HeightThreshold { get; init; } = 2.2f;
     public float GroundSnapSensitivity { get; init; } = 3f;
     public float ImpactThreshold { get; init; } = 7f;
@@ -41,6 +41,9 @@ public sealed record BicycleVariant
     /// <summary>Front fork travel: spring and damper; zero spring means a rigid fork.</summary>
     public float FrontSpring { get; init; }
     public float FrontDamper { get; init; }
+    /// <summary>How far the frame's weight settles a sprung fork (as measured on the bike at rest); the fork is
+    /// built that much extended so the hub rests at its axle.</summary>
+    public float FrontSag { get; init; }
 
     public AnimationCurve AccelerationCurve() => AnimationCurve.Smooth(Acceleration);
     public AnimationCurve SteerCurve() => AnimationCurve.Smooth(Steer);

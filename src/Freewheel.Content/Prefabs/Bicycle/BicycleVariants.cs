@@ -16,9 +16,7 @@ public static class BicycleVariants
         Steer = new[] { (0f, 34f), (4f, 24f), (8f, 15f), (14f, 8f), (20f, 5f) },
     };
 
-    /// <summary>Grippy, heavier trail bike, steady rather than quick. Its fork is rigid like the others': a sprung
-    /// fork sank under the frame's weight (the front hub 0.2 m up into the frame, the nose 11° down) until the
-    /// joint drive carries the load.</summary>
+    /// <summary>Grippy, heavier trail bike, steady rather than quick, on a sprung fork that soaks up landings.</summary>
     public static readonly BicycleVariant Trail = Roadster with
     {
         Name = "Trail",
@@ -31,6 +29,9 @@ public static class BicycleVariants
         RearFriction = new Vector2(1.3f, 1.1f),
         FrameMass = 75f,
         WheelMass = 3.5f,
+        // The fork's joint carries the frame's weight only this stiff; the stop's own damper calms it.
+        FrontSpring = 100000f,
+        FrontSag = 0.071f,
     };
 
     /// <summary>Light dirt jumper: the highest hop and the liveliest air control.</summary>
@@ -43,7 +44,7 @@ public static class BicycleVariants
         Steer = new[] { (0f, 36f), (4f, 26f), (8f, 17f), (14f, 9f), (20f, 6f) },
         TopSpeed = 13f,
         BunnyHopStrength = 3.9f,
-        AirRotationSensitivity = 0.8f,
+        AirRotationSensitivity = 1.05f,
         OscillationAmount = 2f,
         FrameMass = 68f,
     };

@@ -1,4 +1,6 @@
 using System.Numerics;
+using Freewheel.Game.Ads;
+using Freewheel.Platform.Ads;
 using Freewheel.Platform.Core;
 using Freewheel.Platform.Maths;
 using Freewheel.Platform.UI;
@@ -211,13 +213,16 @@ internal static class MenuKit
     /// A full-screen loading overlay with a title, a line and a bar. With <paramref name="seconds"/> the bar fills
     /// once over that wait, ending as the next screen arrives; without, the caller drives it (a load's progress).
     /// </summary>
-    public static GameObject LoadingScreen(Transform parent, string name, string title, string line, float seconds = 0f)
+    public static GameObject LoadingScreen(Transform parent, string name, string title, string line, float seconds = 0f, bool mediumRectangle = false)
     {
         var screen = Screen(parent, name, Color.FromHex("#1E2A3AFA"), active: false);
         screen.Modal(escapeCloses: false);
-        Text(screen.Transform, "Title", title, 64f, Color.White, Center, new Vector2(0f, 60f), new Vector2(1000f, 90f), bold: true);
-        Text(screen.Transform, "Line", line, 28f, SkyBottom, Center, new Vector2(0f, -10f), new Vector2(1000f, 50f));
-        var fill = Bar(screen.Transform, "LoadingBar", Center, new Vector2(0f, -90f), new Vector2(520f, 26f), Accent, 0f);
+        // With a medium-rectangle banner under it, the text and bar move up to leave the banner the lower part.
+        float up = mediumRectangle ? 110f : 0f;
+        Text(screen.Transform, "Title", title, 64f, Color.White, Center, new Vector2(0f, 60f + up), new Vector2(1000f, 90f), bold: true);
+        Text(screen.Transform, "Line", line, 28f, SkyBottom, Center, new Vector2(0f, -10f + up), new Vector2(1000f, 50f));
+        var fill = Bar(screen.Transform, "LoadingBar", Center, new Vector2(0f, -90f + up), new Vector2(520f, 26f), Accent, 0f);
+        if (mediumRectangle) screen.AddComponent<BannerAdPlace>().banner = MediumRectangle();
         if (seconds > 0f)
         {
             var timed = screen.AddComponent<FillOverTime>();
@@ -225,6 +230,16 @@ internal static class MenuKit
             timed.Seconds = seconds;
         }
         return screen;
+    }
+
+    /// <summary>The medium-rectangle banner's object, asleep until the panel that carries its place opens.</summary>
+    static BannerAd MediumRectangle()
+    {
+        var go = new GameObject("MediumRectangleBanner");
+        go.SetActive(false);
+        var banner = go.AddComponent<BannerAd>();
+        banner.bannerPos = BannerPosition.Bottom;
+        return banner;
     }
 
     /// <summary>
