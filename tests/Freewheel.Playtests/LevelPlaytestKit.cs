@@ -80,6 +80,46 @@ internal sealed class PlayTrace
         return (r, r.ExitCode == 0 ? new PlayTrace { Lines = FreewheelProcess.ReadTrace(tracePath) } : null);
     }
 
+    /// <summary>
+    /// Plays as <see cref="Play(TempDir, string, double, string[])"/> does, but ends the run as soon as
+    /// <paramref name="done"/> holds for the trace written so far; that trace is then the run's. The game writes its
+    /// trace frame by frame, so what was read stays as it was. A run that ends first must end well.
+    /// </summary>
+    public static PlayTrace PlayUntil(TempDir tmp, string script, double seconds, Func<PlayTrace, bool> done, params string[] extra)
+    {
+        var scriptPath = tmp.File($"script{Guid.NewGuid():N}.txt");
+        var tracePath = tmp.File($"trace{Guid.NewGuid():N}.jsonl");
+        File.WriteAllText(scriptPath, script);
+        var args = new List<string> { "--headless", "--seconds", seconds.ToString(CultureInfo.InvariantCulture),
+            "--data-dir", tmp.File("data"), "--input", scriptPath, "--trace", tracePath };
+        args.AddRange(extra);
+        using var p = System.Diagnostics.Process.Start(FreewheelProcess.StartInfo(args.ToArray()))!;
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        // Generous: the machine may be busy with other work.
+        var limit = System.Diagnostics.Stopwatch.StartNew();
+        try
+        {
+            while (!p.WaitForExit(200))
+            {
+                var soFar = new PlayTrace { Lines = FreewheelProcess.ReadTraceSoFar(tracePath) };
+                if (done(soFar)) return soFar;
+                if (limit.Elapsed > TimeSpan.FromMinutes(5)) throw new TimeoutException($"freewheel {string.Join(' ', args)} did not finish");
+            }
+            Assert.True(p.ExitCode == 0, $"exit {p.ExitCode}: {stderr.Result}");
+            return new PlayTrace { Lines = FreewheelProcess.ReadTrace(tracePath) };
+        }
+        finally
+        {
+            if (!p.HasExited) p.Kill(entireProcessTree: true);
+            p.WaitForExit();
+            _ = stdout.Result;
+        }
+    }
+
+    /// <summary>The time of the last line written, or −1 for an empty trace.</summary>
+    public double LastTime => Lines.Count == 0 ? -1 : T(Lines[^1]);
+
     /// <summary>One run of many played side by side: its script, game seconds and arguments; each gets a fresh install.</summary>
     public sealed record RunSpec(string Script, double Seconds, params string[] Extra);
 

@@ -15,10 +15,11 @@ public class StuntFlowPlaytests
         var dirs = Enumerable.Range(0, runs.Length).Select(_ => new TempDir()).ToArray();
         try
         {
-            // One process per mission, side by side: each takes a few seconds of machine time.
+            // One process per mission, side by side: each takes a few seconds of machine time, and ends two seconds
+            // after its success dialog (the reward and the next mission are stored as it opens).
             Parallel.For(0, runs.Length, new ParallelOptions { MaxDegreeOfParallelism = 5 }, i =>
-                runs[i] = PlayTrace.Play(dirs[i], "", 200, "--scene", "StuntScene", "--set", $"CurrentMission={i}", "--set", $"UL={i}",
-                    "--set", "Score=0", "--autopilot"));
+                runs[i] = PlayTrace.PlayUntil(dirs[i], "", 200, t => t.UiAt("successPanel") is { } at && t.LastTime >= at + 2,
+                    "--scene", "StuntScene", "--set", $"CurrentMission={i}", "--set", $"UL={i}", "--set", "Score=0", "--autopilot"));
             for (int i = 0; i < runs.Length; i++)
             {
                 var run = runs[i];

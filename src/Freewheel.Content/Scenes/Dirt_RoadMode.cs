@@ -47,6 +47,7 @@ public static class Dirt_RoadMode
         var controllerObject = new GameObject("GameController");
         controllerObject.SetActive(false); // woken once wired
         var gui = controllerObject.AddComponent<Dirtgame_gui>();
+        controllerObject.AddComponent<Freewheel.Game.Ghosts.GhostRun>();   // the best run rides along
         var falls = controllerObject.AddComponent<DirtFalls>();
         var panels = DirtLevelUi.Build(gui, DirtRiders.Count, DirtRiders.HintText, DirtRiders.RidingControls);
         gui.outsideControls = hub;

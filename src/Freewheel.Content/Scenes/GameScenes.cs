@@ -16,6 +16,9 @@ public static class GameScenes
         // The stunt mission list hands its chosen level to the stunt scene as "scene1".
         r.Add(StuntScene.BuildIndex, StuntScene.Name, StuntScene.Build, "scene1");
         r.Add(StuntMissionList.BuildIndex, StuntMissionList.Name, StuntMissionList.Build);
+        // The customisation showcases of the stunt bike panel.
+        r.Add(BikeShowcase.BuildIndex, BikeShowcase.Name, BikeShowcase.Build);
+        r.Add(RiderShowcase.BuildIndex, RiderShowcase.Name, RiderShowcase.Build);
         r.Add(LevelSelectionOffRaod.BuildIndex, LevelSelectionOffRaod.Name, LevelSelectionOffRaod.Build);
         r.Add(Off_RoadMode.BuildIndex, Off_RoadMode.Name, Off_RoadMode.Build);
         r.Add(Off_PlayerSelection.BuildIndex, Off_PlayerSelection.Name, Off_PlayerSelection.Build);

@@ -194,13 +194,16 @@ public static class LevelDialogsUi
 
     static GameObject PlayerPanel(Transform ui, GameDialogs d)
     {
-        var card = MenuKit.Dialog(ui, "PlayerPanel", "Choose your rider", "Pick the outfit your rider wears.", new Vector2(680f, 420f), out var screen);
+        // To the left of the bike, so the player sees the rider change.
+        var size = new Vector2(520f, 420f);
+        var card = MenuKit.Dialog(ui, "PlayerPanel", "Choose your rider", "Pick the outfit your rider wears.", size, out var screen);
+        card.GetComponent<UiTransform>()!.PlaceCentred(new Vector2(0f, 0.5f), new Vector2(300f, 0f), size);
         var c = card.Transform;
         var chooser = screen.AddComponent<RiderChooser>();
         chooser.skinNames = Prefabs.RiderSkins.Names;
         chooser.skinLabel = MenuKit.Text(c, "SkinName", "", 34f, MenuKit.Ink, MenuKit.Center, new Vector2(0f, -10f), new Vector2(300f, 60f), bold: true);
-        MenuKit.Button(c, "PrevSkin", "<", MenuKit.Center, new Vector2(-230f, -10f), new Vector2(90f, 70f), MenuKit.Blue, chooser.Prev, 34f);
-        MenuKit.Button(c, "NextSkin", ">", MenuKit.Center, new Vector2(230f, -10f), new Vector2(90f, 70f), MenuKit.Blue, chooser.Next, 34f);
+        MenuKit.Button(c, "PrevSkin", "<", MenuKit.Center, new Vector2(-190f, -10f), new Vector2(90f, 70f), MenuKit.Blue, chooser.Prev, 34f);
+        MenuKit.Button(c, "NextSkin", ">", MenuKit.Center, new Vector2(190f, -10f), new Vector2(90f, 70f), MenuKit.Blue, chooser.Next, 34f);
         Btn(c, "Dia_ResumePlayerPanel", "RIDE ON", 0f, -0.9f, MenuKit.Green, d.Dia_ResumePlayerPanel).Backs(screen);
         return screen;
     }

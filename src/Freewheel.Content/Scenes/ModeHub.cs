@@ -43,7 +43,7 @@ public static class ModeHub
         hub.Score = CoinPill(root, "CoinBalance", TopRight, new Vector2(-150f, -56f));
 
         var overlays = Canvas("HubDialogs", 10).Transform;
-        hub.loading = LoadingScreen(overlays, "loading", "Loading…", "Get your helmet on!", seconds: 6f, mediumRectangle: true);
+        hub.loading = LoadingScreen(overlays, "loading", "Loading…", "Get your helmet on!", seconds: 6f);
         hub.ExitPanel = ExitDialog(overlays, hub);
         hub.PrivacySubPanel = PrivacyDialog(overlays, hub);
         hub.CoinsPanel = CoinsDialog(overlays, hub);

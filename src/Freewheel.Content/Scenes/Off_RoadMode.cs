@@ -46,6 +46,7 @@ public static class Off_RoadMode
 
         var controllerObject = new GameObject("GameController");
         var gui = controllerObject.AddComponent<game_gui>();
+        controllerObject.AddComponent<Freewheel.Game.Ghosts.GhostRun>();   // the best run rides along
         var respawn = controllerObject.AddComponent<TrackRespawn>();
         var panels = OffroadLevelUi.Build(gui, respawn);
         respawn.hud = panels.Hud;

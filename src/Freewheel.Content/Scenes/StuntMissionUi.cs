@@ -55,9 +55,10 @@ public static class StuntMissionUi
         reward.GameObject.SetActive(false);
         mission.Reward = reward.GameObject;
 
-        // The first mission's hint rides with the controls, so it leaves with them.
+        // The first mission's hint rides with the controls, so it leaves with them; it hangs under the mission strip,
+        // clear of the kit's keys and of the bike.
         var hint = MenuKit.CardPanel(ui.Controls.Transform, "Hint", new Vector2(560f, 180f));
-        hint.GetComponent<UiTransform>()!.Place(MenuKit.Bottom, new Vector2(0f, 130f), new Vector2(560f, 180f));
+        hint.GetComponent<UiTransform>()!.PlaceCentred(MenuKit.Top, new Vector2(0f, -215f), new Vector2(560f, 180f));
         MenuKit.Text(hint.Transform, "HintText", "Up to pedal, Left/Right to steer, Space to hop.\nReach the gold markers!", 25f, MenuKit.Ink,
             MenuKit.Center, new Vector2(0f, 30f), new Vector2(540f, 90f));
         MenuKit.Button(hint.Transform, "HintDisapear", "GOT IT", MenuKit.Bottom, new Vector2(0f, 38f), new Vector2(200f, 56f), MenuKit.Green,

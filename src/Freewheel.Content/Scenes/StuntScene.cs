@@ -145,6 +145,8 @@ public static class StuntScene
 
         // The four bikes of the showroom, in its order; the controller switches on the chosen one.
         StuntBikes.Controls(ui);
+        // The level's own screens (the start fade, the dialogs) cover the kit's sticks and keys.
+        ui.Canvas.GetComponent<Canvas>()!.SortOrder = 6;
         var bikes = new GameObject[StuntBikes.Count];
         for (int k = 0; k < bikes.Length; k++)
         {

@@ -26,6 +26,13 @@ public sealed class LevelRunTimer
 
     public bool Running => _running;
 
+    /// <summary>The mode and level of the ride (set when it begins).</summary>
+    public string Mode => _mode;
+    public int Level => _level;
+
+    /// <summary>The game clock (scaled seconds since start) when riding began.</summary>
+    public double StartedAt => _startedAt;
+
     /// <summary>Seconds ridden so far (the finished time once finished; 0 before the ride).</summary>
     public float Elapsed => _running ? (float)(Time.NowAsDouble - _startedAt) : LastTime ?? 0f;
 

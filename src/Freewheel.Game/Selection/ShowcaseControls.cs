@@ -1,4 +1,5 @@
 using System.Numerics;
+using Freewheel.Game.Shell;
 using Freewheel.Platform.Core;
 using Freewheel.Platform.Rendering;
 using Freewheel.Platform.Services;
@@ -36,6 +37,14 @@ public abstract class ShowcaseControls : Behaviour
     public void ResetScene() => Scenes.Load(Scenes.ActiveBuildIndex);
 
     public void Quit() => App.Quit();
+
+    /// <summary>Back to the hub, which opens on its stunt bike panel.</summary>
+    public void BackToBikePanel()
+    {
+        SoundManager._SoundManager?.playButtonClickSound();
+        MainScene.bikePanelOpen = true;
+        Scenes.Load(1);
+    }
 }
 
 /// <summary>The bike showcase's controls.</summary>

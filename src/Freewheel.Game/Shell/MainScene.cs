@@ -18,6 +18,8 @@ public sealed class MainScene : Behaviour
 {
     public static MainScene? instance;
     public static bool soundOff, soundOn;
+    /// <summary>Set by a customisation showcase on its way back: the next hub opens on the stunt bike panel.</summary>
+    public static bool bikePanelOpen;
 
     public GameObject? loading;
     public GameObject? mainBiker;
@@ -55,7 +57,8 @@ public sealed class MainScene : Behaviour
         // The hub's own music source plays here; the sound manager's menu or riding loop would play over it.
         SoundManager._SoundManager?.stopMusic();
         var panel = rewardPanel?.GetComponent<DailyRewardsPanel>();
-        if (panel != null && panel.IsRewardWaiting) rewardPanelCanvas?.SetActive(true);
+        // Coming back from a showcase to the bike panel is a step within the stunt menu: the reward waits for the next visit.
+        if (panel != null && panel.IsRewardWaiting && !bikePanelOpen) rewardPanelCanvas?.SetActive(true);
         if (Score != null) Score.Text = "  " + CoinBalance.Current;
         instance = this;
         GlobalScripts.CurrLevelIndex = Prefs.GetInt("CurrentMission", 0);
@@ -77,6 +80,11 @@ public sealed class MainScene : Behaviour
         if (soundOn) SetMusicAndClick(true);
         if (soundOff) SetMusicAndClick(false);
         SetAll(Bikes, false);
+        if (bikePanelOpen && SelectionPanel != null)
+        {
+            bikePanelOpen = false;
+            OnOkay();
+        }
     }
 
     protected override void Update()

@@ -52,9 +52,13 @@ public static class BikeKitPrefab
     }
 
     /// <summary>A kit bike with its rider at a pose, heading <paramref name="yawDegrees"/>.</summary>
+    /// <summary>How a kit bike looks: the roadster's parts in the bike's own colours (a showroom shows it the same).</summary>
+    public static BicycleVariant Looks(KitBike bike) =>
+        BicycleVariants.Roadster with { Name = "Kit" + bike.Name, FrameColour = bike.FrameColor, AccentColour = bike.AccentColor };
+
     public static GameObject Build(KitBike bike, Vector3 position, float yawDegrees, string name = RootName)
     {
-        var variant = BicycleVariants.Roadster with { Name = "Kit" + bike.Name, FrameColour = bike.FrameColor, AccentColour = bike.AccentColor };
+        var variant = Looks(bike);
         var looks = new BicycleLooks(variant);
 
         var root = new GameObject(name) { Layer = BikeLayer, Tag = "Player" };
