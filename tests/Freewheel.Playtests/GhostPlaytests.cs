@@ -12,7 +12,13 @@ namespace Freewheel.Playtests;
 /// <summary>The ghost of the best run: kept at a new best time, replayed on the next ride, switchable, and a damaged one set aside.</summary>
 public sealed class GhostPlaytests
 {
-    static LevelRunTimer Timer => RiddenLevel.Current?.RunTimer ?? throw new InvalidOperationException("no level is being ridden");
+    static LevelRunTimer Timer =>
+        GameObject.FindObjectOfType<GhostRun>()?.Timer ?? RiddenLevel.Current?.RunTimer ?? throw new InvalidOperationException("no ride has begun");
+
+    static bool Riding => GameObject.FindObjectOfType<GhostRun>()?.Timer?.Running == true;
+
+    static GameObject RiderNow => RiddenLevel.Current?.SelectedRider ?? GamePlayControllerScript.Instance?.SelectedRider
+        ?? throw new InvalidOperationException("no rider is chosen");
 
     static double RideClock(LevelSession s) => Time.NowAsDouble - Timer.StartedAt;
 
@@ -31,19 +37,21 @@ public sealed class GhostPlaytests
     [Theory]
     [InlineData("Off_RoadMode", BestTimes.Offroad, "level")]
     [InlineData("Dirt_RoadMode", BestTimes.Dirt, "Dirtlevel")]
+    [InlineData("City_Mode", BestTimes.City, "LevelNo")]
+    [InlineData("Motorcycle_Mode", BestTimes.Motorcycle, MotorcycleLevelController.LevelKey)]
     public void The_best_run_is_kept_and_rides_along_as_a_see_through_ghost_on_the_next_ride(string scene, string mode, string levelKey)
     {
         using var s = new LevelSession(scene, autopilot: true, (levelKey, 1));
-        s.RunUntil(() => Timer.Running, 10f, "riding beginning");
+        s.RunUntil(() => Riding, 10f, "riding beginning");
         s.RunFor(0.1f);
         Assert.Null(GameObject.Find(GhostRun.GhostName));     // nothing kept yet
 
         var ridden = new List<(double T, Vector3 P)>();
         s.RunUntil(() =>
         {
-            ridden.Add((RideClock(s), s.Rider.Transform.Position));
+            ridden.Add((RideClock(s), RiderNow.Transform.Position));
             return Timer.LastTime != null;
-        }, 60f, "the finish");
+        }, 100f, "the finish");
         s.RunFor(0.1f);
         float time = Timer.LastTime!.Value;
         var kept = GhostFile.Load(GhostFile.PathFor(App.PersistentDataPath, mode, 1), new ManualWallClock(DateTimeOffset.UnixEpoch)) ?? throw new Xunit.Sdk.XunitException("no ghost was kept");
@@ -55,7 +63,7 @@ public sealed class GhostPlaytests
         // The next ride: the ghost rides the kept path on the ride's clock, whatever the rider does.
         Scenes.Load(scene);
         s.RunFor(0.5f);
-        s.RunUntil(() => Timer.Running, 10f, "the second ride beginning");
+        s.RunUntil(() => Riding, 10f, "the second ride beginning");
         s.RunFor(0.05f);
         var ghost = GameObject.Find(GhostRun.GhostName) ?? throw new Xunit.Sdk.XunitException("no ghost on the next ride");
         Assert.Empty(ghost.GetComponentsInChildren<Collider>(includeInactive: true));
@@ -91,7 +99,7 @@ public sealed class GhostPlaytests
         Log.AddSink(sink);
         try
         {
-            s.RunUntil(() => Timer.Running, 10f, "riding beginning");
+            s.RunUntil(() => Riding, 10f, "riding beginning");
             s.RunFor(2f);
         }
         finally { Log.RemoveSink(sink); }

@@ -54,6 +54,7 @@ public static class City_Mode
         var controllerObject = new GameObject("GamePlayController");
         var timer = controllerObject.AddComponent<TimeScript>();
         var gp = controllerObject.AddComponent<GamePlayControllerScript>();
+        controllerObject.AddComponent<Freewheel.Game.Ghosts.GhostRun>();   // the best run rides along
         var ui = controllerObject.AddComponent<Game_Play_UI_Script>();
         controllerObject.AddComponent<CityAutopilotRide>();
         gp.time_script = timer;

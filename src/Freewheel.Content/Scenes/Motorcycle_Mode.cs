@@ -44,6 +44,7 @@ public static class Motorcycle_Mode
         var controllerObject = new GameObject("MotorcycleLevelController");
         controllerObject.SetActive(false); // woken once wired
         var controller = controllerObject.AddComponent<MotorcycleLevelController>();
+        controllerObject.AddComponent<Freewheel.Game.Ghosts.GhostRun>();   // the best run rides along
 
         var ui = LevelDialogsUi.Build(null, "MOTORCYCLE", _ => new LevelDialogsUi.LevelFlow("Level complete!", "Crashed!",
             new LevelDialogsUi.FlowButton("NextLevel", "NEXT LEVEL", controller.NextLevel),

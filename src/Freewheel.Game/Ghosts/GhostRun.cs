@@ -42,16 +42,21 @@ public sealed class GhostRun : Behaviour
     /// <summary>Whether ghosts are shown: on unless the store's "Ghosts" is 0.</summary>
     public static bool Shown => Prefs.GetInt(SwitchKey, 1) != 0;
 
+    /// <summary>The ride clock followed, once riding has begun.</summary>
+    public LevelRunTimer? Timer => _timer;
+
     protected override void Update()
     {
-        var level = RiddenLevel.Current;
-        if (level == null || level.IsDestroyed) return;
-        var timer = level.RunTimer;
-        if (timer.Running && (!ReferenceEquals(timer, _timer) || timer.StartedAt != _startedAt)) Begin(level, timer);
+        // The town's controller times its rides but is not published as the ridden level.
+        LevelRunTimer timer;
+        GameObject? rider;
+        if (RiddenLevel.Current is { IsDestroyed: false } level) { timer = level.RunTimer; rider = level.SelectedRider; }
+        else if (GamePlayControllerScript.Instance is { IsDestroyed: false } town) { timer = town.RunTimer; rider = town.SelectedRider; }
+        else return;
+        if (timer.Running && (!ReferenceEquals(timer, _timer) || timer.StartedAt != _startedAt)) Begin(rider, timer);
         if (_timer == null) return;
 
         float t = (float)(Time.NowAsDouble - _startedAt);
-        var rider = level.SelectedRider;
         if (timer.Running && rider != null && Time.NowAsDouble >= _nextSampleAt)
         {
             Sample(rider.Transform, t);
@@ -73,7 +78,7 @@ public sealed class GhostRun : Behaviour
         }
     }
 
-    void Begin(IRiddenLevel level, LevelRunTimer timer)
+    void Begin(GameObject? rider, LevelRunTimer timer)
     {
         _timer = timer;
         _startedAt = timer.StartedAt;
@@ -81,7 +86,7 @@ public sealed class GhostRun : Behaviour
         _recording.Clear();
         _kept = _fullLogged = false;
         _cursor = 0;
-        if (_ghost == null && Shown && level.SelectedRider is { } rider)
+        if (_ghost == null && Shown && rider != null)
         {
             _replay = GhostFile.Load(PathFor(timer.Mode, timer.Level), Engine.RequireCurrent().WallClock);
             if (_replay != null) _ghost = BuildGhost(rider);
