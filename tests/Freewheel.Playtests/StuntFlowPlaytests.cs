@@ -45,7 +45,7 @@ public class StuntFlowPlaytests
     }
 
     [Fact]
-    public void A_fresh_install_buys_a_bike_changes_the_skin_rides_mission_one_and_goes_on_to_mission_two()
+    public void A_fresh_install_buys_a_bike_changes_the_skin_visits_the_showcases_rides_mission_one_and_goes_on_to_mission_two()
     {
         using var tmp = new TempDir();
         var run = PlayTrace.Play(tmp, """
@@ -59,10 +59,15 @@ public class StuntFlowPlaytests
             11.5 click BuyCar
             12.0 click BikeSelect
             12.5 click Next
-            13.5 click OpenMissions
-            14.0 click SelectLevel1
-            46 click OnTapNext_Stunt
-            """, 52, "--autopilot", "--set", "HouseAds.VideoSeconds=2");
+            13.0 click OpenRiderShowcase
+            13.5 click NextSkin
+            14.0 click BackToBikePanel
+            14.5 click OpenBikeShowcase
+            15.0 click BackToBikePanel
+            15.5 click OpenMissions
+            16.0 click SelectLevel1
+            48 click OnTapNext_Stunt
+            """, 54, "--autopilot", "--set", "HouseAds.VideoSeconds=2");
         Assert.Empty(run.Errors); // every click found its button
         Assert.NotNull(run.SceneAt("ModeHub"));
         Assert.Equal(1, run.StoredInt("PrivacyPolicy"));
@@ -71,13 +76,17 @@ public class StuntFlowPlaytests
         Assert.Equal(1, run.StoredInt("Owned1"));
         Assert.Equal(200, run.Of("store").Where(l => l.GetProperty("key").GetString() == "Score").Select(l => l.GetProperty("value").GetInt32()).ElementAt(1));
         Assert.Equal(1, run.StoredInt("SelectedBike"));
-        Assert.Equal(1, run.StoredInt("SelectedTexture"));
+        // The rider's studio changed the skin once more; both showcases led back to the hub.
+        Assert.Equal(2, run.StoredInt("SelectedTexture"));
+        Assert.InRange(run.SceneAt("RiderShowcase") ?? -1, 13.0, 13.1);
+        Assert.InRange(run.SceneAt("BikeShowcase") ?? -1, 14.5, 14.6);
+        Assert.InRange(run.SceneAt("ModeHub", nth: 2) ?? -1, 15.0, 15.1);
 
         // The mission list opens mission 1 through the bike panel's confirm, a second later.
         double mission = run.SceneAt("StuntScene") ?? throw new Xunit.Sdk.XunitException("the mission never loaded");
-        Assert.InRange(mission - 14.0, 0.95, 1.1);
+        Assert.InRange(mission - 16.0, 0.95, 1.1);
         Assert.Equal(0, run.StoredAt("CurrentMission", 0) is null ? -1 : 0);
-        Assert.Equal("StuntBike1", run.Of("pose").Last(l => l.GetProperty("t").GetDouble() < 45).GetProperty("name").GetString());
+        Assert.Equal("StuntBike1", run.Of("pose").Last(l => l.GetProperty("t").GetDouble() < 47).GetProperty("name").GetString());
 
         double success = run.UiAt("successPanel") ?? throw new Xunit.Sdk.XunitException("mission 1 never succeeded");
         Assert.InRange(success - mission, 10, 31);
@@ -86,8 +95,8 @@ public class StuntFlowPlaytests
         // Next mission: the index is kept and the scene reloads on mission 2's track.
         Assert.Equal(1, run.StoredInt("CurrentMission"));
         double next = run.SceneAt("StuntScene", nth: 1) ?? throw new Xunit.Sdk.XunitException("the next mission did not load");
-        Assert.InRange(next - 46, 0, 0.1);
-        var bike = run.PoseAt(51.5) ?? throw new Xunit.Sdk.XunitException("no pose of the bike");
+        Assert.InRange(next - 48, 0, 0.1);
+        var bike = run.PoseAt(53.5) ?? throw new Xunit.Sdk.XunitException("no pose of the bike");
         Assert.InRange(bike.X, 790f, 810f); // standing on mission 2's start
     }
 

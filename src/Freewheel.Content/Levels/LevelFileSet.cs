@@ -1,4 +1,5 @@
 using System.Globalization;
+using Freewheel.Platform.Core;
 
 namespace Freewheel.Content.Levels;
 
@@ -62,6 +63,22 @@ public sealed class LevelFileSet(string mode, int count, Action<string, OffroadL
             catch (LevelDataException e) { bad(e); }
         }
         return all;
+    }
+
+    /// <summary>
+    /// The levels a scene plays, level 1 first: a bad file is logged with its name, level and field and left out
+    /// (null in its place) so the others still play; only when none loads does it throw, with the first bad file.
+    /// </summary>
+    public OffroadLevelLayout?[] LoadPlayable(string what = "level", string? folder = null)
+    {
+        LevelDataException? firstBad = null;
+        var layouts = LoadEach(e =>
+        {
+            firstBad ??= e;
+            Log.Error($"level data: {e.Message}; that {what} is left out");
+        }, folder);
+        if (firstBad != null && Array.TrueForAll(layouts, l => l == null)) throw firstBad;
+        return layouts;
     }
 
     /// <summary>All the mode's levels, level 1 first; the first bad file throws.</summary>

@@ -38,15 +38,8 @@ public static class City_Mode
     public static void Build(Scene scene)
     {
         var engine = Engine.RequireCurrent();
-        // Checked before anything is built: a bad level file is logged with its name, level and field and left
-        // out, so the other levels still play; only when none loads does the scene fail.
-        LevelDataException? firstBad = null;
-        var layouts = CityLevelFiles.LoadEach(e =>
-        {
-            firstBad ??= e;
-            Log.Error($"level data: {e.Message}; that level is left out");
-        });
-        if (layouts.All(l => l == null)) throw firstBad!;
+        // Checked before anything is built: a bad file is logged and left out, so the others still play.
+        var layouts = CityLevelFiles.Set.LoadPlayable();
 
         PhysicsWorld.Install(engine);
         BicyclePrefab.SetUpLayers();

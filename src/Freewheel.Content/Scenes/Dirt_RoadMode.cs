@@ -31,15 +31,8 @@ public static class Dirt_RoadMode
     public static void Build(Scene scene)
     {
         var engine = Engine.RequireCurrent();
-        // Checked before anything is built: a bad level file is logged with its name, level and field and left
-        // out, so the other levels still play; only when none loads does the scene fail.
-        LevelDataException? firstBad = null;
-        var layouts = DirtLevelFiles.Set.LoadEach(e =>
-        {
-            firstBad ??= e;
-            Log.Error($"level data: {e.Message}; that level is left out");
-        });
-        if (layouts.All(l => l == null)) throw firstBad!;
+        // Checked before anything is built: a bad file is logged and left out, so the others still play.
+        var layouts = DirtLevelFiles.Set.LoadPlayable();
 
         PhysicsWorld.Install(engine);
         var hub = DirtRiders.SetUp();

@@ -55,7 +55,7 @@ public static class LevelSelectionDirt
         var grid = Area(root, "levels", Center, new Vector2(0f, -50f), new Vector2(880f, 420f));
         menu.levels = grid;
         menu.Animatorr = grid;
-        IntroSlide(grid);
+        GridIntro(grid);
 
         int count = Dirtgame_gui.LevelCount;
         var buttons = new GameObject[count];
@@ -87,19 +87,7 @@ public static class LevelSelectionDirt
             Text(f, "BestTime", "", 18f, Ink, Bottom, new Vector2(0f, 14f), new Vector2(160f, 22f), bold: true)
                 .GameObject.AddComponent<BestTimeLabel>().Set(BestTimes.Dirt, n);
 
-            var overlay = new GameObject("Lock", b);
-            overlay.AddComponent<UiTransform>().Stretch();
-            var shade = overlay.AddComponent<Panel>();
-            shade.Color = Color.FromHex("#3A4657");
-            shade.CornerRadius = 22f;
-            shade.RaycastTarget = false;
-            var o = overlay.Transform;
-            Text(o, "Number", n.ToString(CultureInfo.InvariantCulture), 26f, Color.FromHex("#9AA7B8"), Top, new Vector2(0f, -26f), new Vector2(150f, 34f), bold: true);
-            var shackle = Box(o, "Shackle", Center, new Vector2(0f, 16f), new Vector2(52f, 52f), Color.Clear, 26f);
-            shackle.OutlineColor = Color.White;
-            shackle.OutlineWidth = 8f;
-            Box(o, "Body", Center, new Vector2(0f, -16f), new Vector2(72f, 56f), Color.White, 10f);
-            Text(o, "Text", "Locked", 22f, Color.White, Bottom, new Vector2(0f, 32f), new Vector2(150f, 30f), bold: true);
+            LevelLock(b, n);
             buttons[i] = button.GameObject;
         }
         menu.Levels = buttons;
@@ -142,15 +130,4 @@ public static class LevelSelectionDirt
         front.playerobj1 = grid;
     }
 
-    /// <summary>An animator that pops the level grid into place over the first half second.</summary>
-    static void IntroSlide(GameObject grid)
-    {
-        var clip = new AnimationClip("LevelGridIntro")
-            .SetScaleKeys("", (0f, new Vector3(0.86f, 0.86f, 1f)), (0.35f, new Vector3(1.03f, 1.03f, 1f)), (0.5f, Vector3.One));
-        var graph = new AnimatorGraph();
-        var layer = graph.AddLayer("Base");
-        layer.AddState("Intro", clip);
-        layer.DefaultState = "Intro";
-        grid.AddComponent<Animator>().Graph = graph;
-    }
 }

@@ -63,19 +63,7 @@ public static class LevelSelectionMotorcycle
             Text(f, "BestTime", "", 18f, Muted, Bottom, new Vector2(0f, 18f), new Vector2(160f, 22f), bold: true)
                 .GameObject.AddComponent<BestTimeLabel>().Set(BestTimes.Motorcycle, n);
 
-            var overlay = new GameObject("Lock", b);
-            overlay.AddComponent<UiTransform>().Stretch();
-            var shade = overlay.AddComponent<Panel>();
-            shade.Color = Color.FromHex("#3A4657");
-            shade.CornerRadius = 22f;
-            shade.RaycastTarget = false;
-            var o = overlay.Transform;
-            Text(o, "Number", n.ToString(CultureInfo.InvariantCulture), 26f, Color.FromHex("#9AA7B8"), Top, new Vector2(0f, -26f), new Vector2(150f, 34f), bold: true);
-            var shackle = Box(o, "Shackle", Center, new Vector2(0f, 16f), new Vector2(52f, 52f), Color.Clear, 26f);
-            shackle.OutlineColor = Color.White;
-            shackle.OutlineWidth = 8f;
-            Box(o, "Body", Center, new Vector2(0f, -16f), new Vector2(72f, 56f), Color.White, 10f);
-            Text(o, "Text", "Locked", 22f, Color.White, Bottom, new Vector2(0f, 32f), new Vector2(150f, 30f), bold: true);
+            LevelLock(b, n);
             buttons[i] = button.GameObject;
         }
         menu.Levels = buttons;

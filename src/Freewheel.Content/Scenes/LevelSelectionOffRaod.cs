@@ -45,7 +45,7 @@ public static class LevelSelectionOffRaod
         // The grid slides in when the menu opens; the menu stops the intro after four seconds.
         var grid = Area(root, "LevelGrid", Center, new Vector2(0f, -40f), new Vector2(1120f, 420f));
         menu.Animatorr = grid;
-        IntroSlide(grid);
+        GridIntro(grid);
 
         var locks = new GameObject[11];
         for (int i = 0; i < 11; i++)
@@ -64,19 +64,7 @@ public static class LevelSelectionOffRaod
             Text(b, "BestTime", "", 19f, Accent, Bottom, new Vector2(0f, 16f), new Vector2(150f, 24f), bold: true)
                 .GameObject.AddComponent<BestTimeLabel>().Set(BestTimes.Offroad, n);
 
-            var overlay = new GameObject("Lock", b);
-            overlay.AddComponent<UiTransform>().Stretch();
-            var shade = overlay.AddComponent<Panel>();
-            shade.Color = Color.FromHex("#3A4657");
-            shade.CornerRadius = 22f;
-            shade.RaycastTarget = false;
-            var o = overlay.Transform;
-            Text(o, "Number", n.ToString(CultureInfo.CurrentCulture), 26f, Color.FromHex("#9AA7B8"), Top, new Vector2(0f, -24f), new Vector2(150f, 34f), bold: true);
-            var shackle = Box(o, "Shackle", Center, new Vector2(0f, 16f), new Vector2(52f, 52f), Color.Clear, 26f);
-            shackle.OutlineColor = Color.White;
-            shackle.OutlineWidth = 8f;
-            Box(o, "Body", Center, new Vector2(0f, -16f), new Vector2(72f, 56f), Color.White, 10f);
-            Text(o, "Text", n == 11 ? "Soon" : "Locked", 22f, Color.White, Bottom, new Vector2(0f, 30f), new Vector2(150f, 30f), bold: true);
+            var overlay = LevelLock(b, n, n == 11 ? "Soon" : "Locked", LockLayout.Tall with { NumberTop = -24f, TextBottom = 30f });
             // Level 1 is always open; the eleventh trail is not built yet and keeps its overlay.
             overlay.SetActive(n == 11);
             locks[i] = overlay;
@@ -103,15 +91,4 @@ public static class LevelSelectionOffRaod
         7 => menu.level7, 8 => menu.level8, 9 => menu.level9, 10 => menu.level10, _ => menu.level11,
     };
 
-    /// <summary>An animator that pops the level grid into place over the first half second.</summary>
-    static void IntroSlide(GameObject grid)
-    {
-        var clip = new AnimationClip("LevelGridIntro")
-            .SetScaleKeys("", (0f, new Vector3(0.86f, 0.86f, 1f)), (0.35f, new Vector3(1.03f, 1.03f, 1f)), (0.5f, Vector3.One));
-        var graph = new AnimatorGraph();
-        var layer = graph.AddLayer("Base");
-        layer.AddState("Intro", clip);
-        layer.DefaultState = "Intro";
-        grid.AddComponent<Animator>().Graph = graph;
-    }
 }

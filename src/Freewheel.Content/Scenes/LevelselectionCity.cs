@@ -9,6 +9,7 @@ using Freewheel.Platform.Animation;
 using Freewheel.Platform.Core;
 using Freewheel.Platform.Maths;
 using Freewheel.Platform.UI;
+using Freewheel.Content.Scenes.Kit;
 using static Freewheel.Content.Scenes.Kit.MenuKit;
 
 namespace Freewheel.Content.Scenes;
@@ -48,7 +49,7 @@ public static class LevelselectionCity
         var grid = Area(root, "levels", Center, new Vector2(0f, -50f), new Vector2(1000f, 500f));
         menu.Animatorr = grid;
         menu.levels = grid;
-        IntroSlide(grid);
+        GridIntro(grid, "CityGridIntro");
 
         var buttons = new GameObject[15];
         for (int i = 0; i < 15; i++)
@@ -67,20 +68,7 @@ public static class LevelselectionCity
             Text(face.Transform, "BestTime", "", 18f, Blue, Bottom, new Vector2(0f, 15f), new Vector2(160f, 22f), bold: true)
                 .GameObject.AddComponent<BestTimeLabel>().Set(BestTimes.City, n);
 
-            var overlay = new GameObject("Lock", b);
-            overlay.AddComponent<UiTransform>().Stretch();
-            var shade = overlay.AddComponent<Panel>();
-            shade.Color = Color.FromHex("#3A4657");
-            shade.CornerRadius = 22f;
-            shade.RaycastTarget = false;
-            var o = overlay.Transform;
-            Text(o, "Number", n.ToString(System.Globalization.CultureInfo.InvariantCulture), 24f, Color.FromHex("#9AA7B8"), Top, new Vector2(0f, -22f),
-                new Vector2(150f, 32f), bold: true);
-            var shackle = Box(o, "Shackle", Center, new Vector2(0f, 14f), new Vector2(46f, 46f), Color.Clear, 23f);
-            shackle.OutlineColor = Color.White;
-            shackle.OutlineWidth = 7f;
-            Box(o, "Body", Center, new Vector2(0f, -14f), new Vector2(64f, 50f), Color.White, 10f);
-            Text(o, "Text", "Locked", 21f, Color.White, Bottom, new Vector2(0f, 24f), new Vector2(150f, 30f), bold: true);
+            LevelLock(b, n, layout: LockLayout.Short);
             buttons[i] = button.GameObject;
         }
         menu.Levels = buttons;
@@ -107,15 +95,4 @@ public static class LevelselectionCity
             .Then(click);
     }
 
-    /// <summary>An animator that pops the level grid into place over the first half second.</summary>
-    static void IntroSlide(GameObject grid)
-    {
-        var clip = new AnimationClip("CityGridIntro")
-            .SetScaleKeys("", (0f, new Vector3(0.86f, 0.86f, 1f)), (0.35f, new Vector3(1.03f, 1.03f, 1f)), (0.5f, Vector3.One));
-        var graph = new AnimatorGraph();
-        var layer = graph.AddLayer("Base");
-        layer.AddState("Intro", clip);
-        layer.DefaultState = "Intro";
-        grid.AddComponent<Animator>().Graph = graph;
-    }
 }

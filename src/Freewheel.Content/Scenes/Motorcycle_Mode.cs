@@ -29,14 +29,8 @@ public static class Motorcycle_Mode
     public static void Build(Scene scene)
     {
         var engine = Engine.RequireCurrent();
-        // A bad level file is logged with its name, level and field and left out; the others still play.
-        LevelDataException? firstBad = null;
-        var layouts = MotorcycleLevelFiles.Set.LoadEach(e =>
-        {
-            firstBad ??= e;
-            Log.Error($"level data: {e.Message}; that level is left out");
-        });
-        if (layouts.All(l => l == null)) throw firstBad!;
+        // Checked before anything is built: a bad file is logged and left out, so the others still play.
+        var layouts = MotorcycleLevelFiles.Set.LoadPlayable();
 
         PhysicsWorld.Install(engine);
         MotorcyclePrefab.SetUpLayers();

@@ -79,15 +79,8 @@ public static class StuntScene
     static void BuildMission()
     {
         var engine = Engine.RequireCurrent();
-        // Checked before anything is built: a bad mission file is reported with its name, level and field and left
-        // out, so the other missions still play; only when none loads does the scene fail.
-        LevelDataException? firstBad = null;
-        var layouts = StuntLevelFiles.LoadEach(e =>
-        {
-            firstBad ??= e;
-            Log.Error($"level data: {e.Message}; that mission is left out");
-        });
-        if (layouts.All(l => l == null)) throw firstBad!;
+        // Checked before anything is built: a bad file is logged and left out, so the others still play.
+        var layouts = StuntLevelFiles.Set.LoadPlayable("mission");
         PhysicsWorld.Install(engine);
         StuntBikes.SetUpLayers();
         SoundManagerPrefab.Create();

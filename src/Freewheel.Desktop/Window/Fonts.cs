@@ -35,10 +35,21 @@ internal sealed unsafe class Fonts : ITextMeasurer, IDisposable
     readonly byte[] _utf8 = new byte[4096];
     bool _defaultOnly;
 
+    // The two lookups each start a process: begun early, on other threads, they are done by the time the window is.
+    static Task<string?>? _regularLookup, _boldLookup;
+
+    /// <summary>Starts looking up the system font files (the constructor waits for them, or looks them up itself).</summary>
+    public static void StartLookup()
+    {
+        _regularLookup ??= Task.Run(() => Find("sans"));
+        _boldLookup ??= Task.Run(() => Find("sans:bold"));
+    }
+
     public Fonts()
     {
-        _regularPath = Find("sans");
-        _boldPath = Find("sans:bold") ?? _regularPath;
+        StartLookup();
+        _regularPath = _regularLookup!.GetAwaiter().GetResult();
+        _boldPath = _boldLookup!.GetAwaiter().GetResult() ?? _regularPath;
         if (_regularPath == null)
         {
             _defaultOnly = true;

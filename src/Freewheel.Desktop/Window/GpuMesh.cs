@@ -35,6 +35,9 @@ internal sealed unsafe class GpuMesh : IDisposable
 
     public int SubMeshCount { get; private set; }
 
+    /// <summary>Whether the GPU copy is at the mesh's version.</summary>
+    public bool IsCurrent(PMesh m) => m.Version == _version;
+
     /// <summary>Brings the GPU copy up to the mesh's version.</summary>
     public void Sync(PMesh m)
     {
@@ -104,7 +107,6 @@ internal sealed unsafe class GpuMesh : IDisposable
             Raylib.UpdateMeshBuffer(part, 1, part.TexCoords, vc * 8, 0);
             Raylib.UpdateMeshBuffer(part, 2, part.Normals, vc * 12, 0);
             Raylib.UpdateMeshBuffer(part, 3, part.Colors, vc * 4, 0);
-            Raylib.UpdateMeshBuffer(part, 4, part.Tangents, vc * 16, 0);
         }
         if (ic > 0) Rlgl.UpdateVertexBufferElements(part.VboId[6], part.Indices, ic * 2, 0);
         _parts[0][0] = part;
@@ -139,16 +141,16 @@ internal sealed unsafe class GpuMesh : IDisposable
     static Raylib_cs.Mesh Allocate(int vertices, int indices)
     {
         var part = new Raylib_cs.Mesh { VertexCount = vertices, TriangleCount = indices / 3 };
-        part.AllocVertices(); part.AllocNormals(); part.AllocTexCoords(); part.AllocColors(); part.AllocTangents(); part.AllocIndices();
+        part.AllocVertices(); part.AllocNormals(); part.AllocTexCoords(); part.AllocColors(); part.AllocIndices();   // no tangents: the lit shader has no normal maps
         return part;
     }
 
     /// <summary>Writes vertices (all of them, or those the map picks) and the triangles into a native mesh.</summary>
     static void Fill(ref Raylib_cs.Mesh part, PMesh m, ReadOnlySpan<int> tris, int[]? map)
     {
-        var v = m.VertexSpan; var n = m.NormalSpan; var c = m.ColorSpan; var uv = m.UvSpan; var t = m.TangentSpan;
+        var v = m.VertexSpan; var n = m.NormalSpan; var c = m.ColorSpan; var uv = m.UvSpan;
         var pv = part.VerticesAs<Vector3>(); var pn = part.NormalsAs<Vector3>(); var pc = part.ColorsAs<Raylib_cs.Color>();
-        var puv = part.TexCoordsAs<Vector2>(); var pt = part.TangentsAs<Vector4>(); var pi = part.IndicesAs<ushort>();
+        var puv = part.TexCoordsAs<Vector2>(); var pi = part.IndicesAs<ushort>();
         for (int i = 0; i < v.Length; i++)
         {
             int at = map == null ? i : map[i];
@@ -157,7 +159,6 @@ internal sealed unsafe class GpuMesh : IDisposable
             pn[at] = n.IsEmpty ? Vector3.UnitY : n[i];
             pc[at] = c.IsEmpty ? new Raylib_cs.Color(255, 255, 255, 255) : RlColor.From(c[i]);
             puv[at] = uv.IsEmpty ? Vector2.Zero : uv[i];
-            pt[at] = t.IsEmpty ? new Vector4(1, 0, 0, 1) : t[i];
         }
         // The Z mirror keeps the picture the same way round, so a triangle clockwise on screen stays clockwise:
         // raylib keeps counter-clockwise ones, so every triangle is written the other way round.
@@ -201,6 +202,9 @@ internal sealed class GpuMeshCache : IDisposable
         g.Sync(m);
         return g;
     }
+
+    /// <summary>Whether the mesh's GPU copy exists and is up to date (nothing to upload).</summary>
+    public bool IsCurrent(PMesh m) => m.RendererData is GpuMesh g && g.IsCurrent(m);
 
     /// <summary>Every few seconds: frees the buffers of meshes the game no longer holds.</summary>
     public void Sweep()

@@ -9,14 +9,28 @@ namespace Freewheel.Desktop.Window;
 /// </summary>
 internal sealed class LitShader : IDisposable
 {
+    // The light is worked out per vertex (the faces are flat-shaded, so a face's corners agree) for both sides of the
+    // face; the pixel only picks its side, multiplies and adds the fog, which keeps a pixel's shading cheap.
+    const string Lighting = """
+        uniform vec3 lightDir; uniform vec3 lightColor; uniform vec3 ambientSky; uniform vec3 ambientGround; uniform float unlit;
+        out vec3 fragLightFront; out vec3 fragLightBack;
+        vec3 lightOf(vec3 n) {
+            float diff = max(dot(n, -lightDir) * 0.85 + 0.15, 0.0);
+            vec3 ambient = mix(ambientGround, ambientSky, n.y * 0.5 + 0.5);
+            return mix(ambient + lightColor * diff, vec3(1.0), unlit);
+        }
+        void light(vec3 n) { fragLightFront = lightOf(n); fragLightBack = lightOf(-n); }
+        """;
+
     const string VertexSingle = """
         #version 330
         in vec3 vertexPosition; in vec2 vertexTexCoord; in vec3 vertexNormal; in vec4 vertexColor;
         uniform mat4 mvp; uniform mat4 matModel; uniform mat4 matNormal; uniform vec4 uvTransform;
-        out vec3 fragPos; out vec3 fragNormal; out vec4 fragColor; out vec2 fragTexCoord;
+        out vec3 fragPos; out vec4 fragColor; out vec2 fragTexCoord;
+        """ + Lighting + """
         void main() {
             fragPos = vec3(matModel * vec4(vertexPosition, 1.0));
-            fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+            light(normalize(vec3(matNormal * vec4(vertexNormal, 0.0))));
             fragColor = vertexColor;
             vec2 uv = vertexTexCoord * uvTransform.xy + uvTransform.zw;
             fragTexCoord = vec2(uv.x, 1.0 - uv.y);
@@ -28,10 +42,11 @@ internal sealed class LitShader : IDisposable
         #version 330
         in vec3 vertexPosition; in vec2 vertexTexCoord; in vec3 vertexNormal; in vec4 vertexColor; in mat4 instanceTransform;
         uniform mat4 mvp; uniform vec4 uvTransform;
-        out vec3 fragPos; out vec3 fragNormal; out vec4 fragColor; out vec2 fragTexCoord;
+        out vec3 fragPos; out vec4 fragColor; out vec2 fragTexCoord;
+        """ + Lighting + """
         void main() {
             fragPos = vec3(instanceTransform * vec4(vertexPosition, 1.0));
-            fragNormal = normalize(mat3(instanceTransform) * vertexNormal);
+            light(normalize(mat3(instanceTransform) * vertexNormal));
             fragColor = vertexColor;
             vec2 uv = vertexTexCoord * uvTransform.xy + uvTransform.zw;
             fragTexCoord = vec2(uv.x, 1.0 - uv.y);
@@ -39,20 +54,19 @@ internal sealed class LitShader : IDisposable
         }
         """;
 
-    const string Fragment = """
-        #version 330
-        in vec3 fragPos; in vec3 fragNormal; in vec4 fragColor; in vec2 fragTexCoord;
+    // Materials without a texture skip the texture read: on a software rasteriser it is much of a pixel's cost.
+    const string FragmentBody = """
+        in vec3 fragPos; in vec4 fragColor; in vec2 fragTexCoord; in vec3 fragLightFront; in vec3 fragLightBack;
         uniform sampler2D texture0; uniform vec4 colDiffuse;
-        uniform vec3 lightDir; uniform vec3 lightColor; uniform vec3 ambientSky; uniform vec3 ambientGround;
-        uniform vec3 viewPos; uniform vec3 fogColor; uniform vec4 fogParams; uniform float unlit;
+        uniform vec3 viewPos; uniform vec3 fogColor; uniform vec4 fogParams;
         out vec4 finalColor;
         void main() {
+        #ifdef TEXTURED
             vec4 base = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
-            vec3 n = normalize(fragNormal);
-            if (!gl_FrontFacing) n = -n;
-            float diff = max(dot(n, -lightDir) * 0.85 + 0.15, 0.0);
-            vec3 ambient = mix(ambientGround, ambientSky, n.y * 0.5 + 0.5);
-            vec3 lit = mix(base.rgb * (ambient + lightColor * diff), base.rgb, unlit);
+        #else
+            vec4 base = colDiffuse * fragColor;
+        #endif
+            vec3 lit = base.rgb * (gl_FrontFacing ? fragLightFront : fragLightBack);
             float d = length(viewPos - fragPos);
             float f = 0.0;
             if (fogParams.x > 2.5) { float k = d * fogParams.y; f = 1.0 - exp(-k * k); }
@@ -62,8 +76,17 @@ internal sealed class LitShader : IDisposable
         }
         """;
 
-    public readonly Variant Single;
-    public readonly Variant Instanced;
+    static string Fragment(bool textured) => "#version 330\n" + (textured ? "#define TEXTURED\n" : "") + FragmentBody;
+
+    /// <summary>One object at a time, with and without a texture.</summary>
+    public readonly Variant Single, SingleUntextured;
+    /// <summary>Many copies of one mesh in one call, with and without a texture.</summary>
+    public readonly Variant Instanced, InstancedUntextured;
+
+    public Variant For(bool instanced, bool textured) =>
+        instanced ? (textured ? Instanced : InstancedUntextured) : (textured ? Single : SingleUntextured);
+
+    public IEnumerable<Variant> All => [Single, SingleUntextured, Instanced, InstancedUntextured];
 
     /// <summary>One compiled shader and the places of its uniforms.</summary>
     internal sealed class Variant
@@ -74,9 +97,9 @@ internal sealed class LitShader : IDisposable
         Vector4 _uv = new(float.NaN);
         float _unlit = float.NaN;
 
-        public unsafe Variant(string vs, bool instanced)
+        public unsafe Variant(string vs, bool instanced, bool textured)
         {
-            Shader = Raylib.LoadShaderFromMemory(vs, Fragment);
+            Shader = Raylib.LoadShaderFromMemory(vs, Fragment(textured));
             if (!Raylib.IsShaderValid(Shader)) throw new InvalidOperationException("the lit shader did not compile (see the log)");
             if (instanced) Shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(Shader, "instanceTransform");
             LightDir = Raylib.GetShaderLocation(Shader, "lightDir");
@@ -119,14 +142,15 @@ internal sealed class LitShader : IDisposable
 
     public LitShader()
     {
-        Single = new Variant(VertexSingle, instanced: false);
-        Instanced = new Variant(VertexInstanced, instanced: true);
+        Single = new Variant(VertexSingle, instanced: false, textured: true);
+        SingleUntextured = new Variant(VertexSingle, instanced: false, textured: false);
+        Instanced = new Variant(VertexInstanced, instanced: true, textured: true);
+        InstancedUntextured = new Variant(VertexInstanced, instanced: true, textured: false);
     }
 
     public void Dispose()
     {
-        Single.Unload();
-        Instanced.Unload();
+        foreach (var v in All) v.Unload();
     }
 }
 

@@ -24,7 +24,16 @@ internal sealed unsafe class SceneRenderer : IDisposable
         public PMaterial Material;
         public Matrix4x4 WorldGl;
         public float Distance;
+        /// <summary>Squared distance from the eye to the nearest point of the bounds (0 when inside).</summary>
+        public float Near;
         public int MeshKey, MaterialKey;
+    }
+
+    /// <summary>A run of opaque items drawn together (one instanced call, or one item), ordered near to far.</summary>
+    struct DrawGroup
+    {
+        public int From, To;
+        public float Near;
     }
 
     // Kept as delegates made once: sorting with an IComparer would wrap it in a new delegate every call.
@@ -33,8 +42,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
         int c = a.MaterialKey.CompareTo(b.MaterialKey);
         if (c != 0) return c;
         c = a.MeshKey.CompareTo(b.MeshKey);
-        return c != 0 ? c : a.SubMesh.CompareTo(b.SubMesh);
+        if (c != 0) return c;
+        c = a.SubMesh.CompareTo(b.SubMesh);
+        return c != 0 ? c : a.Near.CompareTo(b.Near);
     };
+
+    static readonly Comparison<DrawGroup> NearToFar = static (a, b) => a.Near.CompareTo(b.Near);
 
     static readonly Comparison<DrawItem> FarToNear = static (a, b) => b.Distance.CompareTo(a.Distance);
 
@@ -52,6 +65,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     readonly List<PCamera> _cameras = new();
     DrawItem[] _opaque = new DrawItem[256];
     DrawItem[] _transparent = new DrawItem[64];
+    DrawGroup[] _groups = new DrawGroup[256];
     Matrix4x4[] _instances = new Matrix4x4[256];
     int _opaqueCount, _transparentCount;
 
@@ -70,11 +84,19 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _white = new Raylib_cs.Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
     }
 
-    public void Draw(RenderWorld world)
+    /// <summary>Draws the world; when <paramref name="hidden"/> (the interface covers the whole screen) only keeps its books.</summary>
+    public void Draw(RenderWorld world, bool hidden = false)
     {
         DrawCalls = 0; ObjectsDrawn = 0;
         world.ViewWidth = Math.Max(1, Raylib.GetScreenWidth());
         world.ViewHeight = Math.Max(1, Raylib.GetScreenHeight());
+        Warm(world);
+        if (hidden)
+        {
+            _meshes.Sweep();
+            _textures.Sweep();
+            return;
+        }
 
         _cameras.Clear();
         var cams = world.Cameras;
@@ -111,11 +133,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var camGl = new Camera3D(Mirror(pos), Mirror(pos + fwd), Mirror(up), cam.FieldOfView, CameraProjection.Perspective);
         Rlgl.SetClipPlanes(near, far);
         Raylib.BeginMode3D(camGl);
-        if (cam.ClearFlags == CameraClearFlags.Skybox) _sky.Draw(settings, camGl.Position, MathF.Min(far * 0.9f, 800f));
-
         var lighting = Lighting(world, camGl.Position);
         _shader.Single.SetScene(lighting);
+        _shader.SingleUntextured.SetScene(lighting);
         _shader.Instanced.SetScene(lighting);
+        _shader.InstancedUntextured.SetScene(lighting);
 
         var view = Matrix4x4.CreateLookAtLeftHanded(pos, pos + fwd, up);
         var proj = Matrix4x4.CreatePerspectiveFieldOfViewLeftHanded(cam.FieldOfView * MathF.PI / 180f, world.Aspect, near, far);
@@ -124,6 +146,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
         _opaque.AsSpan(0, _opaqueCount).Sort(OpaqueOrder);
         DrawOpaque();
+        // After the opaque geometry, at the far end of the depth range: the sky fills only what is left.
+        if (cam.ClearFlags == CameraClearFlags.Skybox) _sky.Draw(settings, camGl.Position, MathF.Min(far * 0.9f, 800f));
         if (_transparentCount > 0)
         {
             _transparent.AsSpan(0, _transparentCount).Sort(FarToNear);
@@ -141,6 +165,30 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Raylib.EndMode3D();
         Array.Clear(_opaque, 0, _opaqueCount);
         Array.Clear(_transparent, 0, _transparentCount);
+    }
+
+    /// <summary>Vertices uploaded ahead of need in one frame at most, so that warming never makes a frame long.</summary>
+    const int WarmVerticesPerFrame = 40_000;
+
+    /// <summary>
+    /// Uploads, a little each frame, what the world's renderers will draw, seen or not: behind a loading screen, or out
+    /// of view, a level's meshes and textures reach the GPU before the frame that first shows them.
+    /// </summary>
+    void Warm(RenderWorld world)
+    {
+        int budget = WarmVerticesPerFrame;
+        var renderers = world.Renderers;
+        for (int i = 0; i < renderers.Count && budget > 0; i++)
+        {
+            var r = renderers[i];
+            if (!r.Visible) continue;
+            var mesh = r.DrawnMesh;
+            if (mesh == null || mesh.VertexCount == 0 || mesh.IsDynamic || _meshes.IsCurrent(mesh)) continue;   // changing meshes upload when drawn
+            _meshes.Get(mesh);
+            budget -= mesh.VertexCount;
+            for (int m = 0; m < r.MaterialCount; m++)
+                if (r.MaterialAt(m)?.MainTexture is { } tex) _textures.Get(tex);
+        }
     }
 
     static SceneLighting Lighting(RenderWorld world, Vector3 viewGl)
@@ -178,13 +226,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
             if (!frustum.Sees(b.Center, b.Extents.Length())) continue;
             var worldGl = world4 * MirrorZ;
             float dist = Vector3.DistanceSquared(b.Center, eye);
+            float near = Vector3.DistanceSquared(Vector3.Clamp(eye, b.Center - b.Extents, b.Center + b.Extents), eye);
             int subs = mesh.SubMeshCount;
             for (int s = 0; s < subs; s++)
             {
                 var mat = r.MaterialAt(s) ?? (r.MaterialCount > 0 ? r.MaterialAt(r.MaterialCount - 1) : null) ?? _fallback;
                 var item = new DrawItem
                 {
-                    Mesh = mesh, SubMesh = s, Material = mat, WorldGl = worldGl, Distance = dist,
+                    Mesh = mesh, SubMesh = s, Material = mat, WorldGl = worldGl, Distance = dist, Near = near,
                     MeshKey = RuntimeHelpers.GetHashCode(mesh), MaterialKey = RuntimeHelpers.GetHashCode(mat),
                 };
                 if (mat.IsTransparent) Push(ref _transparent, ref _transparentCount, item);
@@ -200,8 +249,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
         list[count++] = item;
     }
 
+    /// <summary>
+    /// Opaque items near to far, so that the depth test rejects hidden pixels before they are shaded; items that share
+    /// a mesh and material in numbers stay one instanced group, placed by its nearest member.
+    /// </summary>
     void DrawOpaque()
     {
+        int groups = 0;
         int i = 0;
         while (i < _opaqueCount)
         {
@@ -209,10 +263,23 @@ internal sealed unsafe class SceneRenderer : IDisposable
             int j = i + 1;
             while (j < _opaqueCount && ReferenceEquals(_opaque[j].Mesh, first.Mesh) && _opaque[j].SubMesh == first.SubMesh &&
                    ReferenceEquals(_opaque[j].Material, first.Material)) j++;
-            if (j - i >= InstancingThreshold) DrawInstanced(i, j);
-            else for (int k = i; k < j; k++) DrawSingle(ref _opaque[k]);
+            if (j - i >= InstancingThreshold) AddGroup(ref groups, i, j);
+            else for (int k = i; k < j; k++) AddGroup(ref groups, k, k + 1);
             i = j;
         }
+        _groups.AsSpan(0, groups).Sort(NearToFar);
+        for (int g = 0; g < groups; g++)
+        {
+            var group = _groups[g];
+            if (group.To - group.From > 1) DrawInstanced(group.From, group.To);
+            else DrawSingle(ref _opaque[group.From]);
+        }
+    }
+
+    void AddGroup(ref int count, int from, int to)
+    {
+        if (count == _groups.Length) Array.Resize(ref _groups, _groups.Length * 2);
+        _groups[count++] = new DrawGroup { From = from, To = to, Near = _opaque[from].Near };
     }
 
     void Prepare(LitShader.Variant v, PMaterial mat)
@@ -230,7 +297,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (it.SubMesh >= gpu.SubMeshCount) return;
         var parts = gpu.Parts(it.SubMesh);
         if (parts.Count == 0) return;
-        var v = _shader.Single;
+        var v = _shader.For(instanced: false, textured: it.Material.MainTexture != null);
         Prepare(v, it.Material);
         var m = Matrix4x4.Transpose(it.WorldGl);
         for (int p = 0; p < parts.Count; p++) { Raylib.DrawMesh(parts[p], v.Material, m); DrawCalls++; }
@@ -247,7 +314,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         int n = to - from;
         if (_instances.Length < n) _instances = new Matrix4x4[Math.Max(n, _instances.Length * 2)];
         for (int k = 0; k < n; k++) _instances[k] = Matrix4x4.Transpose(_opaque[from + k].WorldGl);
-        var v = _shader.Instanced;
+        var v = _shader.For(instanced: true, textured: first.Material.MainTexture != null);
         Prepare(v, first.Material);
         fixed (Matrix4x4* ptr = _instances)
             for (int p = 0; p < parts.Count; p++) { Raylib.DrawMeshInstanced(parts[p], v.Material, ptr, n); DrawCalls++; }

@@ -7,11 +7,33 @@ namespace Freewheel.Desktop.Window;
 
 /// <summary>
 /// The sky: a smooth dome around the camera with vertex colours from the zenith through the horizon to the
-/// ground, drawn first without writing depth, so everything else lands in front of it.
+/// ground. It is drawn after the opaque geometry, pushed to the far end of the depth range, so it fills only the
+/// pixels nothing else covered (each pixel shaded once) and still lies behind everything, however far.
 /// </summary>
 internal sealed unsafe class SkyDome : IDisposable
 {
     const int Rings = 14, Segments = 24;
+
+    const string Vertex = """
+        #version 330
+        in vec3 vertexPosition; in vec4 vertexColor;
+        uniform mat4 mvp;
+        out vec4 fragColor;
+        void main() {
+            fragColor = vertexColor;
+            vec4 p = mvp * vec4(vertexPosition, 1.0);
+            gl_Position = p.xyww;   // depth 1: behind all geometry, drawn only where the clear still shows
+        }
+        """;
+
+    const string Fragment = """
+        #version 330
+        in vec4 fragColor;
+        out vec4 finalColor;
+        void main() { finalColor = fragColor; }
+        """;
+
+    readonly Shader _shader;
     Raylib_cs.Mesh _mesh;
     readonly Raylib_cs.Material _material;
     readonly float[] _elevation;
@@ -49,6 +71,9 @@ internal sealed unsafe class SkyDome : IDisposable
             }
         Raylib.UploadMesh(ref _mesh, true);
         _material = Raylib.LoadMaterialDefault();
+        _shader = Raylib.LoadShaderFromMemory(Vertex, Fragment);
+        if (!Raylib.IsShaderValid(_shader)) throw new InvalidOperationException("the sky shader did not compile (see the log)");
+        _material.Shader = _shader;
     }
 
     public void Draw(RenderSettings s, Vector3 cameraGl, float radius)
@@ -67,6 +92,7 @@ internal sealed unsafe class SkyDome : IDisposable
             }
             Raylib.UpdateMeshBuffer(_mesh, 3, _mesh.Colors, c.Length * 4, 0);
         }
+        // Depth is tested (less or equal against the cleared 1.0) but not written.
         Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
         Raylib.DrawMesh(_mesh, _material, Matrix4x4.Transpose(Matrix4x4.CreateScale(radius) * Matrix4x4.CreateTranslation(cameraGl)));
@@ -77,6 +103,6 @@ internal sealed unsafe class SkyDome : IDisposable
     public void Dispose()
     {
         Raylib.UnloadMesh(_mesh);
-        Raylib.UnloadMaterial(_material);
+        Raylib.UnloadMaterial(_material);   // frees its shader too
     }
 }

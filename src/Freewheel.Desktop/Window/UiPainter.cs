@@ -29,16 +29,27 @@ internal sealed class UiPainter
 
     public int ItemsDrawn { get; private set; }
 
-    public void Draw(UiDrawList list)
+    /// <summary>
+    /// Draws the list's items from <paramref name="first"/> on (those before it are painted over), up to
+    /// <paramref name="end"/>; with a <paramref name="region"/> only inside it (y up, screen pixels), skipping the
+    /// items that cannot reach it.
+    /// </summary>
+    public void Draw(UiDrawList list, int first = 0, int end = int.MaxValue, UiRect? region = null)
     {
         float screenH = Raylib.GetScreenHeight();
         ItemsDrawn = 0;
         var items = list.Items;
-        for (int i = 0; i < items.Length; i++)
+        end = Math.Min(end, items.Length);
+        for (int i = Math.Max(0, first); i < end; i++)
         {
             ref readonly var it = ref items[i];
             if (it.Color.A <= 0.001f && it.OutlineWidth <= 0f) continue;
-            SetClip(it.HasClip, it.Clip, screenH);
+            if (region is { } g)
+            {
+                if (!Overlap(Reach(it), g)) continue;
+                SetClip(true, it.HasClip ? it.Clip.Intersect(g) : g, screenH);
+            }
+            else SetClip(it.HasClip, it.Clip, screenH);
             var r = it.Rect.ToTopLeft(screenH);
             if (it.Kind == UiDrawKind.Label) DrawLabel(it, r);
             else DrawImage(it, r, screenH);
@@ -46,6 +57,26 @@ internal sealed class UiPainter
         }
         SetClip(false, default, screenH);
     }
+
+    /// <summary>
+    /// Where an item may paint (y up): its rectangle with its outline and a pixel of smoothing; a label's text may run
+    /// past its rectangle, so a label reaches as far again as its laid-out text is wide and high on every side.
+    /// </summary>
+    internal UiRect Reach(in UiDrawItem it)
+    {
+        var r = it.Rect;
+        if (it.Kind == UiDrawKind.Label)
+        {
+            var block = string.IsNullOrEmpty(it.Text) || it.FontSize < 1f ? Vector2.Zero
+                : _fonts.Measure(it.Text, it.FontSize, it.Bold, MathF.Max(0.5f, it.LineSpacing), it.Wrap ? r.Width : 0f);
+            float mx = block.X + 4f, my = block.Y + it.FontSize + 4f;
+            return new UiRect(r.X - mx, r.Y - my, r.Width + 2f * mx, r.Height + 2f * my);
+        }
+        float m = MathF.Max(0f, it.OutlineWidth) + 2f;
+        return new UiRect(r.X - m, r.Y - m, r.Width + 2f * m, r.Height + 2f * m);
+    }
+
+    internal static bool Overlap(UiRect a, UiRect b) => a.X < b.XMax && b.X < a.XMax && a.Y < b.YMax && b.Y < a.YMax;
 
     void SetClip(bool on, UiRect clip, float screenH)
     {

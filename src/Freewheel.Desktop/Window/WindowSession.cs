@@ -21,6 +21,8 @@ internal sealed class WindowSession : IDisposable
     readonly FrameOverlay _overlay = new();
     readonly Screenshots _shots;
     readonly ScreenShake _shake = new();
+    readonly UiScreenCover _cover = new();
+    readonly UiLayerCache _layers = new();
     Fonts? _fonts;
     UiPainter? _ui;
     UiSystem? _uiSystem;
@@ -35,6 +37,12 @@ internal sealed class WindowSession : IDisposable
     int _drawFaults;
     bool _trustVsync;
     int _fastFrames;
+    // The first second after a scene load: its first frame and its slowest, for the log.
+    string? _startingScene;
+    long _startingSince;
+    float _startingFirst, _startingWorst;
+    int _startingFrames;
+    long _startingLoadFrame;
 
     public WindowSession(GameHost host)
     {
@@ -54,7 +62,8 @@ internal sealed class WindowSession : IDisposable
             if (_uiSystem != null) _uiSystem.TextMeasurer = _fonts;
             engine.Drawing += Draw;
             // A scene that goes frees its GPU buffers at once, before the next one is built.
-            engine.SceneUnloading += _ => _renderer.ReleaseGpuCopies();
+            engine.SceneUnloading += _ => { _renderer.ReleaseGpuCopies(); _layers.Invalidate(); };
+            engine.SceneLoaded += s => { _startingScene = s.Name; _startingFrames = 0; _startingLoadFrame = engine.Clock.FrameCount; };
             h.Services.Vibrated += _shake.Kick;
             if (engine.Physics != null) engine.Physics = _physics = new TimedPhysics(engine.Physics);
             if (h.InputScript != null) h.InputScript.Screenshot = _shots.Request;
@@ -90,6 +99,7 @@ internal sealed class WindowSession : IDisposable
             long beforeSwap = Stopwatch.GetTimestamp();
             Raylib.EndDrawing();
             long end = Stopwatch.GetTimestamp();
+            if (_frames == 0) ReportStartUp();
 
             float total = (float)((end - start) * 1000.0 / freq);
             float drawing = (float)((_drawTicks + end - beforeSwap) * 1000.0 / freq);
@@ -99,6 +109,7 @@ internal sealed class WindowSession : IDisposable
             _stats.Add(total, physics, MathF.Max(0f, total - drawing - physics), drawing, (float)(cpuNow - cpuBefore));
             cpuBefore = cpuNow;
             _lastFrameMs = total;
+            WatchSceneStart(total, end, freq);
             _allocated[_frames++ % _allocated.Length] = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
             if (!go) break;
 
@@ -132,14 +143,22 @@ internal sealed class WindowSession : IDisposable
         {
             _shake.Advance((float)_host.Engine.Clock.UnscaledDeltaTime);
             _renderer.ViewOffset = _shake.Offset;
-            if (_world != null) _renderer.Draw(_world);
-            if (_ui != null && _uiSystem != null) _ui.Draw(_uiSystem.GetDrawList());
+            // Where the interface paints every pixel opaquely, what lies under it is not drawn at all.
+            var list = _ui != null ? _uiSystem?.GetDrawList() : null;
+            int first = list != null ? _cover.FirstShown(list.Items, Raylib.GetScreenWidth(), Raylib.GetScreenHeight()) : -1;
+            if (_world != null) _renderer.Draw(_world, hidden: first >= 0);
+            if (list != null)
+            {
+                if (first >= 0) _layers.Draw(_ui!, list, first);
+                else _ui!.Draw(list);
+            }
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
             // A drawing fault loses a picture, not the game: say so in the log, a few times at most.
             if (_drawFaults++ < 5) Log.Error($"window: drawing failed: {e.GetType().Name}: {e.Message}");
             Rlgl.DrawRenderBatchActive();
+            Raylib.EndTextureMode();
             Raylib.EndMode3D();
             Raylib.EndScissorMode();
             Raylib.EndBlendMode();
@@ -147,6 +166,30 @@ internal sealed class WindowSession : IDisposable
             Rlgl.EnableBackfaceCulling();
         }
         _drawTicks += Stopwatch.GetTimestamp() - t0;
+    }
+
+    /// <summary>How long the player waited from launching the game to its first picture.</summary>
+    void ReportStartUp()
+    {
+        try
+        {
+            using var self = Process.GetCurrentProcess();
+            var since = _host.Engine.WallClock.GetUtcNow() - self.StartTime.ToUniversalTime();
+            Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+                $"window: first frame on screen {since.TotalMilliseconds:0} ms after launch"));
+        }
+        catch (Exception e) when (e is InvalidOperationException or System.ComponentModel.Win32Exception or NotSupportedException) { }
+    }
+
+    void WatchSceneStart(float frameMs, long now, double freq)
+    {
+        if (_startingScene == null || _host.Engine.Clock.FrameCount == _startingLoadFrame) return;   // the frame that built it
+        if (_startingFrames++ == 0) { _startingSince = now; _startingFirst = _startingWorst = frameMs; return; }
+        _startingWorst = MathF.Max(_startingWorst, frameMs);
+        if ((now - _startingSince) / freq < 1.0) return;
+        Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+            $"window: first second of {_startingScene}: first frame {_startingFirst:0.0} ms, slowest frame {_startingWorst:0.0} ms over {_startingFrames} frames"));
+        _startingScene = null;
     }
 
     void HandleKeys()
@@ -194,18 +237,21 @@ internal sealed class WindowSession : IDisposable
             $"window: frame time over the last {_stats.Count} frames: median {_stats.TotalQuantile(0.5f):0.00} ms, p95 {_stats.TotalQuantile(0.95f):0.00} ms, " +
             $"cpu {_stats.Mean(FrameStats.Part.Cpu):0.0} ms/frame " +
             $"(physics {_stats.Mean(FrameStats.Part.Physics):0.00}, updates {_stats.Mean(FrameStats.Part.Updates):0.00}, drawing {_stats.Mean(FrameStats.Part.Drawing):0.00} ms on average; " +
-            $"{AllocatedPerFrame():0} bytes allocated per frame; last frame {_renderer.ObjectsDrawn} objects in {_renderer.DrawCalls} draw calls, " +
-            $"{_ui?.ItemsDrawn ?? 0} interface items, {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()})"));
+            $"{AllocatedPerFrame():0} bytes allocated per frame (median); last frame {_renderer.ObjectsDrawn} objects in {_renderer.DrawCalls} draw calls, " +
+            $"{_ui?.ItemsDrawn ?? 0} interface items painted{(_layers.UsedKeptPicture ? " over the kept picture" : "")}, {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()})"));
     }
 
-    /// <summary>Mean managed allocation of the kept frames on the main thread.</summary>
+    /// <summary>
+    /// Managed allocation of a typical kept frame on the main thread (the median: the frame that builds a scene is
+    /// not steady play, and an average would spread its megabytes over the frames around it).
+    /// </summary>
     double AllocatedPerFrame()
     {
         int n = (int)Math.Min(_frames, _allocated.Length);
         if (n == 0) return 0;
-        long sum = 0;
-        for (int i = 0; i < n; i++) sum += _allocated[i];
-        return (double)sum / n;
+        var kept = _allocated.AsSpan(0, n).ToArray();
+        Array.Sort(kept);
+        return kept[n / 2];
     }
 
     public void Dispose()
@@ -213,6 +259,7 @@ internal sealed class WindowSession : IDisposable
         if (_host.InputScript != null) _host.InputScript.Screenshot = null;
         _fonts?.Dispose();
         _audio?.Dispose();
+        _layers.Dispose();
         _renderer.Dispose();
     }
 }

@@ -52,6 +52,7 @@ public sealed class Engine : IDisposable
     readonly List<Scene> _pendingUnloads = new();
     readonly Dictionary<Type, object> _services = new();
     double _accumulator;
+    Scene? _handedOver;
 
     /// <summary>Progress an asynchronous load makes per frame.</summary>
     public float AsyncLoadStepPerFrame { get; set; } = 0.15f;
@@ -113,6 +114,12 @@ public sealed class Engine : IDisposable
     public T RequireService<T>() where T : class => GetService<T>() ?? throw new InvalidOperationException($"no {typeof(T).Name} service");
 
     // ---- scenes ----
+
+    /// <summary>What the last frame's work cost (the frame loop, drawing included).</summary>
+    public FrameCost LastFrameCost { get; private set; }
+
+    /// <summary>The latest scene load and what its first frame cost: the hitch a player sees at the hand-over.</summary>
+    public SceneStart? LastSceneStart { get; private set; }
 
     public Scene? ActiveScene => _active;
     public IReadOnlyList<Scene> LoadedScenes => _loaded;
@@ -184,6 +191,7 @@ public sealed class Engine : IDisposable
         var persistentRoots = _persistent.RootObjects;
         for (int i = persistentBefore; i < persistentRoots.Count; i++) Wake(persistentRoots[i]);
         Scheduler.SceneLoadFinished();
+        _handedOver = scene;
         SceneLoaded?.Invoke(scene);
         return scene;
     }
@@ -466,6 +474,10 @@ public sealed class Engine : IDisposable
     public void Frame(double realDeltaTime)
     {
         _current = this;
+        long startTicks = System.Diagnostics.Stopwatch.GetTimestamp();
+        double startProcessor = ThreadClock.Milliseconds();
+        var handedOver = _handedOver;
+        _handedOver = null;
         var clock = Clock;
         if (!(realDeltaTime >= 0.0)) realDeltaTime = 0.0;
         clock.FrameCount++;
@@ -521,6 +533,17 @@ public sealed class Engine : IDisposable
         Scheduler.RunEndOfFrame();
         EndOfFrame();
         FrameEnded?.Invoke();
+        MeasureFrame(startTicks, startProcessor, handedOver);
+    }
+
+    void MeasureFrame(long startTicks, double startProcessor, Scene? handedOver)
+    {
+        var cost = new FrameCost(System.Diagnostics.Stopwatch.GetElapsedTime(startTicks).TotalMilliseconds, ThreadClock.Milliseconds() - startProcessor);
+        LastFrameCost = cost;
+        if (handedOver == null) return;
+        LastSceneStart = new SceneStart(handedOver.Name, cost);
+        Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+            $"engine: first frame of {handedOver.Name} after its load: {cost.Milliseconds:0.0} ms ({cost.ProcessorMilliseconds:0.0} ms of processor time)"));
     }
 
     void FixedStep(float dt)

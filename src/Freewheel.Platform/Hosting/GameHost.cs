@@ -23,6 +23,8 @@ public sealed class GameHost : IDisposable
     double _elapsed;
     volatile bool _stopRequested;
     bool _disposed;
+    bool _prepared;
+    SceneEntry? _first;
 
     public HostOptions Options { get; }
     public Engine Engine { get; }
@@ -50,14 +52,15 @@ public sealed class GameHost : IDisposable
     }
 
     /// <summary>
-    /// Opens the data folder, the log, the trace and the store, installs the services and subsystems, lets
-    /// <paramref name="configure"/> plug in real backends, writes the --set keys and loads the first scene.
-    /// Throws <see cref="HostStartException"/> or <see cref="HostUsageException"/> with a one-line message.
+    /// The part of <see cref="Start"/> before the backends: checks the arguments, opens the data folder, the log, the
+    /// trace and the store, installs the services and subsystems. It touches no window, so the window may run it on
+    /// another thread while its own window opens; <see cref="Start"/> runs it when that has not happened. Throws as
+    /// <see cref="Start"/> does.
     /// </summary>
-    public void Start(Action<GameHost>? configure = null)
+    public void Prepare()
     {
-        if (Started) return;
-        var first = ResolveFirstScene();
+        if (_prepared) return;
+        _first = ResolveFirstScene();
         if (Options.InputScriptPath is { } scriptPath)
         {
             string shown = MessageText.Clean(scriptPath, 160);
@@ -84,6 +87,7 @@ public sealed class GameHost : IDisposable
         }
         Engine.SceneLoaded += TraceScene;
         Engine.ScenesReplaced += CollectOldScenes;
+        Engine.SceneLoaded += ForgetUnusedCaches;
         Engine.SceneLoaded += ReturnMemory;
 
         try { Store = KeyValueStore.Open(Path.Combine(DataDir, KeyValueStore.FileName), Engine.WallClock); }
@@ -104,6 +108,18 @@ public sealed class GameHost : IDisposable
         });
 
         InstallSubsystems();
+        _prepared = true;
+    }
+
+    /// <summary>
+    /// Opens the data folder, the log, the trace and the store, installs the services and subsystems, lets
+    /// <paramref name="configure"/> plug in real backends, writes the --set keys and loads the first scene.
+    /// Throws <see cref="HostStartException"/> or <see cref="HostUsageException"/> with a one-line message.
+    /// </summary>
+    public void Start(Action<GameHost>? configure = null)
+    {
+        if (Started) return;
+        Prepare();
         configure?.Invoke(this);
 
         // Written like any game write: readable at once, committed at the end of the first frame.
@@ -111,6 +127,7 @@ public sealed class GameHost : IDisposable
 
         if (Options.Headless && Options.Screenshots.Count > 0)
             Log.Warning("host: --screenshot needs the window; a headless run saves no pictures");
+        var first = _first!;
         Log.Info($"host: data folder {DataDir}, first scene {first.Name} ({first.BuildIndex}){(Options.Headless ? ", headless" : "")}");
         Started = true;
         try { Engine.LoadSceneNow(first.Name); }
@@ -207,6 +224,13 @@ public sealed class GameHost : IDisposable
     /// </summary>
     /// <summary>The scenes a load replaces are garbage before the new one is built: collecting then keeps the peak low.</summary>
     static void CollectOldScenes() => GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: false);
+
+    /// <summary>Meshes kept for a scene built again: what the load before and this one did not ask for goes.</summary>
+    static void ForgetUnusedCaches(Scene _)
+    {
+        Rendering.Meshes.GeneratedMeshes.LoadFinished();
+        Physics.TriangleMeshCache.LoadFinished();
+    }
 
     static void ReturnMemory(Scene s)
     {

@@ -44,6 +44,9 @@ internal sealed class ColliderBinding
             Body = world.World.CreateRigidBody();
             Body.Tag = this;
             Body.MotionType = MotionType.Static;
+            // Placed while still empty: its shapes then enter the broad phase once, where they stay. Moving a body
+            // of thousands of triangles after they went in re-sorts every one of them (a level's hitch).
+            PlaceStatic();
             if (collider is MeshCollider mc)
             {
                 if (owner != null)
@@ -61,7 +64,6 @@ internal sealed class ColliderBinding
                     Shapes.Add(axis == Quaternion.Identity ? Raw : new TransformedShape(Raw, JVector.Zero, JMatrix.CreateFromQuaternion(axis)));
             }
             if (Shapes.Count > 0) Body.AddShapes(Shapes, MassInertiaUpdateMode.Preserve);
-            PlaceStatic();
         }
         else
         {

@@ -30,28 +30,33 @@ public sealed class CollisionMesh
         Triangles = triangles;
     }
 
-    /// <summary>The library's triangle mesh for this scale, built once per scale.</summary>
+    /// <summary>The library's triangle mesh for this scale, built once per scale (and found again for the same triangles).</summary>
     internal TriangleMesh GetTriangleMesh(Vector3 scale, bool twoSided)
     {
         lock (_cache)
         {
             if (_cache.TryGetValue((scale, twoSided), out var m)) return m;
-            var v = new JVector[Vertices.Length];
-            for (int i = 0; i < v.Length; i++) v[i] = Vertices[i] * scale;
-            int n = Triangles.Length;
-            var idx = new int[twoSided ? 2 * n : n];
-            // Front faces run clockwise seen from the front; the library wants the opposite order.
-            bool flip = scale.X * scale.Y * scale.Z < 0f;
-            for (int t = 0; t < n; t += 3)
-            {
-                int a = Triangles[t], b = Triangles[t + 1], c = Triangles[t + 2];
-                if (flip) (b, c) = (c, b);
-                idx[t] = a; idx[t + 1] = b; idx[t + 2] = c;
-                if (twoSided) { idx[n + t] = a; idx[n + t + 1] = c; idx[n + t + 2] = b; }
-            }
-            m = new TriangleMesh(v, idx, ignoreDegenerated: true);
+            m = TriangleMeshCache.GetOrBuild(this, scale, twoSided, () => Build(scale, twoSided));
             _cache[(scale, twoSided)] = m;
             return m;
         }
+    }
+
+    TriangleMesh Build(Vector3 scale, bool twoSided)
+    {
+        var v = new JVector[Vertices.Length];
+        for (int i = 0; i < v.Length; i++) v[i] = Vertices[i] * scale;
+        int n = Triangles.Length;
+        var idx = new int[twoSided ? 2 * n : n];
+        // Front faces run clockwise seen from the front; the library wants the opposite order.
+        bool flip = scale.X * scale.Y * scale.Z < 0f;
+        for (int t = 0; t < n; t += 3)
+        {
+            int a = Triangles[t], b = Triangles[t + 1], c = Triangles[t + 2];
+            if (flip) (b, c) = (c, b);
+            idx[t] = a; idx[t + 1] = b; idx[t + 2] = c;
+            if (twoSided) { idx[n + t] = a; idx[n + t + 1] = c; idx[n + t + 2] = b; }
+        }
+        return new TriangleMesh(v, idx, ignoreDegenerated: true);
     }
 }

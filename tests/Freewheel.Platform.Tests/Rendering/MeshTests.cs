@@ -133,7 +133,6 @@ public class MeshTests
         var v = mesh.VertexSpan; var n = mesh.NormalSpan; var t = mesh.TriangleSpan(0);
         Assert.Equal(v.Length, n.Length);
         Assert.Equal(v.Length, mesh.UvSpan.Length);
-        Assert.Equal(v.Length, mesh.TangentSpan.Length);
         Assert.True(t.Length > 0 && t.Length % 3 == 0);
         bool flatShape = what == "plane";
         var inside = Vector3.Zero;                       // the shapes are convex: the mean vertex is inside
@@ -147,8 +146,6 @@ public class MeshTests
             var centroid = (a + b + c) / 3f;
             var outward = flatShape ? Vector3.UnitY : centroid - inside;
             Assert.True(Vector3.Dot(face, outward) > 0f, $"{what}: face {i / 3} faces inwards");
-            var tan = mesh.TangentSpan[t[i]];
-            Assert.True(MathF.Abs(Vector3.Dot(new Vector3(tan.X, tan.Y, tan.Z), face)) < 1e-3f, $"{what}: tangent not in the face");
         }
     }
 

@@ -12,7 +12,7 @@ namespace Freewheel.Content.Scenes.Kit;
 /// cards, rounded buttons in a few accent colours, dark text. Positions are in reference units of a
 /// 1280×720 canvas; anchors keep elements at their edge at any window size.
 /// </summary>
-internal static class MenuKit
+internal static partial class MenuKit
 {
     public static readonly Color SkyTop = Color.FromHex("#3FA9F5");
     public static readonly Color SkyBottom = Color.FromHex("#CDEBFF");

@@ -12,7 +12,7 @@ public static class MeshFactory
     /// <summary>A box of the given size.</summary>
     public static Mesh Box(Vector3 size, string name = "Box")
     {
-        var b = new FlatMeshBuilder();
+        var b = new FlatMeshBuilder { ReuseBuilt = false };
         var h = size * 0.5f;
         Vector3 P(float x, float y, float z) => new(x * h.X, y * h.Y, z * h.Z);
         Face(b, P(-1, -1, -1), P(-1, 1, -1), P(1, 1, -1), P(1, -1, -1), -Vector3.UnitZ);
@@ -29,7 +29,7 @@ public static class MeshFactory
     /// <summary>A ramp in the box of the given size: flat bottom, rising from the -Z edge to the top of the +Z side.</summary>
     public static Mesh Wedge(Vector3 size, string name = "Wedge")
     {
-        var b = new FlatMeshBuilder();
+        var b = new FlatMeshBuilder { ReuseBuilt = false };
         var h = size * 0.5f;
         Vector3 P(float x, float y, float z) => new(x * h.X, y * h.Y, z * h.Z);
         Face(b, P(-1, -1, 1), P(-1, -1, -1), P(1, -1, -1), P(1, -1, 1), -Vector3.UnitY);
@@ -51,7 +51,7 @@ public static class MeshFactory
     static Mesh Frustum(float bottom, float top, float height, int segments, string name)
     {
         segments = Math.Clamp(segments, 3, 256);
-        var b = new FlatMeshBuilder();
+        var b = new FlatMeshBuilder { ReuseBuilt = false };
         float y0 = -height * 0.5f, y1 = height * 0.5f;
         Span<Vector3> ring0 = stackalloc Vector3[segments];
         Span<Vector3> ring1 = stackalloc Vector3[segments];
@@ -113,7 +113,7 @@ public static class MeshFactory
             }
             faces = next;
         }
-        var b = new FlatMeshBuilder();
+        var b = new FlatMeshBuilder { ReuseBuilt = false };
         foreach (var (a, bb, c) in faces)
         {
             Vector3 pa = v[a] * radius, pb = v[bb] * radius, pc = v[c] * radius;
@@ -129,7 +129,7 @@ public static class MeshFactory
     {
         majorSegments = Math.Clamp(majorSegments, 3, 256);
         minorSegments = Math.Clamp(minorSegments, 3, 64);
-        var b = new FlatMeshBuilder();
+        var b = new FlatMeshBuilder { ReuseBuilt = false };
         Vector3 P(int i, int j)
         {
             float a = MathF.Tau * i / majorSegments, c = MathF.Tau * j / minorSegments;
@@ -166,7 +166,7 @@ public static class MeshFactory
             float a = MathF.Tau * i / segments, l = lat[row];
             return new Vector3(radius * MathF.Cos(l) * MathF.Cos(a), yOff[row] + radius * MathF.Sin(l), radius * MathF.Cos(l) * MathF.Sin(a));
         }
-        var b = new FlatMeshBuilder();
+        var b = new FlatMeshBuilder { ReuseBuilt = false };
         for (int row = 0; row < rows; row++)
             for (int i = 0; i < segments; i++)
             {
@@ -187,7 +187,7 @@ public static class MeshFactory
     {
         cellsX = Math.Clamp(cellsX, 1, 256);
         cellsZ = Math.Clamp(cellsZ, 1, 256);
-        var b = new FlatMeshBuilder();
+        var b = new FlatMeshBuilder { ReuseBuilt = false };
         for (int z = 0; z < cellsZ; z++)
             for (int x = 0; x < cellsX; x++)
             {
@@ -211,7 +211,7 @@ public static class MeshFactory
         int rows = heights.GetLength(0), cols = heights.GetLength(1);
         if (rows < 2 || cols < 2) throw new ArgumentException($"a terrain needs at least 2x2 heights, got {cols}x{rows}");
         if (!(cellSize > 0f)) throw new ArgumentOutOfRangeException(nameof(cellSize), "the cell size must be positive");
-        var b = new FlatMeshBuilder();
+        var b = new FlatMeshBuilder { ReuseBuilt = false };
         Vector3 P(int x, int z) => new(x * cellSize, heights[z, x], z * cellSize);
         Vector2 U(Vector3 p) => new(p.X / uvTile, p.Z / uvTile);
         void T(Vector3 p, Vector3 q, Vector3 r)
