@@ -108,7 +108,7 @@ public static class ModeHub
         var c = card.Transform;
         var art = Box(c, "Art", Top, new Vector2(0f, -110f), new Vector2(204f, 190f), colour, 22f);
         var bike = Boot.BikeArt(art.Transform, Center, new Vector2(0f, -5f), Color.White, Color.White);
-        bike.Transform.LocalScale = new Vector3(0.8f, 0.8f, 1f);
+        bike.Transform.LocalScale = new Vector3(0.7f, 0.7f, 1f);
         Text(c, "Title", title, 38f, Ink, Bottom, new Vector2(0f, 110f), new Vector2(224f, 56f), bold: true);
         Text(c, "Line", line, 21f, Muted, Bottom, new Vector2(0f, 62f), new Vector2(224f, 40f));
     }
