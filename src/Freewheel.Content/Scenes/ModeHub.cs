@@ -118,8 +118,9 @@ public static class ModeHub
         var card = Dialog(parent, "ExitPanel", "Leaving so soon?", "Do you want to quit Freewheel?", new Vector2(620f, 540f), out var screen);
         PromotionKit.ExitSlot(card.Transform, new Vector2(0f, -10f), hub.RateUsGame);
         HubButton(card.Transform, hub, "OnClickYes", "Quit", Bottom, new Vector2(-130f, 70f), new Vector2(220f, 76f), Red, hub.OnClickYes);
-        HubButton(card.Transform, hub, "OnClickNo", "Keep riding", Bottom, new Vector2(130f, 70f), new Vector2(240f, 76f), Green, hub.OnClickNo, 28f)
+        var stay = HubButton(card.Transform, hub, "OnClickNo", "Keep riding", Bottom, new Vector2(130f, 70f), new Vector2(240f, 76f), Green, hub.OnClickNo, 28f)
             .Backs(screen);
+        screen.GetComponent<ModalPanel>()!.FirstFocus = stay;   // the keys start on staying, never on quitting
         return screen;
     }
 
