@@ -29,12 +29,16 @@ internal static class StepMeasure
 
     const float Dt = 0.02f; // one physics step per frame
 
-    public static bool Run(TextWriter output, string scene, string script, int warmUpFrames, int frames, Func<Vehicle> find)
+    /// <param name="configure">Sets more of the host's options (stored keys, the autopilot) before it starts.</param>
+    public static bool Run(TextWriter output, string scene, string script, int warmUpFrames, int frames, Func<Vehicle> find,
+        Action<HostOptions>? configure = null)
     {
         var dir = Directory.CreateTempSubdirectory("fw-bench-step-").FullName;
         try
         {
-            using var host = new GameHost(new HostOptions { DataDir = dir, Headless = true, Scene = scene }, Content.Scenes.GameScenes.CreateRegistry());
+            var options = new HostOptions { DataDir = dir, Headless = true, Scene = scene };
+            configure?.Invoke(options);
+            using var host = new GameHost(options, Content.Scenes.GameScenes.CreateRegistry());
             host.Start(h => InputScriptPlayer.Install(h.Engine, InputScript.Parse(script, "bench")));
             var vehicle = find();
             var timer = new GameObject("StepTimer").AddComponent<StepTimer>();
@@ -42,17 +46,21 @@ internal static class StepMeasure
             timer.Watch.Reset();
             timer.Steps = 0;
 
+            // The physics library keeps a few bytes of bookkeeping for each contact that begins: reported apart, as in "physics".
+            var world = Platform.Physics.PhysicsWorld.Find();
+            long library = world?.LibraryAllocatedBytes ?? 0;
             var frame = Stopwatch.StartNew();
             long before = GC.GetAllocatedBytesForCurrentThread();
             int gen0 = GC.CollectionCount(0);
             for (int i = 0; i < frames; i++) host.Step(Dt);
-            long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            long byLibrary = (world?.LibraryAllocatedBytes ?? 0) - library;
+            long allocated = GC.GetAllocatedBytesForCurrentThread() - before - byLibrary;
             frame.Stop();
             void Say(string line) => output.WriteLine(line);
             Say(vehicle.Heading(frames));
             Say(string.Create(CultureInfo.InvariantCulture, $"  {vehicle.StepParts}: {timer.Watch.Elapsed.TotalMilliseconds * 1000 / Math.Max(1, timer.Steps):0.0} us"));
             Say(string.Create(CultureInfo.InvariantCulture, $"  whole frame ({vehicle.FrameParts}): {frame.Elapsed.TotalMilliseconds * 1000 / frames:0.0} us"));
-            Say(string.Create(CultureInfo.InvariantCulture, $"  allocated {allocated} bytes ({(double)allocated / frames:0.##} per frame), gen-0 collections {GC.CollectionCount(0) - gen0}"));
+            Say(string.Create(CultureInfo.InvariantCulture, $"  allocated {allocated} bytes ({(double)allocated / frames:0.##} per frame), gen-0 collections {GC.CollectionCount(0) - gen0}; the physics library's contact bookkeeping {byLibrary} bytes"));
             if (vehicle.Crashed()) { Say("  FAIL: the ride crashed, so it measured no riding"); return false; }
             if (allocated > 0) { Say("  FAIL: riding allocates"); return false; }
             return true;

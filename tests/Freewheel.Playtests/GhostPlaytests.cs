@@ -20,6 +20,9 @@ public sealed class GhostPlaytests
     static GameObject RiderNow => RiddenLevel.Current?.SelectedRider ?? GamePlayControllerScript.Instance?.SelectedRider
         ?? throw new InvalidOperationException("no rider is chosen");
 
+    /// <summary>Where the ride is: the rider's root, or the body of a vehicle whose root stays put.</summary>
+    static Vector3 RidePosition => (RiderNow.GetComponent<IGhostAnchor>()?.GhostAnchor ?? RiderNow.Transform).Position;
+
     static double RideClock(LevelSession s) => Time.NowAsDouble - Timer.StartedAt;
 
     static string KeptPath => GhostFile.PathFor(App.PersistentDataPath, BestTimes.Offroad, 1);
@@ -49,11 +52,12 @@ public sealed class GhostPlaytests
         var ridden = new List<(double T, Vector3 P)>();
         s.RunUntil(() =>
         {
-            ridden.Add((RideClock(s), RiderNow.Transform.Position));
+            ridden.Add((RideClock(s), RidePosition));
             return Timer.LastTime != null;
         }, 100f, "the finish");
         s.RunFor(0.1f);
         float time = Timer.LastTime!.Value;
+        Assert.True(Vector3.Distance(ridden[0].P, ridden[^1].P) > 50f, "the ride did not get anywhere");
         var kept = GhostFile.Load(GhostFile.PathFor(App.PersistentDataPath, mode, 1), new ManualWallClock(DateTimeOffset.UnixEpoch)) ?? throw new Xunit.Sdk.XunitException("no ghost was kept");
         Assert.InRange(kept.Duration, time, time + 0.1f);       // up to the line and a frame or two past it
         Assert.InRange(kept.Count, time * GhostTrack.SampleRate - 2, time * GhostTrack.SampleRate + 3);

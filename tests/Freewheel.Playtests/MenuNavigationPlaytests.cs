@@ -47,6 +47,13 @@ public class MenuNavigationPlaytests
         36 button Start
         37 button Down
         37.5 button A
+        44 button B         # back home: B closes the daily reward...
+        45 button B         # ...and asks to leave, as Escape does
+        45.5 button Left
+        46 button Up
+        46.5 button Right
+        47 button Down
+        47.5 button B       # keeps riding
         """;
 
     static readonly string[] Route =
@@ -59,11 +66,11 @@ public class MenuNavigationPlaytests
     public void Keyboard_only_and_gamepad_only_runs_ride_level_one_and_come_home_through_the_pause_panel()
     {
         using var tmp = new TempDir();
-        var runs = PlayTrace.PlayMany(tmp, new PlayTrace.RunSpec[] { new(Keyboard, 44), new(Gamepad, 44) });
+        var runs = PlayTrace.PlayMany(tmp, new PlayTrace.RunSpec[] { new(Keyboard, 44), new(Gamepad, 49) });
         foreach (var (run, how) in runs.Zip(new[] { "keyboard", "gamepad" }))
         {
             Assert.Empty(run.Errors);
-            var clicks = run.Of("click").Select(l => l.GetProperty("path").GetString()!).ToList();
+            var clicks = run.Of("click").Where(l => l.GetProperty("t").GetDouble() < 44).Select(l => l.GetProperty("path").GetString()!).ToList();
             Assert.True(clicks.Count == Route.Length && clicks.Zip(Route).All(p => p.First.EndsWith(p.Second, StringComparison.Ordinal)),
                 $"{how}: pressed {string.Join(", ", clicks)}");
             double ride = run.SceneAt("Off_RoadMode") ?? throw new Xunit.Sdk.XunitException($"{how}: the level never loaded");
@@ -81,6 +88,17 @@ public class MenuNavigationPlaytests
             Assert.NotEmpty(paused);
             Assert.All(paused, p => Assert.Contains("/PausePanel/", p, StringComparison.Ordinal));
         }
+
+        // Home again, the gamepad's B asks to leave; the dialog's focus starts on staying, goes round its own
+        // buttons only, and B answers it by staying.
+        var pad = runs[1];
+        Assert.InRange(pad.UiAt("HubDialogs/ExitPanel") ?? -1, 44.9, 45.1);
+        Assert.InRange(pad.UiAt("HubDialogs/ExitPanel", "hidden") ?? -1, 47.4, 47.6);
+        var asked = FocusBetween(pad, 44.9, 47.4);
+        Assert.EndsWith("ExitPanel/ExitPanelCard/OnClickNo", asked[0], StringComparison.Ordinal);
+        Assert.True(asked.Distinct().Count() >= 3, string.Join(", ", asked));
+        Assert.All(asked, p => Assert.Contains("HubDialogs/ExitPanel/", p, StringComparison.Ordinal));
+        Assert.EndsWith("ExitPanel/ExitPanelCard/OnClickNo", pad.Of("click").Last().GetProperty("path").GetString()!, StringComparison.Ordinal);
     }
 
     static List<string> FocusBetween(PlayTrace run, double from, double to) =>

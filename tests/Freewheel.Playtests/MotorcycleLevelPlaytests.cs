@@ -141,6 +141,18 @@ public class MotorcycleLevelPlaytests
     }
 
     [Fact]
+    public void Too_slow_over_a_gap_drops_the_machine_into_the_pit_and_that_is_a_crash()
+    {
+        // A short burst of throttle, then it rolls on to the first gap of level 3 far too slow to clear it.
+        using var t = new MotoTrack("3 click StartGame\n3.1 hold W 3", Scene, sets: (MotorcycleLevelController.LevelKey, 3));
+        var pit = new SideCourseProfile(MotorcycleLevelFiles.Load(3).Course!).Pits[0];
+        Assert.True(t.RunUntil(() => Motorcycle_Controller.crashed, 50f), $"no crash; the machine stopped at x {t.Position.X:0.0}");
+        Assert.InRange(t.Position.X, pit.X0 - 1f, pit.X1 + 1f);
+        Assert.True(t.Position.Y < pit.GroundY, $"crashed at height {t.Position.Y:0.0}, not on the way down into the pit");
+        Assert.True(MotoTrack.Shown("crash text"));
+    }
+
+    [Fact]
     public void A_stored_level_out_of_range_plays_the_first_level()
     {
         using var t = new MotoTrack("", Scene, sets: (MotorcycleLevelController.LevelKey, 42));
@@ -176,5 +188,31 @@ public class MotorcycleLevelPlaytests
         Assert.NotNull(run.SceneAt(LevelSelectionMotorcycle.Name, nth: 1));
         Assert.InRange(run.StoredAt(MotorcycleLevelController.LevelKey, 2) ?? -1, 50.9, 51.1);
         Assert.InRange((run.SceneAt(Scene, nth: 1) ?? 0) - 51, 1.9, 2.2);
+    }
+}
+
+/// <summary>The see-saw of the motorcycle levels, ridden by the autopilot.</summary>
+public class MotorcycleSeeSawPlaytests
+{
+    [Fact]
+    public void A_see_saw_rests_on_its_way_in_and_tips_once_the_machine_is_past_its_pivot()
+    {
+        using var s = new LevelSession(Motorcycle_Mode.Name, autopilot: true, (MotorcycleLevelController.LevelKey, 6));
+        s.RunFor(0.2f);
+        var saw = GameObject.FindObjectsOfType<SeeSaw>().OrderBy(w => w.Transform.Position.X).First();
+        float pivot = saw.Transform.Position.X;
+        Assert.True(saw.tilt > 5f);
+        Assert.Equal(saw.tilt, saw.Angle);
+        var level = MotorcycleLevelController.instance!;
+        float X() => level.Machine!.body!.Position.X;
+        s.RunUntil(() => X() > pivot - 4f, 30f, "reaching the see-saw");
+        Assert.Equal(saw.tilt, saw.Angle);
+        // On the plank the machine climbs towards the pivot, well above the level ground round it.
+        float highest = 0f;
+        s.RunUntil(() => { highest = MathF.Max(highest, level.Machine!.body!.Position.Y); return X() > pivot + 1f; }, 10f, "passing the pivot");
+        Assert.True(highest > 1.5f, $"the machine rose only to {highest:0.00} m on the plank");
+        s.RunUntil(() => saw.Angle <= -saw.tilt, 3f, "the plank tipping over");
+        s.RunUntil(() => X() > pivot + saw.GetComponent<Freewheel.Platform.Physics.BoxCollider>()!.Size.X, 10f, "riding off the plank");
+        Assert.False(Motorcycle_Controller.crashed);
     }
 }

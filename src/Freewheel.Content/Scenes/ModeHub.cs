@@ -114,7 +114,7 @@ public static class ModeHub
         var c = card.Transform;
         var art = Box(c, "Art", Top, new Vector2(0f, -110f), new Vector2(204f, 190f), colour, 22f);
         var bike = Boot.BikeArt(art.Transform, Center, new Vector2(0f, -5f), Color.White, Color.White);
-        bike.Transform.LocalScale = new Vector3(0.8f, 0.8f, 1f);
+        bike.Transform.LocalScale = new Vector3(0.7f, 0.7f, 1f);
         Text(c, "Title", title, 38f, Ink, Bottom, new Vector2(0f, 110f), new Vector2(224f, 56f), bold: true);
         Text(c, "Line", line, 21f, Muted, Bottom, new Vector2(0f, 62f), new Vector2(224f, 40f));
     }
@@ -124,8 +124,9 @@ public static class ModeHub
         var card = Dialog(parent, "ExitPanel", "Leaving so soon?", "Do you want to quit Freewheel?", new Vector2(620f, 540f), out var screen);
         PromotionKit.ExitSlot(card.Transform, new Vector2(0f, -10f), hub.RateUsGame);
         HubButton(card.Transform, hub, "OnClickYes", "Quit", Bottom, new Vector2(-130f, 70f), new Vector2(220f, 76f), Red, hub.OnClickYes);
-        HubButton(card.Transform, hub, "OnClickNo", "Keep riding", Bottom, new Vector2(130f, 70f), new Vector2(240f, 76f), Green, hub.OnClickNo, 28f)
+        var stay = HubButton(card.Transform, hub, "OnClickNo", "Keep riding", Bottom, new Vector2(130f, 70f), new Vector2(240f, 76f), Green, hub.OnClickNo, 28f)
             .Backs(screen);
+        screen.GetComponent<ModalPanel>()!.FirstFocus = stay;   // the keys start on staying, never on quitting
         return screen;
     }
 

@@ -18,10 +18,18 @@ public sealed class MotorcycleCourse
     public const float Depth = 5f;
     const float Thickness = 1f;
 
-    readonly Material _ground = new("MotoGround", new Color(0.55f, 0.40f, 0.26f));
-    readonly Material _grass = new("MotoGrass", new Color(0.40f, 0.66f, 0.32f));
+    readonly Material _ground, _grass;
     readonly Material _steel = new("MotoSteel", new Color(0.62f, 0.64f, 0.68f));
     readonly Material _post = new("GatePost", new Color(0.95f, 0.95f, 0.95f));
+
+    public MotorcycleCourse() : this(new Color(0.55f, 0.40f, 0.26f), new Color(0.40f, 0.66f, 0.32f)) { }
+
+    /// <summary>A course whose ground is <paramref name="ground"/> under a strip of <paramref name="top"/>.</summary>
+    public MotorcycleCourse(Color ground, Color top)
+    {
+        _ground = new Material("MotoGround", ground);
+        _grass = new Material("MotoGrass", top);
+    }
 
     /// <summary>Where the pieces built next go (a level's root); null puts them at the scene's top.</summary>
     public Transform? Parent { get; set; }
@@ -148,7 +156,7 @@ public sealed class MotorcycleCourse
         rb.UseGravity = false;
         float postHeight = MathF.Max(0.2f, pivot.Y - plank - groundY);
         var post = Prop(name + "Post", MeshFactory.Box(new Vector3(0.5f, postHeight, 1.2f)), _post, Vector3.Zero, parent: Parent);
-        post.Transform.Position = new Vector3(pivot.X, groundY + postHeight * 0.5f, -1.6f);
+        post.Transform.Position = new Vector3(pivot.X, groundY + postHeight * 0.5f, 1.6f);   // behind the plank, seen from the camera
         var saw = go.AddComponent<SeeSaw>();
         saw.tilt = tiltDegrees;
         return saw;
@@ -169,10 +177,11 @@ public sealed class MotorcycleCourse
         return gate;
     }
 
-    /// <summary>The side camera on the machine's plane, following the machine.</summary>
+    /// <summary>The side camera off the machine's plane, following the machine.</summary>
     public Camera Camera(Vector3 start, float distance = 10f)
     {
-        var cam = MainCamera(start + new Vector3(2f, 1.5f, distance), start + new Vector3(2f, 1.5f, 0f), 50f);
+        // From the −z side a camera's right is +x: the machine rides from left to right across the screen.
+        var cam = MainCamera(start + new Vector3(2f, 1.5f, -distance), start + new Vector3(2f, 1.5f, 0f), 50f);
         var follow = cam.GameObject.AddComponent<CameraFollow2D>();
         return cam;
     }

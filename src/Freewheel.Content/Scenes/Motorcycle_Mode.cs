@@ -52,13 +52,22 @@ public static class Motorcycle_Mode
 
         var levels = new GameObject?[layouts.Length];
         var names = new string[layouts.Length];
-        var course = new MotorcycleCourse();
         for (int i = 0; i < layouts.Length; i++)
         {
             if (layouts[i] is not { } l) continue;
             names[i] = l.Name;
-            levels[i] = BuildLevel(course, l, ui, hud, controller);
+            var pal = OffroadPalette.For(l.Palette);
+            levels[i] = BuildLevel(new MotorcycleCourse(pal.Dirt, pal.Grass), l, ui, hud, controller);
+            var look = levels[i]!.AddComponent<LevelAtmosphere>();
+            look.skyTop = pal.SkyTop;
+            look.skyHorizon = pal.SkyHorizon;
+            look.skyGround = pal.Hill;
+            look.fog = pal.Fog;
+            // Seen from the side and, in the opening shot, from far off: the fog only softens the distance.
+            look.fogStart = 250f;
+            look.fogEnd = 1600f;
         }
+        var course = new MotorcycleCourse();
         controller.GameLevels = levels;
         controller.LevelNames = names;
 
@@ -120,8 +129,10 @@ public static class Motorcycle_Mode
         course.Slab(tag + "EndWall", new Vector2(profile.Length, endY), new Vector2(profile.Length, endY + 6f));
 
         float spawnY = profile.GroundAt(l.Spawn.X) ?? 0f;
-        var moto = Machine(new Vector3(l.Spawn.X, spawnY + 0.02f, 0f), MotorcyclePrefab.RootName, root, score, controller);
-        var template = Machine(new Vector3(l.Spawn.X, spawnY + 0.02f, 0f), MotorcyclePrefab.RootName + "Template", root, score, controller);
+        // The win text offers the next level, or the first after the last one.
+        string next = l.Level < MotorcycleLevelController.LevelCount ? Name : "";
+        var moto = Machine(new Vector3(l.Spawn.X, spawnY + 0.02f, 0f), MotorcyclePrefab.RootName, root, score, controller, next);
+        var template = Machine(new Vector3(l.Spawn.X, spawnY + 0.02f, 0f), MotorcyclePrefab.RootName + "Template", root, score, controller, next);
         template.GameObject.SetActive(false);
 
         for (int i = 0; i < l.Checkpoints.Count; i++)
@@ -142,14 +153,17 @@ public static class Motorcycle_Mode
         return root;
     }
 
-    static Motorcycle_Controller Machine(Vector3 at, string name, GameObject root, Label score, MotorcycleLevelController controller)
+    static Motorcycle_Controller Machine(Vector3 at, string name, GameObject root, Label score, MotorcycleLevelController controller, string nextScene)
     {
         var moto = MotorcyclePrefab.Build(at, name: name);
         moto.groundedWeightFactor = 160f;
         moto.inAirRotationSpeed = 30f;
         moto.scoreText = score;
         moto.Transform.SetParent(root.Transform, true);
-        moto.GetComponentInChildren<BodyTrigger>(true)!.onNext.Add(controller.NextLevel);
+        var body = moto.GetComponentInChildren<BodyTrigger>(true)!;
+        body.nextScene = nextScene;
+        // Space after the win moves on as the next button does: the level number is stored first.
+        body.onNext.Add(controller.NextLevel);
         return moto;
     }
 
@@ -159,7 +173,7 @@ public static class Motorcycle_Mode
         var camObject = new GameObject(tag + "IntroCamera", root.Transform);
         float span = MathF.Max(60f, profile.Length + 20f);
         float mid = (profile.LowestY + profile.HighestY) * 0.5f;
-        camObject.Transform.Position = new Vector3(profile.Length * 0.5f, mid + 8f, span * 0.62f);
+        camObject.Transform.Position = new Vector3(profile.Length * 0.5f, mid + 8f, -span * 0.62f);
         camObject.Transform.LookAt(new Vector3(profile.Length * 0.5f, mid, 0f));
         var cam = camObject.AddComponent<Camera>();
         cam.FieldOfView = 50f;

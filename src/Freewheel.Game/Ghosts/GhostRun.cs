@@ -59,14 +59,14 @@ public sealed class GhostRun : Behaviour
         float t = (float)(Time.NowAsDouble - _startedAt);
         if (timer.Running && rider != null && Time.NowAsDouble >= _nextSampleAt)
         {
-            Sample(rider.Transform, t);
+            Sample(AnchorOf(rider), t);
             _nextSampleAt += 1.0 / GhostTrack.SampleRate;
         }
         else if (!timer.Running && !_kept && timer.LastTime != null)
         {
             // The last pose, as it is now, just past the line.
             _kept = true;
-            if (rider != null) Sample(rider.Transform, t);
+            if (rider != null) Sample(AnchorOf(rider), t);
             if (timer.LastWasBest) Keep(timer.Mode, timer.Level);
         }
 
@@ -92,6 +92,9 @@ public sealed class GhostRun : Behaviour
             if (_replay != null) _ghost = BuildGhost(rider);
         }
     }
+
+    /// <summary>The transform that carries the ride: the root, or what a vehicle names when its root stays put.</summary>
+    static Transform AnchorOf(GameObject rider) => rider.GetComponent<IGhostAnchor>()?.GhostAnchor ?? rider.Transform;
 
     void Sample(Transform rider, float t)
     {
@@ -121,7 +124,7 @@ public sealed class GhostRun : Behaviour
     GameObject BuildGhost(GameObject rider)
     {
         var ghost = new GameObject(GhostName);
-        var root = rider.Transform;
+        var root = AnchorOf(rider);
         ghost.Transform.Position = root.Position;
         ghost.Transform.Rotation = root.Rotation;
         var inverse = Quaternion.Inverse(root.Rotation);

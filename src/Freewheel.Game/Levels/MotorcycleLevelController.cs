@@ -71,6 +71,7 @@ public sealed class MotorcycleLevelController : Behaviour, IRiddenLevel
 
     protected override void Start()
     {
+        _ = ClockTexts.Value;
         if (levelLabel != null && ActiveLevel >= 1)
         {
             string name = ActiveLevel <= LevelNames.Length ? LevelNames[ActiveLevel - 1] : "";
@@ -133,8 +134,17 @@ public sealed class MotorcycleLevelController : Behaviour, IRiddenLevel
         long tenths = (long)MathF.Floor(RunTimer.Elapsed * 10f);
         if (tenths == _shownTenths) return;
         _shownTenths = tenths;
-        timeLabel.Text = BestTimes.Format(RunTimer.Elapsed);
+        var texts = ClockTexts.Value;
+        timeLabel.Text = tenths >= 0 && tenths < texts.Length ? texts[tenths] : BestTimes.Format(RunTimer.Elapsed);
     }
+
+    /// <summary>The clock's texts for the first ten minutes, made once, so the running clock makes no garbage.</summary>
+    static readonly Lazy<string[]> ClockTexts = new(() =>
+    {
+        var texts = new string[6000];
+        for (int i = 0; i < texts.Length; i++) texts[i] = BestTimes.Format((i + 0.5f) / 10f);
+        return texts;
+    });
 
     /// <summary>The failure dialog's last-gate button: as C after a crash.</summary>
     public void LastGate() => Machine?.BackToLastCheckpoint();

@@ -18,7 +18,7 @@ namespace Freewheel.Game.Motorcycle;
 /// body torque and scores full turns. A crash (raised by the rider's body trigger) hands the camera to the
 /// rider's hand and lets everything tumble; R restarts, C goes back to the last checkpoint gate.
 /// </summary>
-public sealed class Motorcycle_Controller : Behaviour, IFollowedVehicle
+public sealed class Motorcycle_Controller : Behaviour, IFollowedVehicle, Ghosts.IGhostAnchor
 {
     public static bool crash;
     public static bool crashed;
@@ -63,6 +63,9 @@ public sealed class Motorcycle_Controller : Behaviour, IFollowedVehicle
 
     protected override void OnEnable() => FollowedVehicle.Follow(this);
     protected override void OnDisable() => FollowedVehicle.Unfollow(this);
+
+    /// <summary>The ghost rides with the machine's body: the root object stays at the start.</summary>
+    public Transform GhostAnchor => body != null ? body.Transform : Transform;
 
     public bool TryGetPose(out Vector3 position, out float speedNow)
     {

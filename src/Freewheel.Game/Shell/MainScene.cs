@@ -90,7 +90,9 @@ public sealed class MainScene : Behaviour
 
     protected override void Update()
     {
-        if (Controls.GetKeyDown(Key.Escape) && ExitPanel != null && !ExitPanel.ActiveSelf) ExitPanel.SetActive(true);
+        // The gamepad's back button asks to leave as Escape does.
+        bool back = Controls.GetKeyDown(Key.Escape) || Controls.GetGamepadButtonDown(GamepadButtons.B);
+        if (back && ExitPanel != null && !ExitPanel.ActiveSelf) ExitPanel.SetActive(true);
     }
 
     // ---- helpers ----
