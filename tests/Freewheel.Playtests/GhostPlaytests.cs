@@ -18,7 +18,7 @@ public sealed class GhostPlaytests
     static bool Riding => GameObject.FindObjectOfType<GhostRun>()?.Timer?.Running == true;
 
     static GameObject RiderNow => RiddenLevel.Current?.SelectedRider ?? GamePlayControllerScript.Instance?.SelectedRider
-        ?? throw new InvalidOperationException("no rider is chosen");
+        ?? MissionController.Instance?.ChosenBike ?? throw new InvalidOperationException("no rider is chosen");
 
     /// <summary>Where the ride is: the rider's root, or the body of a vehicle whose root stays put.</summary>
     static Vector3 RidePosition => (RiderNow.GetComponent<IGhostAnchor>()?.GhostAnchor ?? RiderNow.Transform).Position;
@@ -38,13 +38,14 @@ public sealed class GhostPlaytests
     }
 
     [Theory]
-    [InlineData("Off_RoadMode", BestTimes.Offroad, "level")]
-    [InlineData("Dirt_RoadMode", BestTimes.Dirt, "Dirtlevel")]
-    [InlineData("City_Mode", BestTimes.City, "LevelNo")]
-    [InlineData("Motorcycle_Mode", BestTimes.Motorcycle, MotorcycleLevelController.LevelKey)]
-    public void The_best_run_is_kept_and_rides_along_as_a_see_through_ghost_on_the_next_ride(string scene, string mode, string levelKey)
+    [InlineData("Off_RoadMode", BestTimes.Offroad, "level", 1)]
+    [InlineData("Dirt_RoadMode", BestTimes.Dirt, "Dirtlevel", 1)]
+    [InlineData("City_Mode", BestTimes.City, "LevelNo", 1)]
+    [InlineData("Motorcycle_Mode", BestTimes.Motorcycle, MotorcycleLevelController.LevelKey, 1)]
+    [InlineData("StuntScene", BestTimes.Stunt, "CurrentMission", 0)]   // the first mission, kept as stunt level 1
+    public void The_best_run_is_kept_and_rides_along_as_a_see_through_ghost_on_the_next_ride(string scene, string mode, string levelKey, int stored)
     {
-        using var s = new LevelSession(scene, autopilot: true, (levelKey, 1));
+        using var s = new LevelSession(scene, autopilot: true, (levelKey, stored));
         s.RunUntil(() => Riding, 10f, "riding beginning");
         s.RunFor(0.1f);
         Assert.Null(GameObject.Find(GhostRun.GhostName));     // nothing kept yet

@@ -101,7 +101,9 @@ public static class LevelDialogsUi
     static GameObject PlayScreen(Transform ui, GameManager manager)
     {
         var screen = MenuKit.Screen(ui, "PlayButton", new Color(0.06f, 0.1f, 0.18f, 0.35f), active: false);
-        MenuKit.Text(screen.Transform, "Ready", "Ready?", 72f, Color.White, MenuKit.Center, new Vector2(0f, 110f), new Vector2(900f, 100f), bold: true);
+        // On a card of its own, so a level's hint card under the screen never shows through the question.
+        MenuKit.CardPanel(screen.Transform, "ReadyCard", new Vector2(600f, 370f), new Vector2(0f, 55f));
+        MenuKit.Text(screen.Transform, "Ready", "Ready?", 72f, MenuKit.Ink, MenuKit.Center, new Vector2(0f, 110f), new Vector2(560f, 100f), bold: true);
         MenuKit.Button(screen.Transform, "StartGame", "PLAY", MenuKit.Center, new Vector2(0f, -20f), new Vector2(340f, 110f), MenuKit.Green,
             manager.StartGame, 56f);
         return screen;

@@ -92,6 +92,7 @@ public static class StuntScene
         var ui = LevelDialogsUi.Build(null);
         var missionObject = new GameObject("MissionController");
         var mission = missionObject.AddComponent<MissionController>();
+        missionObject.AddComponent<Freewheel.Game.Ghosts.GhostRun>();   // the best run rides along
         mission.RunTimer.ResultLabel = ui.Dialogs.successPanel?.Transform.FindDeep("RunTime")?.GameObject.GetComponent<Freewheel.Platform.UI.Label>();
         var panels = StuntMissionUi.Build(mission, ui, layouts.Select(l => l?.Mission?.TimeLimit ?? 180f).ToList());
 

@@ -47,11 +47,12 @@ public sealed class GhostRun : Behaviour
 
     protected override void Update()
     {
-        // The town's controller times its rides but is not published as the ridden level.
+        // The town's and the stunt missions' controllers time their rides but are not published as the ridden level.
         LevelRunTimer timer;
         GameObject? rider;
         if (RiddenLevel.Current is { IsDestroyed: false } level) { timer = level.RunTimer; rider = level.SelectedRider; }
         else if (GamePlayControllerScript.Instance is { IsDestroyed: false } town) { timer = town.RunTimer; rider = town.SelectedRider; }
+        else if (MissionController.Instance is { IsDestroyed: false } mission) { timer = mission.RunTimer; rider = mission.ChosenBike; }
         else return;
         if (timer.Running && (!ReferenceEquals(timer, _timer) || timer.StartedAt != _startedAt)) Begin(rider, timer);
         if (_timer == null) return;
