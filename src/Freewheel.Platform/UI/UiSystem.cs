@@ -219,6 +219,7 @@ public sealed class UiSystem
         int b = _input.FirstGamepadButtonDown();
         if (b >= 0)
         {
+            _input.ConsumeGamepadButtonDown(b);   // a captured B is not also "back" to the screen behind
             var pressed = _captureButton;
             EndCapture();
             try { pressed?.Invoke(b); }

@@ -64,6 +64,7 @@ public class CaptureAndFocusTests
         t.Frame();
         t.Device.PadButtons.Clear();
         Assert.Equal(new[] { 3 }, buttons);
+        Assert.False(t.Input.GetGamepadButtonDown(3), "the captured press is used up");
 
         t.Ui.CaptureNextInput(_ => { }, buttons.Add, () => cancelled++);
         t.ClickAt(10f, 10f);
