@@ -56,7 +56,7 @@ public static class CityTrackBuilder
         for (int i = 0; i < l.Checkpoints.Count; i++) Checkpoint(l.Checkpoints[i], i, markers.Transform, b);
         for (int i = 0; i < l.FailZones.Count; i++) FailZone(l.FailZones[i], i, markers.Transform, b, pal, wiring);
         Finish(l, markers.Transform, b);
-        var look = OffroadTrackBuilder.Opaque("Town");
+        var look = new Material("Town", Color.White);
         OffroadTrackBuilder.Visual(root.Transform, "Town", b.Build("CityLevel" + l.Level + "Town"), look);
         foreach (var (key, block) in blocks.All)
             OffroadTrackBuilder.Visual(root.Transform, "TownBlock" + key, block.Build("CityLevel" + l.Level + "Block" + key), look);
