@@ -19,6 +19,10 @@ public sealed class TimeScript : Behaviour
     public Label? timebar;
     public Game_Play_UI_Script? ui_script;
 
+    // What the label shows now, as whole minutes and seconds: the text is made again only when one of them changes.
+    int _shownMinutes = -1, _shownSeconds = -1;
+    string? _shownText;
+
     protected override void Start() => ui_script = GetComponent<Game_Play_UI_Script>();
 
     protected override void Update()
@@ -48,8 +52,18 @@ public sealed class TimeScript : Behaviour
             minutes = 0f;
             seconds = 0f;
         }
-        if (timebar != null) timebar.Text = Format(minutes, seconds);
+        ShowOnLabel();
         if (timeLeft <= 0f) ui_script?.ShowDialog(1);
+    }
+
+    void ShowOnLabel()
+    {
+        if (timebar == null) return;
+        int m = (int)MathF.Round(minutes), sec = (int)MathF.Round(seconds);
+        if (m == _shownMinutes && sec == _shownSeconds && ReferenceEquals(timebar.Text, _shownText)) return;
+        _shownMinutes = m;
+        _shownSeconds = sec;
+        timebar.Text = _shownText = Format(minutes, seconds);
     }
 
     /// <summary>"01:59": each part rounded to the nearest whole number, two digits at least.</summary>

@@ -172,6 +172,29 @@ public sealed class CityModeTests : IDisposable
     }
 
     [Fact]
+    public void The_clock_makes_its_text_only_when_the_shown_second_changes()
+    {
+        var gp = Load(3);
+        var timer = gp.time_script!;
+        timer.timeLeft = 30.9f;
+        timer.countDownTimer();
+        Assert.Equal("00:31", timer.timebar!.Text);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 20; i++)   // frames within the same shown second
+        {
+            timer.timeLeft = 30.9f - i * 0.01f;
+            timer.countDownTimer();
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        timer.timeLeft = 29.4f;
+        timer.countDownTimer();
+        Assert.Equal("00:29", timer.timebar.Text);
+        timer.timebar.Text = "";                       // written over by someone else: shown again at once
+        timer.countDownTimer();
+        Assert.Equal("00:29", timer.timebar.Text);
+    }
+
+    [Fact]
     public void Pausing_holds_the_clock_and_resuming_runs_it_again()
     {
         var gp = Load(3);
