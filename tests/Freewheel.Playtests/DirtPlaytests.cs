@@ -74,31 +74,23 @@ public class DirtPlaytests
         using var tmp = new TempDir();
         var traces = PlayTrace.PlayMany(tmp, runs);
 
-        var faults = new List<string>();
-        for (int i = 0; i < traces.Length; i++)
+        PlayTrace.AssertEveryLevel(traces, (level, t) =>
         {
-            int level = i + 1;
-            var t = traces[i];
-            string? Fault()
-            {
-                if (t.Errors.Any()) return "errors: " + string.Join("; ", t.Errors);
-                int checkpoints = layouts[i].Checkpoints.Count;
-                int finishPay = 20 * checkpoints + 100;
-                double? paid = t.StoredAt("Score", finishPay);
-                if (paid is not { } p) return $"the finish (with all {checkpoints} checkpoints, {finishPay} coins) was not reached; score {t.StoredInt("Score")}";
-                if (p > limits[i]) return $"the finish took {p:0.0} s, the limit is {limits[i]:0.0} s";
-                double? win = t.UiAt("WinDialogbox");
-                if (win is not { } w || Math.Abs(w - p - 7) > 0.05) return $"the win panel showed at {win}, not 7 s after the finish at {p:0.0}";
-                if (t.UiAt("RespawnPanel") != null) return "the rider fell twice";
-                int next = Math.Min(level + 1, 30);
-                if (t.StoredInt("LevelNoDirt") != next) return $"next stored level {t.StoredInt("LevelNoDirt")}, not {next}";
-                if (t.StoredInt("UnlockedLevelNumberDirt") != next) return $"open levels {t.StoredInt("UnlockedLevelNumberDirt")}, not {next}";
-                if (t.SceneAt("Dirt_RoadMode", nth: 1) == null) return "the next level did not load";
-                return null;
-            }
-            if (Fault() is { } f) faults.Add($"level {level}: {f}");
-        }
-        Assert.True(faults.Count == 0, string.Join("\n", faults));
+            int i = level - 1;
+            int checkpoints = layouts[i].Checkpoints.Count;
+            int finishPay = 20 * checkpoints + 100;
+            double? paid = t.StoredAt("Score", finishPay);
+            if (paid is not { } p) return $"the finish (with all {checkpoints} checkpoints, {finishPay} coins) was not reached; score {t.StoredInt("Score")}";
+            if (p > limits[i]) return $"the finish took {p:0.0} s, the limit is {limits[i]:0.0} s";
+            double? win = t.UiAt("WinDialogbox");
+            if (win is not { } w || Math.Abs(w - p - 7) > 0.05) return $"the win panel showed at {win}, not 7 s after the finish at {p:0.0}";
+            if (t.UiAt("RespawnPanel") != null) return "the rider fell twice";
+            int next = Math.Min(level + 1, 30);
+            if (t.StoredInt("LevelNoDirt") != next) return $"next stored level {t.StoredInt("LevelNoDirt")}, not {next}";
+            if (t.StoredInt("UnlockedLevelNumberDirt") != next) return $"open levels {t.StoredInt("UnlockedLevelNumberDirt")}, not {next}";
+            if (t.SceneAt("Dirt_RoadMode", nth: 1) == null) return "the next level did not load";
+            return null;
+        });
     }
 
     // ---- in this process, so a test can drop the rider where it wants and look between frames ----

@@ -142,6 +142,22 @@ internal sealed class PlayTrace
         Assert.True(failures.IsEmpty, string.Join("\n", failures));
         return traces;
     }
+
+    /// <summary>
+    /// Checks each level's run (level 1 first) and fails once with every level's fault listed: a run with errors, or
+    /// what <paramref name="fault"/> finds wrong in it, null when the level played as it should.
+    /// </summary>
+    public static void AssertEveryLevel(PlayTrace[] traces, Func<int, PlayTrace, string?> fault)
+    {
+        var faults = new List<string>();
+        for (int i = 0; i < traces.Length; i++)
+        {
+            var t = traces[i];
+            string? f = t.Errors.Any() ? "errors: " + string.Join("; ", t.Errors) : fault(i + 1, t);
+            if (f != null) faults.Add($"level {i + 1}: {f}");
+        }
+        Assert.True(faults.Count == 0, string.Join("\n", faults));
+    }
 }
 
 /// <summary>

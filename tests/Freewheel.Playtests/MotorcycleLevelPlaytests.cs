@@ -32,32 +32,24 @@ public class MotorcycleLevelPlaytests
         using var tmp = new TempDir();
         var traces = PlayTrace.PlayMany(tmp, runs);
 
-        var faults = new List<string>();
-        for (int i = 0; i < traces.Length; i++)
+        PlayTrace.AssertEveryLevel(traces, (level, t) =>
         {
-            int level = i + 1;
-            var t = traces[i];
-            string? Fault()
-            {
-                if (t.Errors.Any()) return "errors: " + string.Join("; ", t.Errors);
-                var logs = t.Of("log").Select(l => l.GetProperty("message").GetString()!).ToList();
-                if (logs.FirstOrDefault(m => m.StartsWith("motorcycle crashed", StringComparison.Ordinal)) is { } crash) return crash;
-                var finish = t.Of("log").FirstOrDefault(l => l.GetProperty("message").GetString()!.StartsWith($"motorcycle level {level} finished", StringComparison.Ordinal));
-                if (finish.ValueKind == System.Text.Json.JsonValueKind.Undefined) return "the finish was not reached";
-                double at = finish.GetProperty("t").GetDouble();
-                if (at > limits[i]) return $"the finish took {at:0.0} s, the limit is {limits[i]:0.0} s";
-                if (t.UiAt("successPanel") is not { } shown || Math.Abs(shown - at - 5.0) > 0.1) return $"the success dialog did not follow 5 s after the finish at {at:0.0}";
-                if (t.Stored("BestTime" + "Motorcycle" + level) is not { } best || best.GetDouble() <= 3.0) return "no best time was kept";
-                int open = Math.Min(level + 1, MotorcycleLevelController.LevelCount);
-                if ((t.StoredInt(MotorcycleLevelController.UnlockKey) ?? level) != open) return $"open levels {t.StoredInt(MotorcycleLevelController.UnlockKey)}, not {open}";
-                int next = level < MotorcycleLevelController.LevelCount ? level + 1 : 1;
-                if (t.StoredInt(MotorcycleLevelController.LevelKey) != next) return $"next stored level {t.StoredInt(MotorcycleLevelController.LevelKey)}, not {next}";
-                if (t.SceneAt(Scene, nth: 1) == null) return "the next level did not load";
-                return null;
-            }
-            if (Fault() is { } f) faults.Add($"level {level}: {f}");
-        }
-        Assert.True(faults.Count == 0, string.Join("\n", faults));
+            int i = level - 1;
+            var logs = t.Of("log").Select(l => l.GetProperty("message").GetString()!).ToList();
+            if (logs.FirstOrDefault(m => m.StartsWith("motorcycle crashed", StringComparison.Ordinal)) is { } crash) return crash;
+            var finish = t.Of("log").FirstOrDefault(l => l.GetProperty("message").GetString()!.StartsWith($"motorcycle level {level} finished", StringComparison.Ordinal));
+            if (finish.ValueKind == System.Text.Json.JsonValueKind.Undefined) return "the finish was not reached";
+            double at = finish.GetProperty("t").GetDouble();
+            if (at > limits[i]) return $"the finish took {at:0.0} s, the limit is {limits[i]:0.0} s";
+            if (t.UiAt("successPanel") is not { } shown || Math.Abs(shown - at - 5.0) > 0.1) return $"the success dialog did not follow 5 s after the finish at {at:0.0}";
+            if (t.Stored("BestTime" + "Motorcycle" + level) is not { } best || best.GetDouble() <= 3.0) return "no best time was kept";
+            int open = Math.Min(level + 1, MotorcycleLevelController.LevelCount);
+            if ((t.StoredInt(MotorcycleLevelController.UnlockKey) ?? level) != open) return $"open levels {t.StoredInt(MotorcycleLevelController.UnlockKey)}, not {open}";
+            int next = level < MotorcycleLevelController.LevelCount ? level + 1 : 1;
+            if (t.StoredInt(MotorcycleLevelController.LevelKey) != next) return $"next stored level {t.StoredInt(MotorcycleLevelController.LevelKey)}, not {next}";
+            if (t.SceneAt(Scene, nth: 1) == null) return "the next level did not load";
+            return null;
+        });
     }
 
     static Label Label(string name) => GameObject.Find(name)!.GetComponent<Label>()!;
