@@ -206,18 +206,21 @@ public class StuntSelectionTests
         Assert.Equal("Before", w.ActiveScene);
     }
 
+    /// <summary>A bike with the given tag whose model the slow-motion flip turns.</summary>
+    static CarRotate FlippingBike(string tag)
+    {
+        var bike = new GameObject("Bike") { Tag = tag };
+        var model = new GameObject("Model", bike.Transform);
+        var f = bike.AddComponent<CarRotate>();
+        f.cars = model.Transform;
+        f.carsTransform = model.Transform;
+        return f;
+    }
+
     [Fact]
     public void A_flip_slows_the_world_spins_the_model_and_leaving_restores_the_time_but_not_the_physics_step()
     {
-        var (w, flip) = Scene(() =>
-        {
-            var bike = new GameObject("Bike") { Tag = "Red" };
-            var model = new GameObject("Model", bike.Transform);
-            var f = bike.AddComponent<CarRotate>();
-            f.cars = model.Transform;
-            f.carsTransform = model.Transform;
-            return f;
-        });
+        var (w, flip) = Scene(() => FlippingBike("Red"));
         using var _ = w;
         flip.updateOn = true;
         w.Step(3);
@@ -241,15 +244,7 @@ public class StuntSelectionTests
     [InlineData("Untagged", false)]
     public void Only_a_bike_carrying_a_riders_tag_flips(string tag, bool flips)
     {
-        var (w, flip) = Scene(() =>
-        {
-            var bike = new GameObject("Bike") { Tag = tag };
-            var model = new GameObject("Model", bike.Transform);
-            var f = bike.AddComponent<CarRotate>();
-            f.cars = model.Transform;
-            f.carsTransform = model.Transform;
-            return f;
-        });
+        var (w, flip) = Scene(() => FlippingBike(tag));
         using var _ = w;
         flip.updateOn = true;
         w.Step(3);
