@@ -3,6 +3,7 @@ using Freewheel.Platform.Core;
 using Freewheel.Platform.Audio;
 using Freewheel.Platform.Hosting;
 using Freewheel.Platform.Input;
+using Freewheel.Platform.Physics;
 using Freewheel.Platform.Rendering;
 using Freewheel.Platform.Services;
 using Freewheel.Platform.UI;
@@ -199,7 +200,7 @@ internal sealed class WindowSession : IDisposable
     /// </summary>
     void StartWarmUp()
     {
-        _warmUp = CodeWarmUp.Start(
+        _warmUp = CodeWarmUp.Start(() => PhysicsWarmUp.Run(),
             typeof(Jitter2.World).Assembly, typeof(Engine).Assembly, typeof(Freewheel.Game.Shell.SoundManager).Assembly,
             typeof(Freewheel.Content.Scenes.GameScenes).Assembly, typeof(WindowSession).Assembly);
     }
@@ -208,7 +209,7 @@ internal sealed class WindowSession : IDisposable
     {
         _warmUpReported = true;
         Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture,
-            $"window: {_warmUp!.Prepared} methods compiled ahead in {_warmUp.Took.TotalMilliseconds:0} ms"));
+            $"window: {_warmUp!.Prepared} methods compiled ahead{(_warmUp.Exercised ? " and the physics library exercised" : "")} in {_warmUp.Took.TotalMilliseconds:0} ms"));
     }
 
     void WatchSceneStart(float frameMs, long now, double freq)

@@ -15,6 +15,7 @@ public sealed class CodeWarmUp
                                   BindingFlags.Static | BindingFlags.DeclaredOnly;
 
     readonly IEnumerable<Type> _types;
+    readonly Action? _exercise;
     readonly Thread _thread;
     readonly ManualResetEventSlim _done = new();
     volatile bool _cancelled;
@@ -32,27 +33,35 @@ public sealed class CodeWarmUp
     /// <summary>The worker thread's managed id (tests check it is not the caller's).</summary>
     public int ThreadId => _thread.ManagedThreadId;
 
-    CodeWarmUp(IEnumerable<Type> types)
+    CodeWarmUp(IEnumerable<Type> types, Action? exercise)
     {
         _types = types;
+        _exercise = exercise;
         _thread = new Thread(Run) { IsBackground = true, Name = "code warm-up", Priority = ThreadPriority.BelowNormal };
     }
 
     /// <summary>Starts compiling the methods of every type of <paramref name="assemblies"/> on a background thread.</summary>
-    public static CodeWarmUp Start(params Assembly[] assemblies)
+    public static CodeWarmUp Start(Action? exercise, params Assembly[] assemblies)
     {
         ArgumentNullException.ThrowIfNull(assemblies);
-        return Start(assemblies.Distinct().SelectMany(TypesOf));
+        return Start(assemblies.Distinct().SelectMany(TypesOf), exercise);
     }
 
-    /// <summary>Starts compiling the methods of <paramref name="types"/> (listed on the worker thread) on a background thread.</summary>
-    public static CodeWarmUp Start(IEnumerable<Type> types)
+    /// <summary>
+    /// Starts a background thread that first runs <paramref name="exercise"/> (code that must really run to be compiled
+    /// for the types it is used with, on throwaway data of its own), then compiles the methods of
+    /// <paramref name="types"/>, which it lists there.
+    /// </summary>
+    public static CodeWarmUp Start(IEnumerable<Type> types, Action? exercise = null)
     {
         ArgumentNullException.ThrowIfNull(types);
-        var w = new CodeWarmUp(types);
+        var w = new CodeWarmUp(types, exercise);
         w._thread.Start();
         return w;
     }
+
+    /// <summary>True when the exercise ran to its end.</summary>
+    public bool Exercised { get; private set; }
 
     /// <summary>Stops after the method in progress (the run ends).</summary>
     public void Cancel() => _cancelled = true;
@@ -65,6 +74,11 @@ public sealed class CodeWarmUp
         var watch = Stopwatch.StartNew();
         try
         {
+            if (_exercise != null && !_cancelled)
+            {
+                _exercise();
+                Exercised = true;
+            }
             foreach (var type in _types)
             {
                 if (_cancelled) return;

@@ -113,6 +113,7 @@ public sealed partial class PhysicsWorld : IPhysicsSimulation, IDisposable
         var w = new PhysicsWorld(engine);
         engine.SetService(w);
         engine.Physics = w;
+        engine.SceneLoaded += _ => w.PrepareMeshes();
         foreach (var go in engine.AllObjects(includeInactive: false))
             foreach (var c in go.Components)
             {
@@ -277,6 +278,19 @@ public sealed partial class PhysicsWorld : IPhysicsSimulation, IDisposable
         b.Remove();
         _joints.Remove(b);
         j.Binding = null;
+    }
+
+    /// <summary>
+    /// The end of a scene load: the triangle meshes of the mesh colliders that wait to enter the world are worked out
+    /// now, behind the loading screen, instead of in the level's first step. The colliders themselves still enter at
+    /// the first step or query, from the poses the scene's first frame gives them.
+    /// </summary>
+    internal void PrepareMeshes()
+    {
+        if (IsDisposed) return;
+        for (int i = 0; i < _dirty.Count; i++)
+            if (_dirty[i] is MeshCollider { Mesh: { TriangleCount: > 0 } mesh } mc && mc.IsActiveAndEnabled)
+                mesh.GetTriangleMesh(mc.Transform.LossyScale, mc.TwoSided);
     }
 
     /// <summary>Builds what was enabled or changed since the last step (also before queries).</summary>
