@@ -76,8 +76,15 @@ public sealed class CodeWarmUp
         {
             if (_exercise != null && !_cancelled)
             {
-                _exercise();
-                Exercised = true;
+                try
+                {
+                    _exercise();
+                    Exercised = true;
+                }
+                catch (Exception e) when (e is not OutOfMemoryException)
+                {
+                    // The exercise only runs code ahead of time; the game runs it anyway when it needs it.
+                }
             }
             foreach (var type in _types)
             {

@@ -95,4 +95,19 @@ public class CodeWarmUpTests
     {
         public static int One() => 1;
     }
+
+    [Fact]
+    public void The_exercise_runs_first_on_the_worker_thread_and_a_failing_one_does_not_stop_the_compiling()
+    {
+        int exerciseThread = -1;
+        var warm = CodeWarmUp.Start(new[] { typeof(NeverWarmedEither) }, () => exerciseThread = Environment.CurrentManagedThreadId);
+        Assert.True(warm.Wait(Generous));
+        Assert.True(warm.Exercised);
+        Assert.Equal(warm.ThreadId, exerciseThread);
+
+        var failing = CodeWarmUp.Start(new[] { typeof(NeverWarmedEither) }, () => throw new InvalidOperationException("no world"));
+        Assert.True(failing.Wait(Generous));
+        Assert.False(failing.Exercised);
+        Assert.Equal(1, failing.Prepared);
+    }
 }
