@@ -4,7 +4,10 @@ using Freewheel.Platform.Rendering.Meshes;
 
 namespace Freewheel.Content.Levels;
 
-/// <summary>Low-poly shapes of the track, added to a <see cref="FlatMeshBuilder"/> in level space.</summary>
+/// <summary>
+/// Low-poly shapes of the track, added to a <see cref="FlatMeshBuilder"/> in level space. Every face faces out of its
+/// shape (flat pieces face up), so the track can be drawn one-sided.
+/// </summary>
 internal static class TrackMeshes
 {
     static Vector3 Place(Vector3 local, Vector3 origin, float yawDegrees)
@@ -48,11 +51,13 @@ internal static class TrackMeshes
             bottom[i] = baseCentre + o;
             top[i] = baseCentre + o + new Vector3(0, height, 0);
         }
+        // The corners run clockwise seen from above; a prism hanging down (negative height) turns its faces round.
+        bool up = height >= 0f;
         for (int i = 0; i < sides; i++)
         {
             int j = (i + 1) % sides;
-            b.Quad(bottom[i], top[i], top[j], bottom[j]);
-            b.Triangle(top[0], top[i], top[j]);
+            if (up) { b.Quad(bottom[j], top[j], top[i], bottom[i]); b.Triangle(top[0], top[i], top[j]); }
+            else { b.Quad(bottom[i], top[i], top[j], bottom[j]); b.Triangle(top[0], top[j], top[i]); }
         }
     }
 
@@ -66,8 +71,9 @@ internal static class TrackMeshes
             float a0 = yaw * MathF.PI / 180f + i * MathF.Tau / sides, a1 = a0 + MathF.Tau / sides;
             var p0 = baseCentre + new Vector3(MathF.Sin(a0) * radius, 0, MathF.Cos(a0) * radius);
             var p1 = baseCentre + new Vector3(MathF.Sin(a1) * radius, 0, MathF.Cos(a1) * radius);
-            b.Triangle(p0, tip, p1);
-            b.Triangle(baseCentre, p0, p1);
+            // Sides face out and the base faces away from the tip, whichever way the cone points.
+            if (height >= 0f) { b.Triangle(p1, tip, p0); b.Triangle(baseCentre, p1, p0); }
+            else { b.Triangle(p0, tip, p1); b.Triangle(baseCentre, p0, p1); }
         }
     }
 
@@ -80,9 +86,9 @@ internal static class TrackMeshes
         {
             float a0 = i * MathF.Tau / sides, a1 = a0 + MathF.Tau / sides;
             Vector3 R(float a, float x) => Place(new Vector3(x, radius + MathF.Cos(a) * radius, MathF.Sin(a) * radius), baseCentre, yaw);
-            b.Quad(R(a0, -length / 2), R(a0, length / 2), R(a1, length / 2), R(a1, -length / 2));
-            b.Triangle(R(a0, length / 2), Place(new Vector3(length / 2, radius, 0), baseCentre, yaw), R(a1, length / 2));
-            b.Triangle(R(a1, -length / 2), Place(new Vector3(-length / 2, radius, 0), baseCentre, yaw), R(a0, -length / 2));
+            b.Quad(R(a1, -length / 2), R(a1, length / 2), R(a0, length / 2), R(a0, -length / 2));
+            b.Triangle(R(a1, length / 2), Place(new Vector3(length / 2, radius, 0), baseCentre, yaw), R(a0, length / 2));
+            b.Triangle(R(a0, -length / 2), Place(new Vector3(-length / 2, radius, 0), baseCentre, yaw), R(a1, -length / 2));
         }
     }
 
@@ -106,20 +112,14 @@ internal static class TrackMeshes
         Vector3 P(float x, Vector2 p) => Place(new Vector3(x, p.Y, p.X - total / 2), origin, r.Yaw);
         for (int i = 0; i + 1 < profile.Count; i++)
         {
-            b.Color = surface;
+            // A kicker's profile ends in its upright back, which is a side, not a riding surface.
+            b.Color = !r.Table && i + 2 == profile.Count ? side : surface;
             b.Quad(P(-hw, profile[i]), P(-hw, profile[i + 1]), P(hw, profile[i + 1]), P(hw, profile[i]));
             b.Color = side;
             b.Triangle(P(hw, profile[i]), P(hw, profile[i + 1]), P(hw, new Vector2(profile[i + 1].X, 0)));
             b.Triangle(P(hw, profile[i]), P(hw, new Vector2(profile[i + 1].X, 0)), P(hw, new Vector2(profile[i].X, 0)));
             b.Triangle(P(-hw, profile[i + 1]), P(-hw, profile[i]), P(-hw, new Vector2(profile[i + 1].X, 0)));
             b.Triangle(P(-hw, new Vector2(profile[i + 1].X, 0)), P(-hw, profile[i]), P(-hw, new Vector2(profile[i].X, 0)));
-        }
-        if (!r.Table)
-        {
-            b.Color = side;
-            var end = new Vector2(r.Length + r.Top, r.Height);
-            var foot = new Vector2(r.Length + r.Top, 0);
-            b.Quad(P(hw, foot), P(hw, end), P(-hw, end), P(-hw, foot));
         }
     }
 
