@@ -27,6 +27,7 @@ public static class CityTrackBuilder
 
     public const string CheckpointTag = "Checkpoint", FailTag = "gameover", FinishTag = "FinishPoint";
 
+    /// <summary>The whole level at once, switched off (a level looked at outside its mode's scene).</summary>
     public static BuiltCityLevel Build(OffroadLevelLayout l, Vector3 origin, CityWiring wiring, bool markersActive)
     {
         var outline = Outline(l, origin, markersActive);

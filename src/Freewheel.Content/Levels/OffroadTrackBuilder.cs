@@ -36,6 +36,7 @@ public static class OffroadTrackBuilder
 {
     public const float RampThickness = 0.4f;
 
+    /// <summary>The whole level at once, switched off (a level looked at outside its mode's scene).</summary>
     public static BuiltLevel Build(OffroadLevelLayout l, Vector3 origin, TrackWiring wiring)
     {
         var outline = Outline(l, origin);
