@@ -28,6 +28,8 @@ public class LevelStartPhysicsTests
     public void A_scene_load_works_out_its_collision_meshes_and_the_colliders_enter_the_world_at_the_first_step()
     {
         var mesh = Bumps(12);
+        var later = Bumps(5);
+        var unused = Bumps(4);
         MeshCollider? ground = null;
         using var s = new PhysicsScene(_ =>
         {
@@ -36,11 +38,22 @@ public class LevelStartPhysicsTests
             ground = g.AddComponent<MeshCollider>();
             ground.Mesh = mesh;
             PhysicsScene.Ball("Ball", new Vector3(0f, 1f, 0f), 0.3f);
+            // A level switched off until its first frame, under a scaled parent; and a collider switched off itself.
+            var level = new GameObject("Level");
+            level.Transform.LocalScale = new Vector3(1f, 2f, 1f);
+            var bridge = new GameObject("Bridge", level.Transform);
+            bridge.AddComponent<MeshCollider>().Mesh = later;
+            level.SetActive(false);
+            var off = new GameObject("Off").AddComponent<MeshCollider>();
+            off.Mesh = unused;
+            off.Enabled = false;
         });
 
         // Behind the loading screen: the triangles are worked out, nothing has entered the world yet.
         Assert.True(mesh.HasTriangleMesh(new Vector3(2f, 1f, 2f), twoSided: false));
         Assert.False(mesh.HasTriangleMesh(Vector3.One, twoSided: false));
+        Assert.True(later.HasTriangleMesh(new Vector3(1f, 2f, 1f), twoSided: false));
+        Assert.False(unused.HasTriangleMesh(Vector3.One, twoSided: false));
         Assert.Null(ground!.Binding);
 
         s.Seconds(1.5f);
