@@ -76,6 +76,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public int DrawCalls { get; private set; }
     public int ObjectsDrawn { get; private set; }
 
+    /// <summary>Called after each camera clears, before it draws, in the screen's 2D projection (the interface's depth marks).</summary>
+    public Action? ViewCleared { get; set; }
+
     /// <summary>Moves every camera along its right and up axes this frame, in metres (the screen shake).</summary>
     public Vector2 ViewOffset { get; set; }
 
@@ -129,15 +132,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
             case CameraClearFlags.Skybox: Raylib.ClearBackground(RlColor.From(settings.SkyHorizon)); break;
             default: Rlgl.DrawRenderBatchActive(); Gl.ClearDepth(); break;
         }
+        ViewCleared?.Invoke();
 
         var camGl = new Camera3D(Mirror(pos), Mirror(pos + fwd), Mirror(up), cam.FieldOfView, CameraProjection.Perspective);
         Rlgl.SetClipPlanes(near, far);
         Raylib.BeginMode3D(camGl);
         var lighting = Lighting(world, camGl.Position);
-        _shader.Single.SetScene(lighting);
-        _shader.SingleUntextured.SetScene(lighting);
-        _shader.Instanced.SetScene(lighting);
-        _shader.InstancedUntextured.SetScene(lighting);
+        _shader.SetScene(lighting);
 
         var view = Matrix4x4.CreateLookAtLeftHanded(pos, pos + fwd, up);
         var proj = Matrix4x4.CreatePerspectiveFieldOfViewLeftHanded(cam.FieldOfView * MathF.PI / 180f, world.Aspect, near, far);
