@@ -26,6 +26,28 @@ public sealed class MotorcyclePlaytests
     }
 
     [Fact]
+    public void Throttle_throws_earth_back_and_up_off_the_rear_wheel()
+    {
+        using var t = new MotoTrack("0.5 hold W 3");
+        t.RunUntil(2f);
+        var spray = t.Moto.dirt!;
+        Assert.True(spray.IsPlaying, "no spray under throttle");
+        Assert.True(spray.ParticleCount > 5, $"only {spray.ParticleCount} specks of earth");
+        var wheel = t.Moto.rearWheel!.Position;
+        int behind = 0, rising = 0;
+        foreach (var p in spray.Particles)
+        {
+            var at = spray.WorldPosition(p);
+            if (at.X < wheel.X) behind++;
+            if (p.Velocity.Y > 0f) rising++;
+            Assert.True(MathF.Abs(at.Z) < 1f, $"a speck left the course's plane at z {at.Z:F2}");
+        }
+        // The machine rides towards +x: the earth flies the other way, most of it still rising or falling back.
+        Assert.True(behind == spray.ParticleCount, $"{spray.ParticleCount - behind} of {spray.ParticleCount} specks ahead of the rear wheel");
+        Assert.True(rising > 0, "no speck thrown upwards");
+    }
+
+    [Fact]
     public void Brake_locks_the_rear_wheel_and_stops_the_machine()
     {
         using var t = new MotoTrack("0.5 hold W 3\n3.6 hold S 6");

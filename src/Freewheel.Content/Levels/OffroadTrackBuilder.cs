@@ -73,7 +73,8 @@ public static class OffroadTrackBuilder
 
     // ---- materials and visuals ----
 
-    internal static Material Opaque(string name) => new(name, Color.White) { DoubleSided = true };
+    // One-sided: every face of the track and the ground faces out of its piece or up, so its back is never seen.
+    internal static Material Opaque(string name) => new(name, Color.White);
 
     internal static GameObject Visual(Transform parent, string name, Mesh mesh, Material material)
     {

@@ -41,7 +41,7 @@ public static class StuntMissionBuilder
     {
         var go = new GameObject(name, parent);
         go.AddComponent<MeshFilter>().SharedMesh = mesh;
-        go.AddComponent<MeshRenderer>().SharedMaterial = material ?? new Material(name, Color.White) { DoubleSided = true };
+        go.AddComponent<MeshRenderer>().SharedMaterial = material ?? new Material(name, Color.White);
         return go;
     }
 
@@ -233,7 +233,7 @@ public static class StuntMissionBuilder
         var mesh = new FlatMeshBuilder();
         var basePos = new Vector3(b.X, 0f, b.Z);
         TrackMeshes.Box(mesh, basePos, b.Yaw, new Vector3(b.Width, b.Height, b.Length), Color.White);
-        var walls = new Material("BuildingWalls", new Color(0.86f, 0.78f, 0.62f)) { DoubleSided = true };
+        var walls = new Material("BuildingWalls", new Color(0.86f, 0.78f, 0.62f));
         var building = Visual(root, "Building", mesh.Build("Building"), walls);
         building.AddComponent<BoxCollider>().Size = new Vector3(b.Width, b.Height, b.Length);
         building.GetComponent<BoxCollider>()!.Center = basePos + new Vector3(0f, b.Height / 2f, 0f);
@@ -256,7 +256,7 @@ public static class StuntMissionBuilder
             TrackMeshes.Cone(flames, p, 1.2f, h, 5, new Color(1f, 0.45f, 0.08f));
             TrackMeshes.Cone(flames, p + new Vector3(0f, 0.2f, 0f), 0.7f, h * 0.7f, 5, new Color(1f, 0.85f, 0.2f));
         }
-        Visual(fire.Transform, "Flames", flames.Build("Flames"), new Material("Flames", Color.White) { Unlit = true, DoubleSided = true });
+        Visual(fire.Transform, "Flames", flames.Build("Flames"), new Material("Flames", Color.White) { Unlit = true });
         var smoke = fire.AddComponent<ParticleSystem>();
         smoke.StartColor = new Color(0.25f, 0.22f, 0.2f, 0.8f);
         smoke.EndColor = new Color(0.2f, 0.2f, 0.2f, 0f);
@@ -266,7 +266,7 @@ public static class StuntMissionBuilder
         smoke.EmissionRate = 14f;
         smoke.ShapeRadius = b.Width * 0.3f;
         fire.SetActive(false);
-        var burnt = new Material("BurntWalls", new Color(0.16f, 0.13f, 0.12f)) { DoubleSided = true };
+        var burnt = new Material("BurntWalls", new Color(0.16f, 0.13f, 0.12f));
         return new MissionBuilding(building, fire, burnt, basePos + new Vector3(0f, b.Height / 2f, 0f));
     }
 }

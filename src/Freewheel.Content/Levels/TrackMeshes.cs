@@ -4,7 +4,10 @@ using Freewheel.Platform.Rendering.Meshes;
 
 namespace Freewheel.Content.Levels;
 
-/// <summary>Low-poly shapes of the track, added to a <see cref="FlatMeshBuilder"/> in level space.</summary>
+/// <summary>
+/// Low-poly shapes of the track, added to a <see cref="FlatMeshBuilder"/> in level space. Every face faces out of its
+/// shape (flat pieces face up), so the track can be drawn one-sided.
+/// </summary>
 internal static class TrackMeshes
 {
     static Vector3 Place(Vector3 local, Vector3 origin, float yawDegrees)
@@ -35,40 +38,51 @@ internal static class TrackMeshes
         b.Quad(bb, f, g, c); // right (+x)
     }
 
-    /// <summary>An upright prism of <paramref name="sides"/> faces (barrels, trunks, posts).</summary>
+    /// <summary>An upright prism of <paramref name="sides"/> faces (barrels, trunks, posts), closed on top.</summary>
     public static void Prism(FlatMeshBuilder b, Vector3 baseCentre, float radius, float height, int sides, Color color, float yaw = 0f)
     {
         b.Color = color;
-        Span<Vector3> top = stackalloc Vector3[sides];
-        Span<Vector3> bottom = stackalloc Vector3[sides];
+        Span<Vector3> upper = stackalloc Vector3[sides];
+        Span<Vector3> lower = stackalloc Vector3[sides];
         for (int i = 0; i < sides; i++)
         {
             float a = yaw * MathF.PI / 180f + i * MathF.Tau / sides;
             var o = new Vector3(MathF.Sin(a) * radius, 0, MathF.Cos(a) * radius);
-            bottom[i] = baseCentre + o;
-            top[i] = baseCentre + o + new Vector3(0, height, 0);
+            lower[i] = baseCentre + o;
+            upper[i] = baseCentre + o + new Vector3(0, height, 0);
         }
+        // The corners run clockwise seen from above; a prism hanging down (negative height) turns its faces round.
+        bool up = height >= 0f;
         for (int i = 0; i < sides; i++)
         {
             int j = (i + 1) % sides;
-            b.Quad(bottom[i], top[i], top[j], bottom[j]);
-            b.Triangle(top[0], top[i], top[j]);
+            if (up) b.Quad(lower[j], upper[j], upper[i], lower[i]);
+            else b.Quad(lower[i], upper[i], upper[j], lower[j]);
         }
+        if (!up) upper.Reverse();
+        Cap(b, upper);
     }
 
-    /// <summary>A cone (tree crowns, rocks when squat).</summary>
+    /// <summary>A cone (tree crowns, rocks when squat); its base faces away from the tip, whichever way it points.</summary>
     public static void Cone(FlatMeshBuilder b, Vector3 baseCentre, float radius, float height, int sides, Color color, float yaw = 0f)
     {
         b.Color = color;
         var tip = baseCentre + new Vector3(0, height, 0);
+        Span<Vector3> rim = stackalloc Vector3[sides];
         for (int i = 0; i < sides; i++)
         {
-            float a0 = yaw * MathF.PI / 180f + i * MathF.Tau / sides, a1 = a0 + MathF.Tau / sides;
-            var p0 = baseCentre + new Vector3(MathF.Sin(a0) * radius, 0, MathF.Cos(a0) * radius);
-            var p1 = baseCentre + new Vector3(MathF.Sin(a1) * radius, 0, MathF.Cos(a1) * radius);
-            b.Triangle(p0, tip, p1);
-            b.Triangle(baseCentre, p0, p1);
+            float a = yaw * MathF.PI / 180f + i * MathF.Tau / sides;
+            rim[i] = baseCentre + new Vector3(MathF.Sin(a) * radius, 0, MathF.Cos(a) * radius);
         }
+        for (int i = 0; i < sides; i++)
+        {
+            var p0 = rim[i];
+            var p1 = rim[(i + 1) % sides];
+            if (height >= 0f) b.Triangle(p1, tip, p0);
+            else b.Triangle(p0, tip, p1);
+        }
+        if (height >= 0f) rim.Reverse();
+        Cap(b, rim);
     }
 
     /// <summary>A lying cylinder along local x (logs), of <paramref name="sides"/> faces.</summary>
@@ -76,14 +90,29 @@ internal static class TrackMeshes
     {
         b.Color = color;
         const int sides = 7;
+        Span<Vector3> right = stackalloc Vector3[sides];
+        Span<Vector3> left = stackalloc Vector3[sides];
         for (int i = 0; i < sides; i++)
         {
-            float a0 = i * MathF.Tau / sides, a1 = a0 + MathF.Tau / sides;
-            Vector3 R(float a, float x) => Place(new Vector3(x, radius + MathF.Cos(a) * radius, MathF.Sin(a) * radius), baseCentre, yaw);
-            b.Quad(R(a0, -length / 2), R(a0, length / 2), R(a1, length / 2), R(a1, -length / 2));
-            b.Triangle(R(a0, length / 2), Place(new Vector3(length / 2, radius, 0), baseCentre, yaw), R(a1, length / 2));
-            b.Triangle(R(a1, -length / 2), Place(new Vector3(-length / 2, radius, 0), baseCentre, yaw), R(a0, -length / 2));
+            float a = i * MathF.Tau / sides;
+            right[i] = Place(new Vector3(length / 2, radius + MathF.Cos(a) * radius, MathF.Sin(a) * radius), baseCentre, yaw);
+            left[i] = Place(new Vector3(-length / 2, radius + MathF.Cos(a) * radius, MathF.Sin(a) * radius), baseCentre, yaw);
         }
+        for (int i = 0; i < sides; i++)
+        {
+            int j = (i + 1) % sides;
+            b.Quad(left[j], right[j], right[i], left[i]);
+        }
+        Cap(b, right);
+        left.Reverse();
+        Cap(b, left);
+    }
+
+    // A flat end of a round shape: one polygon, clockwise from its front, sharing its corners.
+    static void Cap(FlatMeshBuilder b, ReadOnlySpan<Vector3> corners)
+    {
+        Span<Vector2> uvs = stackalloc Vector2[corners.Length];
+        b.Polygon(corners, uvs);
     }
 
     /// <summary>A flat quad lying on the ground at height y (patches, the finish strip).</summary>
@@ -106,20 +135,14 @@ internal static class TrackMeshes
         Vector3 P(float x, Vector2 p) => Place(new Vector3(x, p.Y, p.X - total / 2), origin, r.Yaw);
         for (int i = 0; i + 1 < profile.Count; i++)
         {
-            b.Color = surface;
+            // A kicker's profile ends in its upright back, which is a side, not a riding surface.
+            b.Color = !r.Table && i + 2 == profile.Count ? side : surface;
             b.Quad(P(-hw, profile[i]), P(-hw, profile[i + 1]), P(hw, profile[i + 1]), P(hw, profile[i]));
             b.Color = side;
             b.Triangle(P(hw, profile[i]), P(hw, profile[i + 1]), P(hw, new Vector2(profile[i + 1].X, 0)));
             b.Triangle(P(hw, profile[i]), P(hw, new Vector2(profile[i + 1].X, 0)), P(hw, new Vector2(profile[i].X, 0)));
             b.Triangle(P(-hw, profile[i + 1]), P(-hw, profile[i]), P(-hw, new Vector2(profile[i + 1].X, 0)));
             b.Triangle(P(-hw, new Vector2(profile[i + 1].X, 0)), P(-hw, profile[i]), P(-hw, new Vector2(profile[i].X, 0)));
-        }
-        if (!r.Table)
-        {
-            b.Color = side;
-            var end = new Vector2(r.Length + r.Top, r.Height);
-            var foot = new Vector2(r.Length + r.Top, 0);
-            b.Quad(P(hw, foot), P(hw, end), P(-hw, end), P(-hw, foot));
         }
     }
 

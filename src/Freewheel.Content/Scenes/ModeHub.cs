@@ -92,7 +92,7 @@ public static class ModeHub
         ModeCard(t, hub, "PlayOffRoad", "OFF-ROAD", "Ten wild trails", Accent, -250f, hub.PlayOffRoad);
         ModeCard(t, hub, "PlayDirtRoad", "DIRT", "Thirty muddy tracks", Brown, 0f, hub.PlayDirtRoad);
         ModeCard(t, hub, "PlayCityMode", "CITY", "Beat the clock", Blue, 250f, hub.PlayCityMode);
-        ModeCard(t, hub, "PlayMotorcycle", "MOTO", "Loops, gaps, flips", Purple, 500f, hub.PlayMotorcycle);
+        ModeCard(t, hub, "PlayMotorcycle", "MOTO", "Loops, gaps, flips", Purple, 500f, hub.PlayMotorcycle, motorcycle: true);
         HubButton(t, hub, "Bckbtn_MS", "Back", BottomLeft, new Vector2(130f, 70f), new Vector2(200f, 70f), Card, hub.Bckbtn_MS, 30f, Ink);
 
         StuntMenu.Build(hub, root);
@@ -108,12 +108,15 @@ public static class ModeHub
             new Color(1f, 1f, 1f, 0.85f), 24f, Ink);
     }
 
-    static void ModeCard(Transform parent, MainScene hub, string name, string title, string line, Color colour, float x, Action onClick)
+    static void ModeCard(Transform parent, MainScene hub, string name, string title, string line, Color colour, float x, Action onClick,
+        bool motorcycle = false)
     {
         var card = HubButton(parent, hub, name, "", Center, new Vector2(x, -20f), new Vector2(236f, 360f), Card, onClick);
         var c = card.Transform;
         var art = Box(c, "Art", Top, new Vector2(0f, -110f), new Vector2(204f, 190f), colour, 22f);
-        var bike = Boot.BikeArt(art.Transform, Center, new Vector2(0f, -5f), Color.White, Color.White);
+        var bike = motorcycle
+            ? MotorcycleArt.Build(art.Transform, Center, new Vector2(0f, -5f), Color.White, Color.White)
+            : Boot.BikeArt(art.Transform, Center, new Vector2(0f, -5f), Color.White, Color.White);
         bike.Transform.LocalScale = new Vector3(0.7f, 0.7f, 1f);
         Text(c, "Title", title, 38f, Ink, Bottom, new Vector2(0f, 110f), new Vector2(224f, 56f), bold: true);
         Text(c, "Line", line, 21f, Muted, Bottom, new Vector2(0f, 62f), new Vector2(224f, 40f));

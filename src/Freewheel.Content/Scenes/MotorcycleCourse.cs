@@ -8,6 +8,7 @@ using Freewheel.Platform.Physics;
 using Freewheel.Platform.Rendering;
 using Freewheel.Platform.Rendering.Meshes;
 using Freewheel.Platform.UI;
+using Freewheel.Content.Levels;
 using static Freewheel.Content.Scenery.SceneryBuilder;
 
 namespace Freewheel.Content.Scenes;
@@ -41,6 +42,31 @@ public sealed class MotorcycleCourse
         if (Parent != null) go.Transform.SetParent(Parent, true);
         return go;
     }
+
+    /// <summary>
+    /// The earth under the ground line, seen from the camera's side down to well below the lowest ground, so the
+    /// course stands on the land instead of floating as a strip. Drawn only: the slabs carry the colliders.
+    /// </summary>
+    public GameObject Earth(string name, IReadOnlyList<SideCourseProfile.GroundLine> ground)
+    {
+        float lowest = float.MaxValue;
+        foreach (var g in ground) lowest = MathF.Min(lowest, MathF.Min(g.From.Y, g.To.Y));
+        float bottom = (lowest == float.MaxValue ? 0f : lowest) - EarthBelow;
+        // Just behind the slabs' front faces, which hide its top edge; it shows only below them.
+        float z = -Depth * 0.5f + 0.02f;
+        var b = new FlatMeshBuilder { Color = Color.White };
+        foreach (var g in ground)
+        {
+            var (l, r) = g.From.X <= g.To.X ? (g.From, g.To) : (g.To, g.From);
+            b.Quad(new Vector3(l.X, bottom, z), new Vector3(l.X, l.Y - 0.5f, z), new Vector3(r.X, r.Y - 0.5f, z), new Vector3(r.X, bottom, z));
+        }
+        var go = Prop(name, b.Build(name), _ground, Vector3.Zero);
+        if (Parent != null) go.Transform.SetParent(Parent, true);
+        return go;
+    }
+
+    /// <summary>How far the earth reaches below the course's lowest ground: past the bottom of any view of it.</summary>
+    const float EarthBelow = 150f;
 
     GameObject SlabShape(string name, Vector2 from, Vector2 to, Material material, float thickness)
     {

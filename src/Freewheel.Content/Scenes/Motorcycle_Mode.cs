@@ -109,6 +109,9 @@ public static class Motorcycle_Mode
     }
 
     /// <summary>One level: its ground from the course's profile, the gates and finish, the opening shot and the machine.</summary>
+    /// <summary>How far the land reaches past either end of a course.</summary>
+    const float LandBeyond = 60f;
+
     static GameObject BuildLevel(MotorcycleCourse course, OffroadLevelLayout l, LevelDialogsUi.Result ui, Label score, MotorcycleLevelController controller)
     {
         string tag = "Level" + l.Level.ToString(System.Globalization.CultureInfo.InvariantCulture);
@@ -117,6 +120,20 @@ public static class Motorcycle_Mode
         var profile = new SideCourseProfile(l.Course!);
         int k = 0;
         foreach (var g in profile.Ground) course.Slab(tag + "Ground" + k++, g.From, g.To);
+        // Land runs on before the start and past the end wall, so no shot of the course shows its edge.
+        var land = new List<SideCourseProfile.GroundLine>(profile.Ground);
+        if (profile.Ground.Count > 0)
+        {
+            var first = profile.Ground[0].From;
+            var last = profile.Ground[^1].To;
+            var lead = new SideCourseProfile.GroundLine(first - new Vector2(LandBeyond, 0f), first, -1);
+            var tail = new SideCourseProfile.GroundLine(last, last + new Vector2(LandBeyond, 0f), -1);
+            course.Slab(tag + "LeadIn", lead.From, lead.To);
+            course.Slab(tag + "RunOut", tail.From, tail.To);
+            land.Insert(0, lead);
+            land.Add(tail);
+        }
+        course.Earth(tag + "Earth", land);
         foreach (var p in profile.Pits) course.Pit(tag + "Pit" + p.Piece, p.X0, p.X1, p.GroundY, SideCourseProfile.PitDepth);
         foreach (var ring in profile.Loops) course.Loop(tag + "Loop" + ring.Piece, ring.Centre, ring.Radius);
         foreach (var s in profile.SeeSaws)

@@ -20,6 +20,14 @@ internal struct Frustum
         };
     }
 
+    /// <summary>The view of an eye looking along <paramref name="forward"/> (world space, left-handed), as the renderer projects it.</summary>
+    public static Frustum Of(Vector3 eye, Vector3 forward, Vector3 up, float fieldOfViewDegrees, float aspect, float near, float far)
+    {
+        var view = Matrix4x4.CreateLookAtLeftHanded(eye, eye + forward, up);
+        var proj = Matrix4x4.CreatePerspectiveFieldOfViewLeftHanded(fieldOfViewDegrees * MathF.PI / 180f, aspect, near, far);
+        return From(view * proj);
+    }
+
     static Vector4 N(Vector4 p)
     {
         float l = new Vector3(p.X, p.Y, p.Z).Length();
@@ -29,6 +37,14 @@ internal struct Frustum
     public readonly bool Sees(Vector3 centre, float radius) =>
         D(_left, centre) >= -radius && D(_right, centre) >= -radius && D(_bottom, centre) >= -radius &&
         D(_top, centre) >= -radius && D(_near, centre) >= -radius && D(_far, centre) >= -radius;
+
+    /// <summary>Whether any of an axis-aligned box may be in view (false only when it lies wholly outside one plane).</summary>
+    public readonly bool SeesBox(Vector3 centre, Vector3 extents) =>
+        Reach(_left, centre, extents) >= 0f && Reach(_right, centre, extents) >= 0f && Reach(_bottom, centre, extents) >= 0f &&
+        Reach(_top, centre, extents) >= 0f && Reach(_near, centre, extents) >= 0f && Reach(_far, centre, extents) >= 0f;
+
+    // The signed distance of the box's corner farthest along the plane's normal.
+    static float Reach(Vector4 p, Vector3 c, Vector3 e) => D(p, c) + MathF.Abs(p.X) * e.X + MathF.Abs(p.Y) * e.Y + MathF.Abs(p.Z) * e.Z;
 
     static float D(Vector4 p, Vector3 c) => p.X * c.X + p.Y * c.Y + p.Z * c.Z + p.W;
 }

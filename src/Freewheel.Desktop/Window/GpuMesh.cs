@@ -1,4 +1,5 @@
 using System.Numerics;
+using Freewheel.Platform.Rendering;
 using Raylib_cs;
 using PMesh = Freewheel.Platform.Rendering.Mesh;
 
@@ -6,8 +7,8 @@ namespace Freewheel.Desktop.Window;
 
 /// <summary>
 /// The GPU copy of one engine mesh: per sub-mesh one or more native meshes (16-bit indices, so big meshes are
-/// split into parts of at most 65,535 vertices). Re-uploaded when the mesh's version changes; a dynamic mesh
-/// that fits its buffers is updated in place.
+/// split into parts of at most 65,535 vertices), or, for a large mesh cut into <see cref="MeshChunks"/>, per piece.
+/// Re-uploaded when the mesh's version changes; a dynamic mesh that fits its buffers is updated in place.
 /// </summary>
 internal sealed unsafe class GpuMesh : IDisposable
 {
@@ -15,6 +16,8 @@ internal sealed unsafe class GpuMesh : IDisposable
 
     readonly WeakReference<PMesh> _source;
     readonly List<Raylib_cs.Mesh>[] _parts;
+    readonly List<List<Raylib_cs.Mesh>> _chunkParts = new();
+    static readonly List<Raylib_cs.Mesh> NoParts = new(0);
     int _version = int.MinValue;
     int _vertexCapacity, _indexCapacity;
     bool _inPlace, _warned;
@@ -31,7 +34,17 @@ internal sealed unsafe class GpuMesh : IDisposable
     public PMesh? Source => _source.TryGetTarget(out var m) ? m : null;
 
     /// <summary>The native parts of a sub-mesh (empty when it has no triangles).</summary>
-    public List<Raylib_cs.Mesh> Parts(int subMesh) => _parts[subMesh] ??= new List<Raylib_cs.Mesh>(1);
+    List<Raylib_cs.Mesh> Parts(int subMesh) => _parts[subMesh] ??= new List<Raylib_cs.Mesh>(1);
+
+    /// <summary>
+    /// The native parts of one piece of a split mesh (<paramref name="chunk"/> ≥ 0) or of a whole sub-mesh (-1); empty
+    /// when there is nothing to draw, or the piece is not of the copy uploaded.
+    /// </summary>
+    public List<Raylib_cs.Mesh> Parts(int subMesh, int chunk)
+    {
+        if (chunk >= 0) return chunk < _chunkParts.Count ? _chunkParts[chunk] : NoParts;
+        return (uint)subMesh < (uint)SubMeshCount ? Parts(subMesh) : NoParts;
+    }
 
     public int SubMeshCount { get; private set; }
 
@@ -55,6 +68,20 @@ internal sealed unsafe class GpuMesh : IDisposable
             if (!_warned) { _warned = true; Freewheel.Platform.Core.Log.Warning($"window: mesh \"{m.Name}\" has triangles past its {m.VertexCount} vertices; it is not drawn"); }
             return;
         }
+        _inPlace = false;
+        if (MeshChunks.Of(m) is { } chunks)
+        {
+            // Each piece gets its own buffers with only the vertices it uses (shared edges are copied exactly, so no seams).
+            var pieceMap = new int[m.VertexCount];
+            Array.Fill(pieceMap, -1);
+            foreach (var chunk in chunks.Chunks)
+            {
+                var list = new List<Raylib_cs.Mesh>(1);
+                UploadSplit(m, chunks.TrianglesOf(chunk), list, pieceMap);
+                _chunkParts.Add(list);
+            }
+            return;
+        }
         SubMeshCount = Math.Min(m.SubMeshCount, _parts.Length);
         bool direct = m.SubMeshCount == 1 && m.VertexCount <= MaxPartVertices;
         if (direct)
@@ -76,9 +103,9 @@ internal sealed unsafe class GpuMesh : IDisposable
             Parts(0).Add(part);
             return;
         }
-        _inPlace = false;
         var map = new int[m.VertexCount];
-        for (int s = 0; s < SubMeshCount; s++) UploadSplit(m, s, map);
+        Array.Fill(map, -1);
+        for (int s = 0; s < SubMeshCount; s++) UploadSplit(m, m.TriangleSpan(s), Parts(s), map);
     }
 
     static bool IndicesInRange(PMesh m)
@@ -112,14 +139,13 @@ internal sealed unsafe class GpuMesh : IDisposable
         _parts[0][0] = part;
     }
 
-    void UploadSplit(PMesh m, int subMesh, int[] map)
+    /// <summary>Uploads triangles as parts within the 16-bit vertex limit; <paramref name="map"/> is all -1 before and after.</summary>
+    static void UploadSplit(PMesh m, ReadOnlySpan<int> tris, List<Raylib_cs.Mesh> into, int[] map)
     {
-        var tris = m.TriangleSpan(subMesh);
         int start = 0;
         while (start < tris.Length)
         {
             // Gather triangles until the part would pass the 16-bit vertex limit.
-            Array.Fill(map, -1);
             int used = 0, end = start;
             while (end < tris.Length)
             {
@@ -133,7 +159,8 @@ internal sealed unsafe class GpuMesh : IDisposable
             var part = Allocate(used, slice.Length);
             Fill(ref part, m, slice, map);
             Raylib.UploadMesh(ref part, false);
-            Parts(subMesh).Add(part);
+            into.Add(part);
+            foreach (var i in slice) map[i] = -1;
             start = end;
         }
     }
@@ -151,10 +178,12 @@ internal sealed unsafe class GpuMesh : IDisposable
         var v = m.VertexSpan; var n = m.NormalSpan; var c = m.ColorSpan; var uv = m.UvSpan;
         var pv = part.VerticesAs<Vector3>(); var pn = part.NormalsAs<Vector3>(); var pc = part.ColorsAs<Raylib_cs.Color>();
         var puv = part.TexCoordsAs<Vector2>(); var pi = part.IndicesAs<ushort>();
-        for (int i = 0; i < v.Length; i++)
+        // Without a map every vertex; with one only those the part's triangles use (a shared one is written again, the same).
+        int count = map == null ? v.Length : tris.Length;
+        for (int k = 0; k < count; k++)
         {
-            int at = map == null ? i : map[i];
-            if (at < 0) continue;
+            int i = map == null ? k : tris[k];
+            int at = map == null ? k : map[i];
             pv[at] = v[i];
             pn[at] = n.IsEmpty ? Vector3.UnitY : n[i];
             pc[at] = c.IsEmpty ? new Raylib_cs.Color(255, 255, 255, 255) : RlColor.From(c[i]);
@@ -180,6 +209,9 @@ internal sealed unsafe class GpuMesh : IDisposable
             list.Clear();
         }
         SubMeshCount = 0;
+        foreach (var list in _chunkParts)
+            foreach (var p in list) Raylib.UnloadMesh(p);
+        _chunkParts.Clear();
     }
 
     public void Dispose() => Release();

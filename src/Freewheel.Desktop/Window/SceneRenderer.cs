@@ -1,34 +1,21 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 using Freewheel.Platform.Rendering;
 using Raylib_cs;
 using PBlend = Freewheel.Platform.Rendering.BlendMode;
 using PCamera = Freewheel.Platform.Rendering.Camera;
 using PMaterial = Freewheel.Platform.Rendering.Material;
-using PMesh = Freewheel.Platform.Rendering.Mesh;
 
 namespace Freewheel.Desktop.Window;
 
 /// <summary>
 /// Draws the rendering model of the engine: every enabled camera in depth order, each clearing to its sky or
 /// colour, then opaque meshes (instanced where many share a mesh and material), transparent ones far to near,
-/// and particles. The world is left-handed and raylib's is right-handed: everything passes through a mirror of
-/// the Z axis (the picture stays the same way round; the mesh upload turns the triangles round for raylib).
+/// and particles; what each camera sees is found by the <see cref="DrawList"/>. The world is left-handed and raylib's
+/// is right-handed: everything passes through a mirror of the Z axis (the picture stays the same way round; the mesh
+/// upload turns the triangles round for raylib).
 /// </summary>
 internal sealed unsafe class SceneRenderer : IDisposable
 {
-    struct DrawItem
-    {
-        public PMesh Mesh;
-        public int SubMesh;
-        public PMaterial Material;
-        public Matrix4x4 WorldGl;
-        public float Distance;
-        /// <summary>Squared distance from the eye to the nearest point of the bounds (0 when inside).</summary>
-        public float Near;
-        public int MeshKey, MaterialKey;
-    }
-
     /// <summary>A run of opaque items drawn together (one instanced call, or one item), ordered near to far.</summary>
     struct DrawGroup
     {
@@ -44,6 +31,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         c = a.MeshKey.CompareTo(b.MeshKey);
         if (c != 0) return c;
         c = a.SubMesh.CompareTo(b.SubMesh);
+        if (c != 0) return c;
+        c = a.Chunk.CompareTo(b.Chunk);
         return c != 0 ? c : a.Near.CompareTo(b.Near);
     };
 
@@ -53,28 +42,28 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     /// <summary>Groups at least this large are drawn with one instanced call.</summary>
     const int InstancingThreshold = 4;
-    static readonly Matrix4x4 MirrorZ = Matrix4x4.CreateScale(1f, 1f, -1f);
 
     readonly LitShader _shader = new();
     readonly GpuMeshCache _meshes = new();
     readonly GpuTextureCache _textures = new();
     readonly SkyDome _sky = new();
     readonly ParticlePainter _particles = new();
-    readonly PMaterial _fallback = new("default");
+    readonly DrawList _list = new();
     readonly Raylib_cs.Texture2D _white;
     readonly List<PCamera> _cameras = new();
-    DrawItem[] _opaque = new DrawItem[256];
-    DrawItem[] _transparent = new DrawItem[64];
     DrawGroup[] _groups = new DrawGroup[256];
     Matrix4x4[] _instances = new Matrix4x4[256];
-    int _opaqueCount, _transparentCount;
 
     /// <summary>The GPU textures, shared with the interface.</summary>
     public GpuTextureCache Textures => _textures;
 
     /// <summary>Draw calls and instanced groups of the last frame (for the frame overlay).</summary>
     public int DrawCalls { get; private set; }
-    public int ObjectsDrawn { get; private set; }
+    public int ObjectsDrawn => _list.ObjectsDrawn;
+    /// <summary>Vertices sent to the GPU in the last frame, and pieces of split meshes drawn and skipped as out of view.</summary>
+    public int VerticesDrawn => _list.VerticesDrawn;
+    public int ChunksDrawn => _list.ChunksDrawn;
+    public int ChunksSkipped => _list.ChunksSkipped;
 
     /// <summary>Called after each camera clears, before it draws, in the screen's 2D projection (the interface's depth marks).</summary>
     public Action? ViewCleared { get; set; }
@@ -90,7 +79,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Draws the world; when <paramref name="hidden"/> (the interface covers the whole screen) only keeps its books.</summary>
     public void Draw(RenderWorld world, bool hidden = false)
     {
-        DrawCalls = 0; ObjectsDrawn = 0;
+        DrawCalls = 0;
+        _list.ResetCounts();
         world.ViewWidth = Math.Max(1, Raylib.GetScreenWidth());
         world.ViewHeight = Math.Max(1, Raylib.GetScreenHeight());
         Warm(world);
@@ -101,16 +91,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             return;
         }
 
-        _cameras.Clear();
-        var cams = world.Cameras;
-        for (int i = 0; i < cams.Count; i++) _cameras.Add(cams[i]);
-        // Insertion sort keeps equal depths in their order and allocates nothing.
-        for (int i = 1; i < _cameras.Count; i++)
-        {
-            var c = _cameras[i]; int j = i - 1;
-            while (j >= 0 && _cameras[j].Depth > c.Depth) { _cameras[j + 1] = _cameras[j]; j--; }
-            _cameras[j + 1] = c;
-        }
+        DrawList.DrawnCameras(world.Cameras, _cameras);
         if (_cameras.Count == 0) Raylib.ClearBackground(new Raylib_cs.Color(24, 28, 36, 255));
         for (int i = 0; i < _cameras.Count; i++) DrawCamera(world, _cameras[i]);
         _meshes.Sweep();
@@ -140,22 +121,21 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var lighting = Lighting(world, camGl.Position);
         _shader.SetScene(lighting);
 
-        var view = Matrix4x4.CreateLookAtLeftHanded(pos, pos + fwd, up);
-        var proj = Matrix4x4.CreatePerspectiveFieldOfViewLeftHanded(cam.FieldOfView * MathF.PI / 180f, world.Aspect, near, far);
-        var frustum = Frustum.From(view * proj);
-        Collect(world, frustum, pos);
+        var frustum = Frustum.Of(pos, fwd, up, cam.FieldOfView, world.Aspect, near, far);
+        _list.Collect(world, frustum, pos);
 
-        _opaque.AsSpan(0, _opaqueCount).Sort(OpaqueOrder);
+        _list.Opaque.Sort(OpaqueOrder);
         DrawOpaque();
         // After the opaque geometry, at the far end of the depth range: the sky fills only what is left.
         if (cam.ClearFlags == CameraClearFlags.Skybox) _sky.Draw(settings, camGl.Position, MathF.Min(far * 0.9f, 800f));
-        if (_transparentCount > 0)
+        if (_list.TransparentCount > 0)
         {
-            _transparent.AsSpan(0, _transparentCount).Sort(FarToNear);
+            var transparent = _list.Transparent;
+            transparent.Sort(FarToNear);
             Rlgl.DisableDepthMask();
-            for (int i = 0; i < _transparentCount; i++)
+            for (int i = 0; i < transparent.Length; i++)
             {
-                ref var it = ref _transparent[i];
+                ref var it = ref transparent[i];
                 Raylib.BeginBlendMode(it.Material.Blend == PBlend.Additive ? Raylib_cs.BlendMode.Additive : Raylib_cs.BlendMode.Alpha);
                 DrawSingle(ref it);
                 Raylib.EndBlendMode();
@@ -164,8 +144,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
         _particles.Draw(world.ParticleSystems, camGl, _textures, world.Quality.ParticleStride);
         Raylib.EndMode3D();
-        Array.Clear(_opaque, 0, _opaqueCount);
-        Array.Clear(_transparent, 0, _transparentCount);
+        _list.Clear();
     }
 
     /// <summary>Vertices uploaded ahead of need in one frame at most, so that warming never makes a frame long.</summary>
@@ -212,58 +191,21 @@ internal sealed unsafe class SceneRenderer : IDisposable
         return l;
     }
 
-    void Collect(RenderWorld world, in Frustum frustum, Vector3 eye)
-    {
-        _opaqueCount = _transparentCount = 0;
-        var renderers = world.Renderers;
-        for (int i = 0; i < renderers.Count; i++)
-        {
-            var r = renderers[i];
-            if (!r.Visible) continue;
-            var mesh = r.DrawnMesh;
-            if (mesh == null || mesh.VertexCount == 0) continue;
-            var world4 = r.GeometryInWorldSpace ? Matrix4x4.Identity : r.Transform.LocalToWorld;
-            var b = mesh.Bounds.Transformed(world4);
-            if (!frustum.Sees(b.Center, b.Extents.Length())) continue;
-            var worldGl = world4 * MirrorZ;
-            float dist = Vector3.DistanceSquared(b.Center, eye);
-            float near = Vector3.DistanceSquared(Vector3.Clamp(eye, b.Center - b.Extents, b.Center + b.Extents), eye);
-            int subs = mesh.SubMeshCount;
-            for (int s = 0; s < subs; s++)
-            {
-                var mat = r.MaterialAt(s) ?? (r.MaterialCount > 0 ? r.MaterialAt(r.MaterialCount - 1) : null) ?? _fallback;
-                var item = new DrawItem
-                {
-                    Mesh = mesh, SubMesh = s, Material = mat, WorldGl = worldGl, Distance = dist, Near = near,
-                    MeshKey = RuntimeHelpers.GetHashCode(mesh), MaterialKey = RuntimeHelpers.GetHashCode(mat),
-                };
-                if (mat.IsTransparent) Push(ref _transparent, ref _transparentCount, item);
-                else Push(ref _opaque, ref _opaqueCount, item);
-            }
-            ObjectsDrawn++;
-        }
-    }
-
-    static void Push(ref DrawItem[] list, ref int count, in DrawItem item)
-    {
-        if (count == list.Length) Array.Resize(ref list, list.Length * 2);
-        list[count++] = item;
-    }
-
     /// <summary>
     /// Opaque items near to far, so that the depth test rejects hidden pixels before they are shaded; items that share
     /// a mesh and material in numbers stay one instanced group, placed by its nearest member.
     /// </summary>
     void DrawOpaque()
     {
+        var opaque = _list.Opaque;
         int groups = 0;
         int i = 0;
-        while (i < _opaqueCount)
+        while (i < opaque.Length)
         {
-            ref var first = ref _opaque[i];
+            ref var first = ref opaque[i];
             int j = i + 1;
-            while (j < _opaqueCount && ReferenceEquals(_opaque[j].Mesh, first.Mesh) && _opaque[j].SubMesh == first.SubMesh &&
-                   ReferenceEquals(_opaque[j].Material, first.Material)) j++;
+            while (j < opaque.Length && ReferenceEquals(opaque[j].Mesh, first.Mesh) && opaque[j].SubMesh == first.SubMesh &&
+                   opaque[j].Chunk == first.Chunk && ReferenceEquals(opaque[j].Material, first.Material)) j++;
             if (j - i >= InstancingThreshold) AddGroup(ref groups, i, j);
             else for (int k = i; k < j; k++) AddGroup(ref groups, k, k + 1);
             i = j;
@@ -272,15 +214,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
         for (int g = 0; g < groups; g++)
         {
             var group = _groups[g];
-            if (group.To - group.From > 1) DrawInstanced(group.From, group.To);
-            else DrawSingle(ref _opaque[group.From]);
+            if (group.To - group.From > 1) DrawInstanced(opaque, group.From, group.To);
+            else DrawSingle(ref opaque[group.From]);
         }
     }
 
     void AddGroup(ref int count, int from, int to)
     {
         if (count == _groups.Length) Array.Resize(ref _groups, _groups.Length * 2);
-        _groups[count++] = new DrawGroup { From = from, To = to, Near = _opaque[from].Near };
+        _groups[count++] = new DrawGroup { From = from, To = to, Near = _list.Opaque[from].Near };
     }
 
     void Prepare(LitShader.Variant v, PMaterial mat)
@@ -295,8 +237,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     void DrawSingle(ref DrawItem it)
     {
         var gpu = _meshes.Get(it.Mesh);
-        if (it.SubMesh >= gpu.SubMeshCount) return;
-        var parts = gpu.Parts(it.SubMesh);
+        var parts = gpu.Parts(it.SubMesh, it.Chunk);
         if (parts.Count == 0) return;
         var v = _shader.For(instanced: false, textured: it.Material.MainTexture != null);
         Prepare(v, it.Material);
@@ -305,16 +246,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (it.Material.DoubleSided) Rlgl.EnableBackfaceCulling();
     }
 
-    void DrawInstanced(int from, int to)
+    void DrawInstanced(Span<DrawItem> opaque, int from, int to)
     {
-        ref var first = ref _opaque[from];
+        ref var first = ref opaque[from];
         var gpu = _meshes.Get(first.Mesh);
-        if (first.SubMesh >= gpu.SubMeshCount) return;
-        var parts = gpu.Parts(first.SubMesh);
+        var parts = gpu.Parts(first.SubMesh, first.Chunk);
         if (parts.Count == 0) return;
         int n = to - from;
         if (_instances.Length < n) _instances = new Matrix4x4[Math.Max(n, _instances.Length * 2)];
-        for (int k = 0; k < n; k++) _instances[k] = Matrix4x4.Transpose(_opaque[from + k].WorldGl);
+        for (int k = 0; k < n; k++) _instances[k] = Matrix4x4.Transpose(opaque[from + k].WorldGl);
         var v = _shader.For(instanced: true, textured: first.Material.MainTexture != null);
         Prepare(v, first.Material);
         fixed (Matrix4x4* ptr = _instances)

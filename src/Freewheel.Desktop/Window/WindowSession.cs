@@ -276,7 +276,8 @@ internal sealed class WindowSession : IDisposable
             $"window: frame time over the last {_stats.Count} frames: median {_stats.TotalQuantile(0.5f):0.00} ms, p95 {_stats.TotalQuantile(0.95f):0.00} ms, " +
             $"cpu {_stats.Mean(FrameStats.Part.Cpu):0.0} ms/frame " +
             $"(physics {_stats.Mean(FrameStats.Part.Physics):0.00}, updates {_stats.Mean(FrameStats.Part.Updates):0.00}, drawing {_stats.Mean(FrameStats.Part.Drawing):0.00} ms on average; " +
-            $"{AllocatedPerFrame():0} bytes allocated per frame (median); last frame {_renderer.ObjectsDrawn} objects in {_renderer.DrawCalls} draw calls, " +
+            $"{AllocatedPerFrame():0} bytes allocated per frame (median); last frame {_renderer.ObjectsDrawn} objects in {_renderer.DrawCalls} draw calls, {_renderer.VerticesDrawn} vertices, " +
+            $"{_renderer.ChunksDrawn} pieces of split meshes drawn and {_renderer.ChunksSkipped} out of view, " +
             $"{_ui?.ItemsDrawn ?? 0} interface items painted{(_layers.UsedKeptPicture ? " over the kept picture" : "")}, {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()})"));
     }
 

@@ -167,8 +167,22 @@ public static class MotorcyclePrefab
 
         var dirt = new GameObject("Dirt", root.Transform);
         dirt.Transform.LocalPosition = RearAxle;
+        // Earth thrown back and up off the driven wheel, falling as it flies, on the camera's side of the wheel.
+        dirt.Transform.LocalRotation = Rotation.Euler(-35f, -90f, 0f);
         var spray = dirt.AddComponent<ParticleSystem>();
         spray.PlayOnAwake = false;
+        spray.SimulationSpace = ParticleSpace.World;
+        spray.ShapeAngle = 20f;
+        spray.ShapeRadius = 0.08f;
+        spray.EmissionRate = 45f;
+        spray.MaxParticles = 40;
+        spray.StartLifetime = new ParticleRange(0.35f, 0.6f);
+        spray.StartSpeed = new ParticleRange(2.5f, 4.5f);
+        spray.StartSize = new ParticleRange(0.07f, 0.14f);
+        spray.GravityModifier = 1f;
+        spray.StartColor = new Color(0.45f, 0.32f, 0.2f, 1f);
+        spray.EndColor = new Color(0.45f, 0.32f, 0.2f, 0f);
+        spray.Material = new Material("MotoDirt", Color.White, BlendMode.Transparent) { Unlit = true };
         moto.dirt = spray;
         return moto;
     }
