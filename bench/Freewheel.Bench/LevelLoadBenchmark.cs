@@ -8,7 +8,7 @@ namespace Freewheel.Bench;
 /// <summary>
 /// What building the heaviest level of each mode costs, headless: the managed memory allocated (all threads) and
 /// the time from asking for the scene to its first frame having run, for the first load of the process (cold
-/// code) and for a reload of the same level (warm code).
+/// code) and for a reload of the same level (warm code), and the allocation of a third reload.
 /// </summary>
 public sealed class LevelLoadBenchmark : IBenchmark
 {
@@ -39,8 +39,15 @@ public sealed class LevelLoadBenchmark : IBenchmark
                 // Warm: a reload takes effect at the end of the frame that asks for it; the next frame is the level's first.
                 var (warmBytes, warmMs) = Measure(() => { host.Engine.ReloadActiveScene(); host.Step(1f / 60f); });
                 var (_, warmFirst) = Measure(() => host.Step(1f / 60f));
+                // The first reload still does some one-time work (code and caches first used by the level); the third does none.
+                long steadyBytes = 0;
+                for (int reload = 2; reload <= 3; reload++)
+                {
+                    for (int i = 0; i < 30; i++) host.Step(1f / 60f);
+                    (steadyBytes, _) = Measure(() => { host.Engine.ReloadActiveScene(); host.Step(1f / 60f); });
+                }
                 output.WriteLine($"{label,-18} first load {coldBytes / 1048576.0,6:0.0} MB built in {coldMs,6:0} ms, first frame {coldFirst,5:0} ms;  " +
-                    $"reload {warmBytes / 1048576.0,6:0.0} MB built in {warmMs,6:0} ms, first frame {warmFirst,5:0} ms");
+                    $"reload {warmBytes / 1048576.0,6:0.0} MB built in {warmMs,6:0} ms, first frame {warmFirst,5:0} ms;  third reload {steadyBytes / 1048576.0,5:0.0} MB");
             }
             finally { Directory.Delete(dir, recursive: true); }
         }

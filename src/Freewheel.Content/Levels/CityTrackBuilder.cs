@@ -1,4 +1,5 @@
 using System.Numerics;
+using Freewheel.Game.Levels;
 using Freewheel.Game.Track;
 using Freewheel.Platform.Core;
 using Freewheel.Platform.Maths;
@@ -26,13 +27,51 @@ public static class CityTrackBuilder
 
     public const string CheckpointTag = "Checkpoint", FailTag = "gameover", FinishTag = "FinishPoint";
 
+    /// <summary>The whole level at once, switched off (a level looked at outside its mode's scene).</summary>
     public static BuiltCityLevel Build(OffroadLevelLayout l, Vector3 origin, CityWiring wiring, bool markersActive)
     {
-        var city = l.City ?? throw new ArgumentException("not a city level", nameof(l));
-        var pal = CityPalette.For(l.Palette);
+        var outline = Outline(l, origin, markersActive);
+        BuildContent(l, outline, wiring);
+        return outline;
+    }
+
+    /// <summary>The level's outline now and the rest when it is first played.</summary>
+    public static BuiltCityLevel BuildOnDemand(OffroadLevelLayout l, Vector3 origin, CityWiring wiring, bool markersActive)
+    {
+        var outline = Outline(l, origin, markersActive);
+        LevelContent.Defer(outline.Root, () => BuildContent(l, outline, wiring));
+        return outline;
+    }
+
+    /// <summary>The level root at <paramref name="origin"/>, switched off, with its (empty) markers group, spawn and route.</summary>
+    public static BuiltCityLevel Outline(OffroadLevelLayout l, Vector3 origin, bool markersActive)
+    {
+        if (l.City == null) throw new ArgumentException("not a city level", nameof(l));
         var root = new GameObject("CityLevel" + l.Level);
         root.Transform.Position = origin;
         root.SetActive(false);
+
+        var markers = new GameObject("Markers" + l.Level, root.Transform);
+        markers.SetActive(markersActive);
+
+        var spawn = new GameObject("PlayerSpawn" + l.Level, root.Transform);
+        spawn.Transform.LocalPosition = new Vector3(l.Spawn.X, 0f, l.Spawn.Z);
+        spawn.Transform.LocalRotation = Rotation.Euler(0f, l.Spawn.Yaw, 0f);
+
+        var route = root.AddComponent<LevelRoute>();
+        route.points = l.Route.Select(p => new Vector2(p.X + origin.X, p.Y + origin.Z)).ToArray();
+        route.speeds = l.RouteSpeeds.ToArray();
+        return new BuiltCityLevel(root, markers, spawn.Transform);
+    }
+
+    /// <summary>The town, its ramps and street furniture, the markers and the other riders, under the outline's root.</summary>
+    public static void BuildContent(OffroadLevelLayout l, BuiltCityLevel outline, CityWiring wiring)
+    {
+        var city = l.City ?? throw new ArgumentException("not a city level", nameof(l));
+        var pal = CityPalette.For(l.Palette);
+        var root = outline.Root;
+        var markers = outline.Markers;
+        var origin = root.Transform.Position;
 
         // The ground and streets are one mesh; what stands on them goes into blocks of the town, each its own mesh,
         // so the blocks behind the camera are left out of the drawing.
@@ -51,8 +90,6 @@ public static class CityTrackBuilder
             else Obstacle(l.Obstacles[i], i, root.Transform, b, pal);
         }
 
-        var markers = new GameObject("Markers" + l.Level, root.Transform);
-        markers.SetActive(markersActive);
         for (int i = 0; i < l.Checkpoints.Count; i++) Checkpoint(l.Checkpoints[i], i, markers.Transform, b);
         for (int i = 0; i < l.FailZones.Count; i++) FailZone(l.FailZones[i], i, markers.Transform, b, pal, wiring);
         Finish(l, markers.Transform, b);
@@ -61,16 +98,7 @@ public static class CityTrackBuilder
         foreach (var (key, block) in blocks.All)
             OffroadTrackBuilder.Visual(root.Transform, "TownBlock" + key, block.Build("CityLevel" + l.Level + "Block" + key), look);
 
-        var spawn = new GameObject("PlayerSpawn" + l.Level, root.Transform);
-        spawn.Transform.LocalPosition = new Vector3(l.Spawn.X, 0f, l.Spawn.Z);
-        spawn.Transform.LocalRotation = Rotation.Euler(0f, l.Spawn.Yaw, 0f);
-
-        var route = root.AddComponent<LevelRoute>();
-        route.points = l.Route.Select(p => new Vector2(p.X + origin.X, p.Y + origin.Z)).ToArray();
-        route.speeds = l.RouteSpeeds.ToArray();
-
         for (int i = 0; i < l.Rivals.Count; i++) Rider(l.Rivals[i], i, root.Transform, origin, wiring);
-        return new BuiltCityLevel(root, markers, spawn.Transform);
     }
 
     // ---- town ----
@@ -222,7 +250,8 @@ public static class CityTrackBuilder
 
     /// <summary>
     /// The four walls of a building, floor by floor: a wall strip, then a ribbon of windows between corner
-    /// pillars. Each face is drawn once (no window quads over a wall), which keeps the town cheap to fill.
+    /// pillars. Each face is drawn once (no window quads over a wall), which keeps the town cheap to fill; the
+    /// pillars run the whole height in one face each, which halves the corners a wall needs.
     /// </summary>
     static void Facades(FlatMeshBuilder b, GroundBox g, Vector3 basePos, Color wall, Color window)
     {
@@ -236,20 +265,22 @@ public static class CityTrackBuilder
             var a = c[f];
             var d = c[(f + 1) % 4];
             var pillar = (d - a) * 0.08f;
-            float y = 0f;
+            float y = 0f, end = 0f;
             while (y < g.Height - 0.01f)
             {
                 float wallTop = MathF.Min(g.Height, y + floor - band);
                 b.Color = wall;
-                Face(b, P(a, y), P(d, y), P(d, wallTop), P(a, wallTop));
+                Face(b, P(a + pillar, y), P(d - pillar, y), P(d - pillar, wallTop), P(a + pillar, wallTop));
+                end = wallTop;
                 if (wallTop >= g.Height - 0.01f) break;
                 float top = MathF.Min(g.Height, wallTop + band);
-                Face(b, P(a, wallTop), P(a + pillar, wallTop), P(a + pillar, top), P(a, top));
-                Face(b, P(d - pillar, wallTop), P(d, wallTop), P(d, top), P(d - pillar, top));
                 b.Color = window;
                 Face(b, P(a + pillar, wallTop), P(d - pillar, wallTop), P(d - pillar, top), P(a + pillar, top));
-                y = top;
+                y = end = top;
             }
+            b.Color = wall;
+            Face(b, P(a, 0f), P(a + pillar, 0f), P(a + pillar, end), P(a, end));
+            Face(b, P(d - pillar, 0f), P(d, 0f), P(d, end), P(d - pillar, end));
         }
     }
 

@@ -24,6 +24,9 @@ public sealed record TrackWiring(game_gui? Gui, TrackRespawn? Respawn, GameObjec
 /// <summary>The objects of one built level.</summary>
 public sealed record BuiltLevel(GameObject Root, Transform Spawn, GameObject[] Rivals);
 
+/// <summary>What stands of a level from its scene's build: its root (switched off) and spawn; the root carries the route.</summary>
+public sealed record LevelOutline(GameObject Root, Transform Spawn);
+
 /// <summary>
 /// Builds one off-road level from its layout under a level root: ground, dirt path, ramps, containers,
 /// obstacles ("game"), crash zones ("crashhh"), fail zones, checkpoints, the finish ("EndPoint", and
@@ -33,12 +36,51 @@ public static class OffroadTrackBuilder
 {
     public const float RampThickness = 0.4f;
 
+    /// <summary>The whole level at once, switched off (a level looked at outside its mode's scene).</summary>
     public static BuiltLevel Build(OffroadLevelLayout l, Vector3 origin, TrackWiring wiring)
     {
-        var pal = OffroadPalette.For(l.Palette);
+        var outline = Outline(l, origin);
+        return new BuiltLevel(outline.Root, outline.Spawn, BuildContent(l, outline.Root, wiring));
+    }
+
+    /// <summary>
+    /// The level's outline now and the rest when it is first played; <paramref name="built"/> hears of the riders
+    /// the content brings.
+    /// </summary>
+    public static LevelOutline BuildOnDemand(OffroadLevelLayout l, Vector3 origin, TrackWiring wiring, Action<GameObject[]>? built = null)
+    {
+        var outline = Outline(l, origin);
+        LevelContent.Defer(outline.Root, () =>
+        {
+            var riders = BuildContent(l, outline.Root, wiring);
+            built?.Invoke(riders);
+        });
+        return outline;
+    }
+
+    /// <summary>The level root at <paramref name="origin"/>, switched off, with its spawn and route.</summary>
+    public static LevelOutline Outline(OffroadLevelLayout l, Vector3 origin)
+    {
         var root = new GameObject("Level" + l.Level);
         root.Transform.Position = origin;
         root.SetActive(false);
+
+        var spawn = new GameObject("PlayerSpawn" + l.Level, root.Transform);
+        spawn.Transform.LocalPosition = new Vector3(l.Spawn.X, 0f, l.Spawn.Z);
+        spawn.Transform.LocalRotation = Rotation.Euler(0f, l.Spawn.Yaw, 0f);
+
+        var route = root.AddComponent<LevelRoute>();
+        route.points = l.Route.Select(p => new Vector2(p.X + origin.X, p.Y + origin.Z)).ToArray();
+        route.speeds = l.RouteSpeeds.ToArray();
+        return new LevelOutline(root, spawn.Transform);
+    }
+
+    /// <summary>Everything else of the level under its outline's root; returns the race opponent and the rivals.</summary>
+    public static GameObject[] BuildContent(OffroadLevelLayout l, GameObject level, TrackWiring wiring)
+    {
+        var pal = OffroadPalette.For(l.Palette);
+        var root = level;
+        var origin = root.Transform.Position;
 
         BuildGround(l, root.Transform, pal);
         var visuals = new FlatMeshBuilder();
@@ -54,19 +96,11 @@ public static class OffroadTrackBuilder
         Scatter(l, visuals, pal);
         Visual(root.Transform, "Track", visuals.Build("Level" + l.Level + "Track"), Opaque("Track"));
 
-        var spawn = new GameObject("PlayerSpawn" + l.Level, root.Transform);
-        spawn.Transform.LocalPosition = new Vector3(l.Spawn.X, 0f, l.Spawn.Z);
-        spawn.Transform.LocalRotation = Rotation.Euler(0f, l.Spawn.Yaw, 0f);
-
-        var route = root.AddComponent<LevelRoute>();
-        route.points = l.Route.Select(p => new Vector2(p.X + origin.X, p.Y + origin.Z)).ToArray();
-        route.speeds = l.RouteSpeeds.ToArray();
-
         var rivals = new List<GameObject>();
         if (l.Opponent is { } opp) rivals.Add(BuildRider("Opponent", opp, root.Transform, origin, wiring, new Color(0.9f, 0.2f, 0.2f), race: true));
         for (int i = 0; i < l.Rivals.Count; i++)
             rivals.Add(BuildRider("Rival" + (i + 1), l.Rivals[i], root.Transform, origin, wiring, RivalColors[i % RivalColors.Length], race: false));
-        return new BuiltLevel(root, spawn.Transform, rivals.ToArray());
+        return rivals.ToArray();
     }
 
     static readonly Color[] RivalColors = { new(0.2f, 0.5f, 0.95f), new(0.95f, 0.75f, 0.15f), new(0.6f, 0.3f, 0.85f) };

@@ -17,7 +17,8 @@ namespace Freewheel.Content.Scenes;
 /// <summary>
 /// The city levels, all fifteen in one scene (also reached as City_Scene by the level manager's next step): the
 /// controller object "GamePlayController" with its dialogs and countdown, the four rider-and-bicycle objects of
-/// the store's bikes, the cameras, the town's light and skyline, and one level object per level file.
+/// the store's bikes, the cameras, the town's light and skyline, and one level object per level file (its town built
+/// when it is played).
 /// </summary>
 public static class City_Mode
 {
@@ -126,7 +127,7 @@ public static class City_Mode
             int level = i + 1;
             names[i] = "Level " + level;
             if (layouts[i] is not { } layout) continue;
-            var built = CityTrackBuilder.Build(layout, LevelOrigin(level), wiring, markersActive: level > 10);
+            var built = CityTrackBuilder.BuildOnDemand(layout, LevelOrigin(level), wiring, markersActive: level > 10);
             var look = built.Root.AddComponent<LevelAtmosphere>();
             var pal = CityPalette.For(layout.Palette);
             look.skyTop = pal.SkyTop;

@@ -14,7 +14,8 @@ namespace Freewheel.Content.Scenes;
 
 /// <summary>
 /// The dirt levels, all thirty in one scene: the controller and its panels, the store's bikes each with its
-/// checkpoint respawner, the cameras, rain and snow, the coin burst, and one level object per level file.
+/// checkpoint respawner, the cameras, rain and snow, the coin burst, and one level object per level file (its content
+/// built when it is played).
 /// </summary>
 public static class Dirt_RoadMode
 {
@@ -102,7 +103,7 @@ public static class Dirt_RoadMode
         for (int i = 0; i < layouts.Length; i++)
         {
             if (layouts[i] is not { } l) continue;
-            var built = OffroadTrackBuilder.Build(l, LevelOrigin(i + 1), wiring);
+            var built = OffroadTrackBuilder.BuildOnDemand(l, LevelOrigin(i + 1), wiring);
             Atmosphere(built.Root.AddComponent<LevelAtmosphere>(), l);
             levels[i] = built.Root;
             spawns[i] = built.Spawn;

@@ -18,8 +18,9 @@ namespace Freewheel.Content.Scenes;
 
 /// <summary>
 /// The side-view motorcycle levels, all in one scene: one level object per level file (its course, gates,
-/// finish, opening shot, machine and the machine's template for the gates), the level controller, the shared
-/// dialogs, the side camera and the riding interface. The controller wakes the stored level.
+/// finish, opening shot, machine and the machine's template for the gates, built when the level is played), the
+/// level controller, the shared dialogs, the side camera and the riding interface. The controller wakes the stored
+/// level.
 /// </summary>
 public static class Motorcycle_Mode
 {
@@ -108,14 +109,27 @@ public static class Motorcycle_Mode
         return score;
     }
 
-    /// <summary>One level: its ground from the course's profile, the gates and finish, the opening shot and the machine.</summary>
     /// <summary>How far the land reaches past either end of a course.</summary>
     const float LandBeyond = 60f;
 
+    /// <summary>
+    /// One level: its root (switched off) with the route now; its ground from the course's profile, the gates and
+    /// finish, the opening shot and the machine when the level is first played.
+    /// </summary>
     static GameObject BuildLevel(MotorcycleCourse course, OffroadLevelLayout l, LevelDialogsUi.Result ui, Label score, MotorcycleLevelController controller)
     {
         string tag = "Level" + l.Level.ToString(System.Globalization.CultureInfo.InvariantCulture);
         var root = new GameObject(tag);
+        root.SetActive(false);
+        var route = root.AddComponent<LevelRoute>();
+        route.points = l.Route.ToArray();
+        route.speeds = l.RouteSpeeds.ToArray();
+        LevelContent.Defer(root, () => BuildContent(course, l, root, tag, ui, score, controller));
+        return root;
+    }
+
+    static void BuildContent(MotorcycleCourse course, OffroadLevelLayout l, GameObject root, string tag, LevelDialogsUi.Result ui, Label score, MotorcycleLevelController controller)
+    {
         course.Parent = root.Transform;
         var profile = new SideCourseProfile(l.Course!);
         int k = 0;
@@ -148,7 +162,7 @@ public static class Motorcycle_Mode
         float spawnY = profile.GroundAt(l.Spawn.X) ?? 0f;
         // The win text offers the next level, or the first after the last one.
         string next = l.Level < MotorcycleLevelController.LevelCount ? Name : "";
-        var moto = Machine(new Vector3(l.Spawn.X, spawnY + 0.02f, 0f), MotorcyclePrefab.RootName, root, score, controller, next);
+        Machine(new Vector3(l.Spawn.X, spawnY + 0.02f, 0f), MotorcyclePrefab.RootName, root, score, controller, next);
         var template = Machine(new Vector3(l.Spawn.X, spawnY + 0.02f, 0f), MotorcyclePrefab.RootName + "Template", root, score, controller, next);
         template.GameObject.SetActive(false);
 
@@ -160,14 +174,8 @@ public static class Motorcycle_Mode
         // The gate locks the wheel of whichever machine rides (a gate may have re-created it).
         course.FinishGate(tag + "Finish", l.Finish.X, profile.GroundAt(l.Finish.X) ?? 0f);
 
-        var route = root.AddComponent<LevelRoute>();
-        route.points = l.Route.ToArray();
-        route.speeds = l.RouteSpeeds.ToArray();
-
         Intro(root, tag, l, profile, ui);
         course.Parent = null;
-        root.SetActive(false);
-        return root;
     }
 
     static Motorcycle_Controller Machine(Vector3 at, string name, GameObject root, Label score, MotorcycleLevelController controller, string nextScene)

@@ -16,7 +16,8 @@ namespace Freewheel.Content.Scenes;
 
 /// <summary>
 /// The off-road levels, all ten in one scene: the controller and its panels, the four rider-and-bicycle
-/// objects of the store's bikes, the chase and finish cameras, and one level object per level file.
+/// objects of the store's bikes, the chase and finish cameras, and one level object per level file (its content built
+/// when it is played).
 /// </summary>
 public static class Off_RoadMode
 {
@@ -91,11 +92,11 @@ public static class Off_RoadMode
             colour => DisplayBikeModel.Create("RivalBike", colour, colour));
         var levels = new GameObject?[layouts.Length];
         var spawns = new Transform?[layouts.Length];
-        var rivals = new List<GameObject>();
         for (int i = 0; i < layouts.Length; i++)
         {
             if (layouts[i] is not { } layout) continue;
-            var built = OffroadTrackBuilder.Build(layout, LevelOrigin(i + 1), wiring);
+            // The rivals come with the level's content, when the level is first played.
+            var built = OffroadTrackBuilder.BuildOnDemand(layout, LevelOrigin(i + 1), wiring, rivals => gui.AIBicycles = [.. gui.AIBicycles, .. rivals]);
             var look = built.Root.AddComponent<LevelAtmosphere>();
             var pal = OffroadPalette.For(layout.Palette);
             look.skyTop = pal.SkyTop;
@@ -104,11 +105,9 @@ public static class Off_RoadMode
             look.fog = pal.Fog;
             levels[i] = built.Root;
             spawns[i] = built.Spawn;
-            rivals.AddRange(built.Rivals);
         }
         gui.GameLevels = levels!;
         gui.PlayerSpawn = spawns!;
-        gui.AIBicycles = rivals.ToArray();
 
         if (App.Autopilot) Autopilot.EnsureInstalled(engine);
     }

@@ -23,7 +23,7 @@ namespace Freewheel.Content.Scenes;
 /// <summary>
 /// The stunt scene. Loaded with the level-list flag set (from a level's "missions" button) it is the stunt menu:
 /// the mission list and the bike panel. Otherwise it plays the mission of the current stunt index: the ten mission
-/// tracks stand side by side and the controller switches on the one it plays.
+/// tracks stand side by side and the controller switches on the one it plays, which is built then.
 /// </summary>
 public static class StuntScene
 {
@@ -100,7 +100,6 @@ public static class StuntScene
         var groups = new GameObject[layouts.Length];
         var starts = new Transform[layouts.Length];
         var routes = new LevelRoute?[layouts.Length];
-        MissionBuilding? building = null;
         var wiring = new TrackWiring(null, null, ui.Controls, null, _ => new GameObject("NoRival"))
         {
             FailZone = zone => zone.Tag = "gameover",
@@ -117,15 +116,21 @@ public static class StuntScene
                 starts[i].Position = MissionOrigin(i) + new Vector3(0f, 0.5f, 0f);
                 continue;
             }
-            var built = OffroadTrackBuilder.Build(layout, MissionOrigin(i), wiring);
+            int index = i;
+            var built = OffroadTrackBuilder.Outline(layout, MissionOrigin(i));
             var look = built.Root.AddComponent<LevelAtmosphere>();
             var pal = OffroadPalette.For(layout.Palette);
             look.skyTop = pal.SkyTop;
             look.skyHorizon = pal.SkyHorizon;
             look.skyGround = pal.Hill;
             look.fog = pal.Fog;
-            var b = StuntMissionBuilder.Build(layout, layout.Mission!, built.Root.Transform, mission);
-            if (i == MissionController.FireMission) building = b;
+            // The track and the mission's pieces are built when the mission is played.
+            LevelContent.Defer(built.Root, () =>
+            {
+                OffroadTrackBuilder.BuildContent(layout, built.Root, wiring);
+                var b = StuntMissionBuilder.Build(layout, layout.Mission!, built.Root.Transform, mission);
+                if (index == MissionController.FireMission && b != null) FireWatch(mission, b, MissionOrigin(index));
+            });
             groups[i] = built.Root;
             starts[i] = built.Spawn;
             routes[i] = built.Root.GetComponent<LevelRoute>()!;
@@ -152,24 +157,6 @@ public static class StuntScene
         var cam = StuntBikes.Camera(bikes);
         if (cam.GetComponent<AudioSource>() == null) cam.AddComponent<AudioSource>().PlayOnEnable = false;
 
-        // The fire mission's failure: the building burns while a camera watches it.
-        if (building != null)
-        {
-            mission.building = building.Building;
-            mission.fire = building.Fire;
-            mission.mat = building.Burnt;
-            mission.firesound = LevelSounds.Fire;
-            var watch = new GameObject("smoothcamera");
-            var origin = MissionOrigin(MissionController.FireMission);
-            watch.Transform.Position = origin + building.Centre + new Vector3(-30f, 9f, -26f);
-            watch.Transform.LookAt(origin + building.Centre + new Vector3(0f, 3f, 0f));
-            var c = watch.AddComponent<Camera>();
-            c.FieldOfView = 55f;
-            c.Depth = 3f;
-            watch.SetActive(false);
-            mission.smoothcamera = watch;
-        }
-
         // The opening shot over the mission's track, then the level waits for the play button.
         IntroShot(layouts, routes);
 
@@ -185,6 +172,23 @@ public static class StuntScene
             ui.Manager.PlayButton!.AddComponent<PressWhenShown>().button = ui.Manager.PlayButton.Transform.Find("StartGame")!.GetComponent<Button>();
             Autopilot.EnsureInstalled(engine);
         }
+    }
+
+    /// <summary>The fire mission's failure: the building burns while a camera watches it.</summary>
+    static void FireWatch(MissionController mission, MissionBuilding building, Vector3 origin)
+    {
+        mission.building = building.Building;
+        mission.fire = building.Fire;
+        mission.mat = building.Burnt;
+        mission.firesound = LevelSounds.Fire;
+        var watch = new GameObject("smoothcamera");
+        watch.Transform.Position = origin + building.Centre + new Vector3(-30f, 9f, -26f);
+        watch.Transform.LookAt(origin + building.Centre + new Vector3(0f, 3f, 0f));
+        var c = watch.AddComponent<Camera>();
+        c.FieldOfView = 55f;
+        c.Depth = 3f;
+        watch.SetActive(false);
+        mission.smoothcamera = watch;
     }
 
     static void IntroShot(OffroadLevelLayout?[] layouts, LevelRoute?[] routes)

@@ -68,7 +68,8 @@ internal sealed class LitShader : IDisposable
         }
         """;
 
-    // Materials without a texture skip the texture read: on a software rasteriser it is much of a pixel's cost.
+    // Materials without a texture skip the texture read, views without fog its distance and curve, and a fog only its own
+    // curve: on a software rasteriser, which works out every branch of a pixel, each is much of a pixel's cost.
     // fogParams: (unused, density, linear start, 1 / (linear end - start)).
     const string FragmentBody = """
         in vec4 fragFront;
@@ -199,6 +200,18 @@ internal sealed class LitShader : IDisposable
             Raylib.MemFree(Material.Maps);
             Raylib.UnloadShader(Shader);
         }
+    }
+
+    public LitShader()
+    {
+        // The levels' fog is linear: those variants are made at once, so that a level's first frame compiles nothing;
+        // the others on first use.
+        _fog = Fog.Linear;
+        foreach (bool instanced in (ReadOnlySpan<bool>)[false, true])
+            foreach (bool textured in (ReadOnlySpan<bool>)[false, true])
+                foreach (bool twoSided in (ReadOnlySpan<bool>)[false, true])
+                    For(instanced, textured, twoSided);
+        _fog = Fog.None;
     }
 
     public void Dispose()

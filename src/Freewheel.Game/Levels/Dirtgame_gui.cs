@@ -141,7 +141,7 @@ public sealed class Dirtgame_gui : Behaviour, IRiddenLevel
             rider.Transform.Rotation = PlayerSpawn[level - 1].Rotation;
         }
         ActiveLevel = level;
-        GameLevels[level - 1].SetActive(true);
+        LevelContent.Play(GameLevels[level - 1]);
         ActiveWeather = DirtWeather.Of(level);
         if (ActiveWeather == Weather.Rain) Rain?.SetActive(true);
         if (ActiveWeather == Weather.Snow) SnowParticle?.SetActive(true);

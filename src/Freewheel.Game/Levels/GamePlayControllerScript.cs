@@ -68,6 +68,9 @@ public sealed class GamePlayControllerScript : Behaviour
     {
         time_script = GetComponent<TimeScript>();
         Instance = this;
+        // The stored level's town is built with the scene's load, not in the first frame; the set-up switches it on.
+        int stored = TempLevel ? LevelNo : Prefs.GetInt("LevelNo", 1);
+        if (stored >= 1 && stored <= levels.Length) LevelContent.Build(levels[stored - 1]);
     }
 
     protected override void OnDestroy()
@@ -98,7 +101,7 @@ public sealed class GamePlayControllerScript : Behaviour
         int playable = PlayableLevel.Choose("city", stored, 1, levels.Length, n => levels[n - 1] != null);
         if (playable != stored && playable >= 1) { Prefs.SetInt("LevelNo", playable); Prefs.Save(); }
         level_no = Prefs.GetInt("LevelNo", 1);
-        ActiveLevel?.SetActive(true);
+        LevelContent.Play(ActiveLevel);
         if (Level_No != null && level_no >= 1 && level_no <= levelname.Length) Level_No.Text = levelname[level_no - 1];
 
         time_script?.countdowntimeSet(LevelSeconds);

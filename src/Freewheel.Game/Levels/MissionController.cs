@@ -78,6 +78,14 @@ public sealed class MissionController : Behaviour
     /// <summary>The mission index read at set-up.</summary>
     public int MissionIndex { get; private set; }
 
+    protected override void Awake()
+    {
+        // The stored mission's track is built with the scene's load (the hub component woke first and read the index),
+        // not in the first frame; the set-up switches it on.
+        int stored = GlobalScripts.CurrLevelIndex;
+        if (stored >= 0 && stored < Enemyplayer.Length) LevelContent.Build(Enemyplayer[stored]);
+    }
+
     protected override void Start()
     {
         Instance = this;
@@ -112,7 +120,7 @@ public sealed class MissionController : Behaviour
         int i = PlayableLevel.Choose("stunt", stored, 0, Enemyplayer.Length - 1, n => Enemyplayer[n] != null);
         if (i != stored && i >= 0) GlobalScripts.CurrLevelIndex = i;
         MissionIndex = i;
-        if (i >= 0 && i < Enemyplayer.Length) Enemyplayer[i]?.SetActive(true);
+        if (i >= 0 && i < Enemyplayer.Length) LevelContent.Play(Enemyplayer[i]);
         var bike = ChosenBike;
         if (bike != null && PlayerNo >= 0 && PlayerNo < playerpos.Length) MoveTo(bike, playerpos[PlayerNo]);
         if (i < 0 || i >= Missions.Length) return;

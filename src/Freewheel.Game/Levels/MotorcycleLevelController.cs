@@ -57,7 +57,9 @@ public sealed class MotorcycleLevelController : Behaviour, IRiddenLevel
         RiddenLevel.Publish(this);
         ActiveLevel = PlayableLevel.Choose("motorcycle", Prefs.GetInt(LevelKey, 1), 1, GameLevels.Length,
             n => GameLevels[n - 1] != null);
-        for (int i = 0; i < GameLevels.Length; i++) GameLevels[i]?.SetActive(i + 1 == ActiveLevel);
+        for (int i = 0; i < GameLevels.Length; i++)
+            if (i + 1 != ActiveLevel) GameLevels[i]?.SetActive(false);
+        if (ActiveLevel >= 1) LevelContent.Play(GameLevels[ActiveLevel - 1]);
         // A level starts with no trick score; a gate's re-creation gives back the one it took.
         Motorcycle_Controller.score = 0;
         Log.Info(string.Create(CultureInfo.InvariantCulture, $"motorcycle level {ActiveLevel}"));

@@ -116,7 +116,7 @@ public sealed class game_gui : Behaviour, IRiddenLevel
                 rider.Transform.Position = spawn.Position;
                 rider.Transform.Rotation = spawn.Rotation;
             }
-            GameLevels[level - 1].SetActive(true);
+            LevelContent.Play(GameLevels[level - 1]);
             if (level == 1) Hint?.SetActive(true);
         }
         if (level >= 1 && level <= levelname.Length && Level_No != null) Level_No.Text = levelname[level - 1];

@@ -201,6 +201,28 @@ public sealed class Engine : IDisposable
         return scene;
     }
 
+    /// <summary>
+    /// Runs <paramref name="build"/> as a scene's builder runs, into the active scene: the objects it makes wake only when
+    /// it is done (parents first), not one by one as each component is added, so every field is set before any wakes.
+    /// </summary>
+    public void BuildIntoActiveScene(Action build)
+    {
+        var target = _active;
+        if (_building != null || target == null) { build(); return; }   // a scene being built wakes as a whole anyway
+        var held = new Scene(target.Name, target.BuildIndex);
+        _building = held;
+        try { build(); }
+        finally { _building = null; }
+        var made = held.RootObjects.ToArray();
+        foreach (var root in made)
+        {
+            held.RemoveRoot(root);
+            root.SceneRef = target;
+            target.AddRoot(root);
+        }
+        foreach (var root in made) Wake(root);
+    }
+
     void UnloadNow(Scene s)
     {
         SceneUnloading?.Invoke(s);

@@ -38,11 +38,12 @@ public sealed class OffroadSceneTests : IDisposable
     [Fact]
     public void Every_level_object_carries_its_route_spawn_finish_and_wired_hazards()
     {
-        var gui = Load(1);
-        Assert.Equal(10, gui.GameLevels.Length);
-        Assert.Equal(10, gui.PlayerSpawn.Length);
         for (int i = 0; i < 10; i++)
         {
+            // A level's pieces are built when it is played.
+            var gui = Load(i + 1);
+            Assert.Equal(10, gui.GameLevels.Length);
+            Assert.Equal(10, gui.PlayerSpawn.Length);
             var level = gui.GameLevels[i];
             var route = level.GetComponent<LevelRoute>()!;
             var spawn = gui.PlayerSpawn[i].Position;

@@ -1,0 +1,87 @@
+using Freewheel.Content.Scenes;
+using Freewheel.Game.Ghosts;
+using Freewheel.Game.Levels;
+using Freewheel.Platform.Core;
+using Freewheel.Platform.Physics;
+using Freewheel.Platform.Rendering;
+
+namespace Freewheel.Playtests;
+
+/// <summary>
+/// A scene that holds every level of a mode builds only the level played: the others stand as bare outlines (root,
+/// spawn, route) until one of them is played, and moving on to the next level builds that one and rides on it.
+/// </summary>
+public class LevelContentPlaytests
+{
+    public sealed record Mode(string Scene, string Keys, string Played, string Next, int Levels, Action GoNext)
+    {
+        public override string ToString() => Scene;
+    }
+
+    public static TheoryData<Mode> Modes => new()
+    {
+        new Mode(Off_RoadMode.Name, "level=9 UnlockLevel=9", "Level9", "Level10", 10, () => game_gui.instance!.nextbutton()),
+        new Mode(Dirt_RoadMode.Name, "LevelNoDirt=29 UnlockedLevelNumberDirt=29", "Level29", "Level30", 30, () => Dirtgame_gui.Instance!.nextbutton()),
+        // Level 10 is the last of the spread-out towns; level 11 stands at the riders' own pose.
+        new Mode(City_Mode.Name, "LevelNo=10 UnlockedLevelNumber=10", "CityLevel10", "CityLevel11", 15,
+            () => GameObject.FindObjectOfType<Game_Play_UI_Script>()!.OnNext()),
+        // The fire mission, whose building and watching camera come with its content.
+        new Mode(StuntScene.Name, "CurrentMission=4 UL=5", "Level5", "Level6", 10, () => GameObject.FindObjectOfType<GameManager>()!.OnTapNext_Stunt()),
+        new Mode(Motorcycle_Mode.Name, "LevelNoMotorcycle=9 UnlockedLevelNumberMotorcycle=9", "Level9", "Level10", 10,
+            () => MotorcycleLevelController.instance!.NextLevel()),
+    };
+
+    [Theory]
+    [MemberData(nameof(Modes))]
+    public void Only_the_played_level_is_built_and_the_next_level_is_built_when_it_is_played(Mode mode)
+    {
+        var sets = mode.Keys.Split(' ').Select(k => k.Split('=')).Select(kv => (kv[0], int.Parse(kv[1], System.Globalization.CultureInfo.InvariantCulture))).ToArray();
+        using var s = new LevelSession(mode.Scene, sets);
+        s.Host.Step(LevelSession.FrameTime);
+        AssertOnlyBuilt(mode, mode.Played);
+        if (mode.Scene == StuntScene.Name) Assert.NotNull(GameObject.FindObjectOfType<MissionController>()!.building);
+
+        var scene = s.Engine.ActiveScene;
+        mode.GoNext();
+        s.RunUntil(() => s.Engine.ActiveScene != scene, 2f, "the next level's load");
+        s.Host.Step(LevelSession.FrameTime);
+        AssertOnlyBuilt(mode, mode.Next);
+
+        // The rider stands on the new level's ground: without its colliders it would have fallen far by now.
+        s.RunFor(3f);
+        var rider = Rider();
+        var at = (rider.GetComponent<IGhostAnchor>()?.GhostAnchor ?? rider.Transform).Position;
+        Assert.True(at.Y > -15f, $"{mode.Scene}: the rider fell through {mode.Next} (y = {at.Y:0.0})");
+        var level = Level(mode.Next);
+        Assert.True(level.ActiveInHierarchy);
+        Assert.Same(level.Scene, rider.Scene);
+    }
+
+    static GameObject Rider() =>
+        RiddenLevel.Current?.SelectedRider ?? GamePlayControllerScript.Instance?.SelectedRider ?? MissionController.instance?.ChosenBike ?? throw new InvalidOperationException("no rider is chosen");
+
+    static GameObject Level(string name) =>
+        GameObject.FindObjectsOfType<LevelContent>(includeInactive: true).Single(c => c.GameObject.Name == name).GameObject;
+
+    static void AssertOnlyBuilt(Mode mode, string played)
+    {
+        var levels = GameObject.FindObjectsOfType<LevelContent>(includeInactive: true);
+        Assert.Equal(mode.Levels, levels.Length);
+        foreach (var c in levels)
+        {
+            var root = c.GameObject;
+            int pieces = root.GetComponentsInChildren<Collider>(includeInactive: true).Length + root.GetComponentsInChildren<MeshRenderer>(includeInactive: true).Length;
+            if (root.Name == played)
+            {
+                Assert.True(c.IsBuilt && root.ActiveSelf, $"{mode.Scene}: {played} is played but not built");
+                Assert.True(pieces > 0, $"{mode.Scene}: {played} has no colliders or meshes");
+            }
+            else
+            {
+                Assert.False(c.IsBuilt, $"{mode.Scene}: {root.Name} was built though {played} is played");
+                Assert.True(pieces == 0, $"{mode.Scene}: {root.Name} holds {pieces} colliders and meshes though {played} is played");
+                Assert.False(root.ActiveSelf);
+            }
+        }
+    }
+}
