@@ -5,7 +5,8 @@ namespace Freewheel.Desktop.Window;
 
 /// <summary>
 /// The world's shader: one directional light with a soft wrap, a sky/ground ambient, distance fog and
-/// texture coordinates moved by the material's offset and scale. One variant per object, one for instancing.
+/// texture coordinates moved by the material's offset and scale. One variant per object, one for instancing, each
+/// with and without a texture, and each again without fog for views that have none.
 /// </summary>
 internal sealed class LitShader : IDisposable
 {
@@ -54,7 +55,8 @@ internal sealed class LitShader : IDisposable
         }
         """;
 
-    // Materials without a texture skip the texture read: on a software rasteriser it is much of a pixel's cost.
+    // Materials without a texture skip the texture read and views without fog its distance and curve: on a software
+    // rasteriser, which works out every branch of a pixel, each is much of a pixel's cost.
     const string FragmentBody = """
         in vec3 fragPos; in vec4 fragColor; in vec2 fragTexCoord; in vec3 fragLightFront; in vec3 fragLightBack;
         uniform sampler2D texture0; uniform vec4 colDiffuse;
@@ -67,26 +69,45 @@ internal sealed class LitShader : IDisposable
             vec4 base = colDiffuse * fragColor;
         #endif
             vec3 lit = base.rgb * (gl_FrontFacing ? fragLightFront : fragLightBack);
+        #ifdef FOG
             float d = length(viewPos - fragPos);
             float f = 0.0;
             if (fogParams.x > 2.5) { float k = d * fogParams.y; f = 1.0 - exp(-k * k); }
             else if (fogParams.x > 1.5) f = 1.0 - exp(-d * fogParams.y);
             else if (fogParams.x > 0.5) f = clamp((d - fogParams.z) / max(fogParams.w - fogParams.z, 0.001), 0.0, 1.0);
             finalColor = vec4(mix(lit, fogColor, f), base.a);
+        #else
+            finalColor = vec4(lit, base.a);
+        #endif
         }
         """;
 
-    static string Fragment(bool textured) => "#version 330\n" + (textured ? "#define TEXTURED\n" : "") + FragmentBody;
+    static string Fragment(bool textured, bool fog) =>
+        "#version 330\n" + (textured ? "#define TEXTURED\n" : "") + (fog ? "#define FOG\n" : "") + FragmentBody;
 
-    /// <summary>One object at a time, with and without a texture.</summary>
-    public readonly Variant Single, SingleUntextured;
-    /// <summary>Many copies of one mesh in one call, with and without a texture.</summary>
-    public readonly Variant Instanced, InstancedUntextured;
+    // Indexed by instanced * 4 + textured * 2 + fog. Those with fog are made at once (a level's first frame then
+    // compiles nothing); those without on first use.
+    readonly Variant?[] _variants = new Variant?[8];
+    SceneLighting _lighting;
+    int _lightingVersion;
+    bool _fog;
 
-    public Variant For(bool instanced, bool textured) =>
-        instanced ? (textured ? Instanced : InstancedUntextured) : (textured ? Single : SingleUntextured);
+    /// <summary>The light and fog of the view drawn next; the variants get them when they are next picked.</summary>
+    public void SetScene(in SceneLighting l)
+    {
+        _lighting = l;
+        _lightingVersion++;
+        _fog = l.FogParams.X > 0.5f;
+    }
 
-    public IEnumerable<Variant> All => [Single, SingleUntextured, Instanced, InstancedUntextured];
+    /// <summary>The variant for an object of the current view, with that view's light and fog set.</summary>
+    public Variant For(bool instanced, bool textured)
+    {
+        int k = (instanced ? 4 : 0) + (textured ? 2 : 0) + (_fog ? 1 : 0);
+        var v = _variants[k] ??= new Variant(instanced ? VertexInstanced : VertexSingle, instanced, textured, _fog);
+        if (v.LightingVersion != _lightingVersion) { v.SetScene(_lighting); v.LightingVersion = _lightingVersion; }
+        return v;
+    }
 
     /// <summary>One compiled shader and the places of its uniforms.</summary>
     internal sealed class Variant
@@ -94,12 +115,13 @@ internal sealed class LitShader : IDisposable
         public Shader Shader;
         public Raylib_cs.Material Material;
         public int LightDir, LightColor, AmbientSky, AmbientGround, ViewPos, FogColor, FogParams, Unlit, UvTransform;
+        public int LightingVersion;
         Vector4 _uv = new(float.NaN);
         float _unlit = float.NaN;
 
-        public unsafe Variant(string vs, bool instanced, bool textured)
+        public unsafe Variant(string vs, bool instanced, bool textured, bool fog)
         {
-            Shader = Raylib.LoadShaderFromMemory(vs, Fragment(textured));
+            Shader = Raylib.LoadShaderFromMemory(vs, Fragment(textured, fog));
             if (!Raylib.IsShaderValid(Shader)) throw new InvalidOperationException("the lit shader did not compile (see the log)");
             if (instanced) Shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(Shader, "instanceTransform");
             LightDir = Raylib.GetShaderLocation(Shader, "lightDir");
@@ -142,15 +164,16 @@ internal sealed class LitShader : IDisposable
 
     public LitShader()
     {
-        Single = new Variant(VertexSingle, instanced: false, textured: true);
-        SingleUntextured = new Variant(VertexSingle, instanced: false, textured: false);
-        Instanced = new Variant(VertexInstanced, instanced: true, textured: true);
-        InstancedUntextured = new Variant(VertexInstanced, instanced: true, textured: false);
+        _fog = true;
+        foreach (bool instanced in (ReadOnlySpan<bool>)[false, true])
+            foreach (bool textured in (ReadOnlySpan<bool>)[false, true])
+                For(instanced, textured);
+        _fog = false;
     }
 
     public void Dispose()
     {
-        foreach (var v in All) v.Unload();
+        foreach (var v in _variants) v?.Unload();
     }
 }
 
