@@ -250,7 +250,8 @@ public static class CityTrackBuilder
 
     /// <summary>
     /// The four walls of a building, floor by floor: a wall strip, then a ribbon of windows between corner
-    /// pillars. Each face is drawn once (no window quads over a wall), which keeps the town cheap to fill.
+    /// pillars. Each face is drawn once (no window quads over a wall), which keeps the town cheap to fill; the
+    /// pillars run the whole height in one face each, which halves the corners a wall needs.
     /// </summary>
     static void Facades(FlatMeshBuilder b, GroundBox g, Vector3 basePos, Color wall, Color window)
     {
@@ -264,20 +265,22 @@ public static class CityTrackBuilder
             var a = c[f];
             var d = c[(f + 1) % 4];
             var pillar = (d - a) * 0.08f;
-            float y = 0f;
+            float y = 0f, end = 0f;
             while (y < g.Height - 0.01f)
             {
                 float wallTop = MathF.Min(g.Height, y + floor - band);
                 b.Color = wall;
-                Face(b, P(a, y), P(d, y), P(d, wallTop), P(a, wallTop));
+                Face(b, P(a + pillar, y), P(d - pillar, y), P(d - pillar, wallTop), P(a + pillar, wallTop));
+                end = wallTop;
                 if (wallTop >= g.Height - 0.01f) break;
                 float top = MathF.Min(g.Height, wallTop + band);
-                Face(b, P(a, wallTop), P(a + pillar, wallTop), P(a + pillar, top), P(a, top));
-                Face(b, P(d - pillar, wallTop), P(d, wallTop), P(d, top), P(d - pillar, top));
                 b.Color = window;
                 Face(b, P(a + pillar, wallTop), P(d - pillar, wallTop), P(d - pillar, top), P(a + pillar, top));
-                y = top;
+                y = end = top;
             }
+            b.Color = wall;
+            Face(b, P(a, 0f), P(a + pillar, 0f), P(a + pillar, end), P(a, end));
+            Face(b, P(d - pillar, 0f), P(d, 0f), P(d, end), P(d - pillar, end));
         }
     }
 

@@ -1,4 +1,6 @@
+using System.Collections.Concurrent;
 using System.Globalization;
+using System.Text;
 using Freewheel.Platform.Core;
 
 namespace Freewheel.Content.Levels;
@@ -23,23 +25,40 @@ public sealed class LevelFileSet(string mode, int count, Action<string, OffroadL
         return LoadFile("Levels/" + Mode + "/" + FileName(level), Path.Combine(folder, FileName(level)), level);
     }
 
+    /// <summary>
+    /// The layouts read before, by file, with the bytes they were read from: a scene built again (a restart, the next
+    /// level) reads each file but parses and checks only one whose bytes changed.
+    /// </summary>
+    readonly ConcurrentDictionary<(string Path, string Name, int Level), (byte[] Bytes, OffroadLevelLayout Layout)> _read = new();
+
     /// <summary>Reads and checks one level file, <paramref name="name"/> being how messages name it.</summary>
     public OffroadLevelLayout LoadFile(string name, string path, int level)
     {
-        string text;
+        byte[] bytes;
         try
         {
             long size = new FileInfo(path).Length;
             if (size > LevelLimits.MaxFileBytes)
                 throw new LevelDataException(name, level, "file", string.Create(CultureInfo.InvariantCulture,
                     $"is {size} bytes; a level file holds at most {LevelLimits.MaxFileBytes}"));
-            text = File.ReadAllText(path);
+            bytes = File.ReadAllBytes(path);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             throw new LevelDataException(name, level, "file", e is FileNotFoundException or DirectoryNotFoundException ? "missing" : "unreadable: " + e.Message);
         }
-        return ParseAndCheck(name, level, text);
+        var key = (path, name, level);
+        if (_read.TryGetValue(key, out var seen) && seen.Bytes.AsSpan().SequenceEqual(bytes)) return seen.Layout;
+        var layout = ParseAndCheck(name, level, Text(bytes));
+        _read[key] = (bytes, layout);
+        return layout;
+    }
+
+    /// <summary>The file's text as a whole-file read gives it: UTF-8 unless a byte order mark says otherwise.</summary>
+    static string Text(byte[] bytes)
+    {
+        using var reader = new StreamReader(new MemoryStream(bytes), Encoding.UTF8, detectEncodingFromByteOrderMarks: true);
+        return reader.ReadToEnd();
     }
 
     public OffroadLevelLayout ParseAndCheck(string file, int level, string json)

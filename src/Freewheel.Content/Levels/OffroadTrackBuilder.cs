@@ -190,6 +190,7 @@ public static class OffroadTrackBuilder
     {
         var t = l.Terrain;
         int n = Math.Max(1, (int)MathF.Round(t.Cell / DipSample));
+        var plain = new bool[n * n];
         var colliderV = new List<Vector3>();
         var colliderT = new List<int>();
         for (int r = 0; r + 1 < rows; r++)
@@ -199,6 +200,8 @@ public static class OffroadTrackBuilder
                 int a = r * cols + c;
                 float ha = v[a].Y, hb = v[a + 1].Y, hd = v[a + cols].Y, he = v[a + cols + 1].Y;
                 int first = colliderV.Count;
+                // A level cell keeps its plain ground (off every dip) in few rectangles: the same faces, fewer corners.
+                bool level = ha == hb && ha == hd && ha == he;
                 var seen = new Vector3[(n + 1) * (n + 1)];
                 for (int j = 0; j <= n; j++)
                     for (int i = 0; i <= n; i++)
@@ -223,6 +226,8 @@ public static class OffroadTrackBuilder
                         var grass = GroundColour(l, pal, r, c, MathF.Max(0f, (ha + hb + hd + he) * 0.25f));
                         var centre = (p0 + p2) * 0.5f;
                         int inDip = TerrainDips.Containing(dips, centre.X, centre.Z);
+                        plain[j * n + i] = level && inDip < 0 && p0.Y == ha && p1.Y == ha && p2.Y == ha && p3.Y == ha;
+                        if (plain[j * n + i]) continue;
                         if (inDip < 0) b.Color = grass;
                         else
                         {
@@ -233,12 +238,38 @@ public static class OffroadTrackBuilder
                         b.Triangle(p0, p1, p3);
                         b.Triangle(p3, p1, p2);
                     }
+                if (level) LayPlain(b, seen, plain, n, GroundColour(l, pal, r, c, MathF.Max(0f, (ha + hb + hd + he) * 0.25f)));
             }
         var dipGround = new GameObject("DipGround", ground);
         dipGround.AddComponent<MeshCollider>().SetMesh(colliderV.ToArray(), colliderT.ToArray());
         foreach (var dip in dips)
             if (dip.Water)
                 TrackMeshes.Patch(b, new Vector3(dip.Zone.X, TerrainDips.WaterSurface, dip.Zone.Z), dip.Zone.Yaw, dip.Zone.Width, dip.Zone.Length, pal.Water);
+    }
+
+    // Covers the plain sub-cells of a level cell ((n + 1)² corners, row by row) with as few rectangles as they allow.
+    static void LayPlain(FlatMeshBuilder b, Vector3[] corners, bool[] plain, int n, Color grass)
+    {
+        b.Color = grass;
+        for (int j = 0; j < n; j++)
+            for (int i = 0; i < n; i++)
+            {
+                if (!plain[j * n + i]) continue;
+                int w = 1, h = 1;
+                while (i + w < n && plain[j * n + i + w]) w++;
+                while (j + h < n && RowPlain(plain, (j + h) * n + i, w)) h++;
+                for (int y = j; y < j + h; y++)
+                    for (int x = i; x < i + w; x++) plain[y * n + x] = false;
+                int At(int x, int y) => y * (n + 1) + x;
+                b.Quad(corners[At(i, j)], corners[At(i, j + h)], corners[At(i + w, j + h)], corners[At(i + w, j)]);
+            }
+    }
+
+    static bool RowPlain(bool[] plain, int from, int count)
+    {
+        for (int k = 0; k < count; k++)
+            if (!plain[from + k]) return false;
+        return true;
     }
 
     static Color Lerp(Color a, Color b, float t) => new(a.R + (b.R - a.R) * t, a.G + (b.G - a.G) * t, a.B + (b.B - a.B) * t, 1f);

@@ -9,8 +9,9 @@ public static class SoundManagerPrefab
 {
     static AudioClip? _menu, _ride, _click;
 
-    public static AudioClip MenuMusic => _menu ??= AudioClip.Create("MenuLoop", GeneratedMusic.MenuLoop, 1, GeneratedMusic.SampleRate);
-    public static AudioClip RideMusic => _ride ??= AudioClip.Create("RideLoop", GeneratedMusic.GameplayLoop, 1, GeneratedMusic.SampleRate);
+    // The loops take a good part of a second to compute: they are made beside the scenes that name them.
+    public static AudioClip MenuMusic => _menu ??= AudioClip.Generate("MenuLoop", () => GeneratedMusic.MenuLoop, 1, GeneratedMusic.SampleRate);
+    public static AudioClip RideMusic => _ride ??= AudioClip.Generate("RideLoop", () => GeneratedMusic.GameplayLoop, 1, GeneratedMusic.SampleRate);
     public static AudioClip Click => _click ??= AudioClip.Create("Click", GeneratedEffects.ButtonClick, 1, GeneratedEffects.SampleRate);
 
     public static GameObject Create()

@@ -5,108 +5,146 @@ namespace Freewheel.Desktop.Window;
 
 /// <summary>
 /// The world's shader: one directional light with a soft wrap, a sky/ground ambient, distance fog and
-/// texture coordinates moved by the material's offset and scale. One variant per object, one for instancing, each
-/// with and without a texture, and each again without fog for views that have none.
+/// texture coordinates moved by the material's offset and scale. Each combination of one object or many
+/// (instancing), texture or none, one side or both and the scene's kind of fog is its own variant, made on first
+/// use, so that a pixel works out only what its surface needs.
 /// </summary>
 internal sealed class LitShader : IDisposable
 {
-    // The light is worked out per vertex (the faces are flat-shaded, so a face's corners agree) for both sides of the
-    // face; the pixel only picks its side, multiplies and adds the fog, which keeps a pixel's shading cheap.
+    // The light is worked out per vertex (the faces are flat-shaded, so a face's corners agree), already times the
+    // vertex colour, for the front and, on two-sided surfaces, the back; the pixel only picks its side, multiplies and
+    // adds the fog. Few values pass from vertex to pixel: on a software rasteriser each is worked out for every pixel.
     const string Lighting = """
         uniform vec3 lightDir; uniform vec3 lightColor; uniform vec3 ambientSky; uniform vec3 ambientGround; uniform float unlit;
-        out vec3 fragLightFront; out vec3 fragLightBack;
+        uniform vec4 uvTransform;
+        out vec4 fragFront;
+        #ifdef TWO_SIDED
+        out vec3 fragBack;
+        #endif
+        #ifdef FOG
+        out vec3 fragPos;
+        #endif
+        #ifdef TEXTURED
+        out vec2 fragTexCoord;
+        #endif
         vec3 lightOf(vec3 n) {
             float diff = max(dot(n, -lightDir) * 0.85 + 0.15, 0.0);
             vec3 ambient = mix(ambientGround, ambientSky, n.y * 0.5 + 0.5);
             return mix(ambient + lightColor * diff, vec3(1.0), unlit);
         }
-        void light(vec3 n) { fragLightFront = lightOf(n); fragLightBack = lightOf(-n); }
+        void shade(vec3 worldPos, vec3 n, vec4 colour, vec2 uv) {
+            fragFront = vec4(colour.rgb * lightOf(n), colour.a);
+        #ifdef TWO_SIDED
+            fragBack = colour.rgb * lightOf(-n);
+        #endif
+        #ifdef FOG
+            fragPos = worldPos;
+        #endif
+        #ifdef TEXTURED
+            vec2 t = uv * uvTransform.xy + uvTransform.zw;
+            fragTexCoord = vec2(t.x, 1.0 - t.y);
+        #endif
+        }
         """;
 
     const string VertexSingle = """
-        #version 330
         in vec3 vertexPosition; in vec2 vertexTexCoord; in vec3 vertexNormal; in vec4 vertexColor;
-        uniform mat4 mvp; uniform mat4 matModel; uniform mat4 matNormal; uniform vec4 uvTransform;
-        out vec3 fragPos; out vec4 fragColor; out vec2 fragTexCoord;
+        uniform mat4 mvp; uniform mat4 matModel; uniform mat4 matNormal;
         """ + Lighting + """
         void main() {
-            fragPos = vec3(matModel * vec4(vertexPosition, 1.0));
-            light(normalize(vec3(matNormal * vec4(vertexNormal, 0.0))));
-            fragColor = vertexColor;
-            vec2 uv = vertexTexCoord * uvTransform.xy + uvTransform.zw;
-            fragTexCoord = vec2(uv.x, 1.0 - uv.y);
+            shade(vec3(matModel * vec4(vertexPosition, 1.0)), normalize(vec3(matNormal * vec4(vertexNormal, 0.0))), vertexColor, vertexTexCoord);
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
 
     const string VertexInstanced = """
-        #version 330
         in vec3 vertexPosition; in vec2 vertexTexCoord; in vec3 vertexNormal; in vec4 vertexColor; in mat4 instanceTransform;
-        uniform mat4 mvp; uniform vec4 uvTransform;
-        out vec3 fragPos; out vec4 fragColor; out vec2 fragTexCoord;
+        uniform mat4 mvp;
         """ + Lighting + """
         void main() {
-            fragPos = vec3(instanceTransform * vec4(vertexPosition, 1.0));
-            light(normalize(mat3(instanceTransform) * vertexNormal));
-            fragColor = vertexColor;
-            vec2 uv = vertexTexCoord * uvTransform.xy + uvTransform.zw;
-            fragTexCoord = vec2(uv.x, 1.0 - uv.y);
-            gl_Position = mvp * vec4(fragPos, 1.0);
+            vec3 worldPos = vec3(instanceTransform * vec4(vertexPosition, 1.0));
+            shade(worldPos, normalize(mat3(instanceTransform) * vertexNormal), vertexColor, vertexTexCoord);
+            gl_Position = mvp * vec4(worldPos, 1.0);
         }
         """;
 
-    // Materials without a texture skip the texture read and views without fog its distance and curve: on a software
-    // rasteriser, which works out every branch of a pixel, each is much of a pixel's cost.
+    // Materials without a texture skip the texture read, views without fog its distance and curve, and a fog only its own
+    // curve: on a software rasteriser, which works out every branch of a pixel, each is much of a pixel's cost.
+    // fogParams: (unused, density, linear start, 1 / (linear end - start)).
     const string FragmentBody = """
-        in vec3 fragPos; in vec4 fragColor; in vec2 fragTexCoord; in vec3 fragLightFront; in vec3 fragLightBack;
+        in vec4 fragFront;
+        #ifdef TWO_SIDED
+        in vec3 fragBack;
+        #endif
+        #ifdef FOG
+        in vec3 fragPos;
+        #endif
+        #ifdef TEXTURED
+        in vec2 fragTexCoord;
+        #endif
         uniform sampler2D texture0; uniform vec4 colDiffuse;
         uniform vec3 viewPos; uniform vec3 fogColor; uniform vec4 fogParams;
         out vec4 finalColor;
         void main() {
         #ifdef TEXTURED
-            vec4 base = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
+            vec4 base = texture(texture0, fragTexCoord) * colDiffuse;
         #else
-            vec4 base = colDiffuse * fragColor;
+            vec4 base = colDiffuse;
         #endif
-            vec3 lit = base.rgb * (gl_FrontFacing ? fragLightFront : fragLightBack);
-        #ifdef FOG
-            float d = length(viewPos - fragPos);
-            float f = 0.0;
-            if (fogParams.x > 2.5) { float k = d * fogParams.y; f = 1.0 - exp(-k * k); }
-            else if (fogParams.x > 1.5) f = 1.0 - exp(-d * fogParams.y);
-            else if (fogParams.x > 0.5) f = clamp((d - fogParams.z) / max(fogParams.w - fogParams.z, 0.001), 0.0, 1.0);
-            finalColor = vec4(mix(lit, fogColor, f), base.a);
+        #ifdef TWO_SIDED
+            vec3 lit = base.rgb * (gl_FrontFacing ? fragFront.rgb : fragBack);
         #else
-            finalColor = vec4(lit, base.a);
+            vec3 lit = base.rgb * fragFront.rgb;
+        #endif
+        #if defined(FOG_LINEAR)
+            float f = clamp((length(viewPos - fragPos) - fogParams.z) * fogParams.w, 0.0, 1.0);
+        #elif defined(FOG_EXP)
+            float f = 1.0 - exp(-length(viewPos - fragPos) * fogParams.y);
+        #elif defined(FOG_EXP2)
+            float k = length(viewPos - fragPos) * fogParams.y;
+            float f = 1.0 - exp(-k * k);
+        #endif
+        #ifdef FOG
+            finalColor = vec4(mix(lit, fogColor, f), base.a * fragFront.a);
+        #else
+            finalColor = vec4(lit, base.a * fragFront.a);
         #endif
         }
         """;
 
-    static string Fragment(bool textured, bool fog) =>
-        "#version 330\n" + (textured ? "#define TEXTURED\n" : "") + (fog ? "#define FOG\n" : "") + FragmentBody;
+    /// <summary>The scene's fog as the shader knows it: none, linear, exponential, exponential squared.</summary>
+    internal enum Fog { None, Linear, Exponential, ExponentialSquared }
 
-    // Indexed by instanced * 4 + textured * 2 + fog. Those with fog are made at once (a level's first frame then
-    // compiles nothing); those without on first use.
-    readonly Variant?[] _variants = new Variant?[8];
-    SceneLighting _lighting;
-    int _lightingVersion;
-    bool _fog;
-
-    /// <summary>The light and fog of the view drawn next; the variants get them when they are next picked.</summary>
-    public void SetScene(in SceneLighting l)
+    static string Header(bool textured, bool twoSided, Fog fog)
     {
-        _lighting = l;
-        _lightingVersion++;
-        _fog = l.FogParams.X > 0.5f;
+        var h = "#version 330\n";
+        if (textured) h += "#define TEXTURED\n";
+        if (twoSided) h += "#define TWO_SIDED\n";
+        if (fog != Fog.None) h += "#define FOG\n";
+        h += fog switch { Fog.Linear => "#define FOG_LINEAR\n", Fog.Exponential => "#define FOG_EXP\n", Fog.ExponentialSquared => "#define FOG_EXP2\n", _ => "" };
+        return h;
     }
 
-    /// <summary>The variant for an object of the current view, with that view's light and fog set.</summary>
-    public Variant For(bool instanced, bool textured)
+    readonly Variant?[] _variants = new Variant?[16 * 4];
+    SceneLighting _scene;
+    Fog _fog;
+    int _sceneStamp;
+
+    /// <summary>The variant for a surface under the scene given last to <see cref="SetScene"/>, made on first use and brought up to that scene.</summary>
+    public Variant For(bool instanced, bool textured, bool twoSided)
     {
-        int k = (instanced ? 4 : 0) + (textured ? 2 : 0) + (_fog ? 1 : 0);
-        var v = _variants[k] ??= new Variant(instanced ? VertexInstanced : VertexSingle, instanced, textured, _fog);
-        if (v.LightingVersion != _lightingVersion) { v.SetScene(_lighting); v.LightingVersion = _lightingVersion; }
+        int key = ((int)_fog << 3) | (instanced ? 4 : 0) | (textured ? 2 : 0) | (twoSided ? 1 : 0);
+        var v = _variants[key] ??= new Variant(instanced ? VertexInstanced : VertexSingle, instanced, textured, twoSided, _fog);
+        if (v.SceneStamp != _sceneStamp) v.SetScene(_scene, _sceneStamp);
         return v;
+    }
+
+    /// <summary>The light, fog and eye of the camera about to be drawn; variants take them up when next used.</summary>
+    public void SetScene(in SceneLighting l, Fog fog)
+    {
+        _scene = l;
+        _fog = fog;
+        _sceneStamp++;
     }
 
     /// <summary>One compiled shader and the places of its uniforms.</summary>
@@ -115,13 +153,14 @@ internal sealed class LitShader : IDisposable
         public Shader Shader;
         public Raylib_cs.Material Material;
         public int LightDir, LightColor, AmbientSky, AmbientGround, ViewPos, FogColor, FogParams, Unlit, UvTransform;
-        public int LightingVersion;
+        public int SceneStamp = -1;
         Vector4 _uv = new(float.NaN);
         float _unlit = float.NaN;
 
-        public unsafe Variant(string vs, bool instanced, bool textured, bool fog)
+        public unsafe Variant(string vs, bool instanced, bool textured, bool twoSided, Fog fog)
         {
-            Shader = Raylib.LoadShaderFromMemory(vs, Fragment(textured, fog));
+            var header = Header(textured, twoSided, fog);
+            Shader = Raylib.LoadShaderFromMemory(header + vs, header + FragmentBody);
             if (!Raylib.IsShaderValid(Shader)) throw new InvalidOperationException("the lit shader did not compile (see the log)");
             if (instanced) Shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(Shader, "instanceTransform");
             LightDir = Raylib.GetShaderLocation(Shader, "lightDir");
@@ -143,8 +182,9 @@ internal sealed class LitShader : IDisposable
             if (unlit != _unlit) { _unlit = unlit; Raylib.SetShaderValue(Shader, Unlit, unlit, ShaderUniformDataType.Float); }
         }
 
-        public void SetScene(in SceneLighting l)
+        public void SetScene(in SceneLighting l, int stamp)
         {
+            SceneStamp = stamp;
             Raylib.SetShaderValue(Shader, LightDir, l.LightDir, ShaderUniformDataType.Vec3);
             Raylib.SetShaderValue(Shader, LightColor, l.LightColor, ShaderUniformDataType.Vec3);
             Raylib.SetShaderValue(Shader, AmbientSky, l.AmbientSky, ShaderUniformDataType.Vec3);
@@ -164,11 +204,14 @@ internal sealed class LitShader : IDisposable
 
     public LitShader()
     {
-        _fog = true;
+        // The levels' fog is linear: those variants are made at once, so that a level's first frame compiles nothing;
+        // the others on first use.
+        _fog = Fog.Linear;
         foreach (bool instanced in (ReadOnlySpan<bool>)[false, true])
             foreach (bool textured in (ReadOnlySpan<bool>)[false, true])
-                For(instanced, textured);
-        _fog = false;
+                foreach (bool twoSided in (ReadOnlySpan<bool>)[false, true])
+                    For(instanced, textured, twoSided);
+        _fog = Fog.None;
     }
 
     public void Dispose()

@@ -118,8 +118,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var camGl = new Camera3D(Mirror(pos), Mirror(pos + fwd), Mirror(up), cam.FieldOfView, CameraProjection.Perspective);
         Rlgl.SetClipPlanes(near, far);
         Raylib.BeginMode3D(camGl);
-        var lighting = Lighting(world, camGl.Position);
-        _shader.SetScene(lighting);
+        var lighting = Lighting(world, camGl.Position, out var fog);
+        _shader.SetScene(lighting, fog);
 
         var frustum = Frustum.Of(pos, fwd, up, cam.FieldOfView, world.Aspect, near, far);
         _list.Collect(world, frustum, pos);
@@ -171,7 +171,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
     }
 
-    static SceneLighting Lighting(RenderWorld world, Vector3 viewGl)
+    static SceneLighting Lighting(RenderWorld world, Vector3 viewGl, out LitShader.Fog fog)
     {
         var s = world.Settings;
         var sun = world.Sun;
@@ -186,8 +186,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
         l.AmbientSky = a * 1.1f;
         l.AmbientGround = a * 0.75f;
         l.FogColor = new Vector3(s.FogColor.R, s.FogColor.G, s.FogColor.B);
-        float mode = !s.Fog ? 0f : s.FogMode switch { FogMode.Linear => 1f, FogMode.Exponential => 2f, _ => 3f };
-        l.FogParams = new Vector4(mode, s.FogDensity, s.FogStart, s.FogEnd);
+        fog = !s.Fog ? LitShader.Fog.None : s.FogMode switch
+        {
+            FogMode.Linear => LitShader.Fog.Linear, FogMode.Exponential => LitShader.Fog.Exponential, _ => LitShader.Fog.ExponentialSquared,
+        };
+        l.FogParams = new Vector4(0f, s.FogDensity, s.FogStart, 1f / MathF.Max(s.FogEnd - s.FogStart, 0.001f));
         return l;
     }
 
@@ -239,7 +242,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var gpu = _meshes.Get(it.Mesh);
         var parts = gpu.Parts(it.SubMesh, it.Chunk);
         if (parts.Count == 0) return;
-        var v = _shader.For(instanced: false, textured: it.Material.MainTexture != null);
+        var v = _shader.For(instanced: false, textured: it.Material.MainTexture != null, twoSided: it.Material.DoubleSided);
         Prepare(v, it.Material);
         var m = Matrix4x4.Transpose(it.WorldGl);
         for (int p = 0; p < parts.Count; p++) { Raylib.DrawMesh(parts[p], v.Material, m); DrawCalls++; }
@@ -255,7 +258,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         int n = to - from;
         if (_instances.Length < n) _instances = new Matrix4x4[Math.Max(n, _instances.Length * 2)];
         for (int k = 0; k < n; k++) _instances[k] = Matrix4x4.Transpose(opaque[from + k].WorldGl);
-        var v = _shader.For(instanced: true, textured: first.Material.MainTexture != null);
+        var v = _shader.For(instanced: true, textured: first.Material.MainTexture != null, twoSided: first.Material.DoubleSided);
         Prepare(v, first.Material);
         fixed (Matrix4x4* ptr = _instances)
             for (int p = 0; p < parts.Count; p++) { Raylib.DrawMeshInstanced(parts[p], v.Material, ptr, n); DrawCalls++; }

@@ -3,6 +3,7 @@ using Freewheel.Platform.Core;
 using Freewheel.Platform.Audio;
 using Freewheel.Platform.Hosting;
 using Freewheel.Platform.Input;
+using Freewheel.Platform.Physics;
 using Freewheel.Platform.Rendering;
 using Freewheel.Platform.Services;
 using Freewheel.Platform.UI;
@@ -52,6 +53,9 @@ internal sealed class WindowSession : IDisposable
     float _startingFirst, _startingWorst;
     int _startingFrames;
     long _startingLoadFrame;
+    readonly FrameDeltas _deltas = new(Stopwatch.Frequency);
+    CodeWarmUp? _warmUp;
+    bool _warmUpReported;
 
     public WindowSession(GameHost host)
     {
@@ -73,7 +77,11 @@ internal sealed class WindowSession : IDisposable
             engine.Drawing += Draw;
             // A scene that goes frees its GPU buffers at once, before the next one is built.
             engine.SceneUnloading += _ => { _renderer.ReleaseGpuCopies(); _layers.Invalidate(); };
-            engine.SceneLoaded += s => { _startingScene = s.Name; _startingFrames = 0; _startingLoadFrame = engine.Clock.FrameCount; };
+            engine.SceneLoaded += s =>
+            {
+                _startingScene = s.Name; _startingFrames = 0; _startingLoadFrame = engine.Clock.FrameCount;
+                _deltas.SceneBuilt();
+            };
             h.Services.Vibrated += _shake.Kick;
             if (engine.Physics != null) engine.Physics = _physics = new TimedPhysics(engine.Physics);
             if (h.InputScript != null) h.InputScript.Screenshot = _shots.Request;
@@ -89,17 +97,13 @@ internal sealed class WindowSession : IDisposable
         if (o.FpsGiven) _display.FrameRateCap = o.Fps;
         ApplyDisplay();
         double freq = Stopwatch.Frequency;
-        long last = Stopwatch.GetTimestamp();
-        long deadline = last;
-        bool first = true;
+        long deadline = Stopwatch.GetTimestamp();
         double cpuBefore = ProcessorClock.Milliseconds();
         while (!Raylib.WindowShouldClose())
         {
             long start = Stopwatch.GetTimestamp();
             long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
-            double dt = first ? (_budget > 0 ? _budget : 1.0 / 60.0) : (start - last) / freq;
-            first = false;
-            last = start;
+            double dt = _deltas.Next(start, _budget > 0 ? _budget : 1.0 / 60.0);
             HandleKeys();
             if (_display.Version != _displayVersion) ApplyDisplay();
             else if (!Raylib.IsWindowFullscreen()) _display.Observe(false, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
@@ -113,7 +117,8 @@ internal sealed class WindowSession : IDisposable
             long beforeSwap = Stopwatch.GetTimestamp();
             Raylib.EndDrawing();
             long end = Stopwatch.GetTimestamp();
-            if (_frames == 0) ReportStartUp();
+            if (_frames == 0) { ReportStartUp(); StartWarmUp(); }
+            else if (_warmUp is { IsDone: true } && !_warmUpReported) ReportWarmUp();
 
             float total = (float)((end - start) * 1000.0 / freq);
             float drawing = (float)((_drawTicks + end - beforeSwap) * 1000.0 / freq);
@@ -197,6 +202,24 @@ internal sealed class WindowSession : IDisposable
                 $"window: first frame on screen {since.TotalMilliseconds:0} ms after launch"));
         }
         catch (Exception e) when (e is InvalidOperationException or System.ComponentModel.Win32Exception or NotSupportedException) { }
+    }
+
+    /// <summary>
+    /// Once the first picture is up, the code of the later scenes (physics, riding, the level builders) is compiled
+    /// beside the menus, so a level's first steps do not wait for the compiler.
+    /// </summary>
+    void StartWarmUp()
+    {
+        _warmUp = CodeWarmUp.Start(() => PhysicsWarmUp.Run(),
+            typeof(Jitter2.World).Assembly, typeof(Engine).Assembly, typeof(Freewheel.Game.Shell.SoundManager).Assembly,
+            typeof(Freewheel.Content.Scenes.GameScenes).Assembly, typeof(WindowSession).Assembly);
+    }
+
+    void ReportWarmUp()
+    {
+        _warmUpReported = true;
+        Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+            $"window: {_warmUp!.Prepared} methods compiled ahead{(_warmUp.Exercised ? " and the physics library exercised" : "")} in {_warmUp.Took.TotalMilliseconds:0} ms"));
     }
 
     void WatchSceneStart(float frameMs, long now, double freq)
@@ -296,6 +319,7 @@ internal sealed class WindowSession : IDisposable
 
     public void Dispose()
     {
+        _warmUp?.Cancel();
         if (_host.InputScript != null) _host.InputScript.Screenshot = null;
         _fonts?.Dispose();
         _audio?.Dispose();

@@ -30,6 +30,12 @@ public sealed class CollisionMesh
         Triangles = triangles;
     }
 
+    /// <summary>True once the library's triangle mesh for this scale was built.</summary>
+    internal bool HasTriangleMesh(Vector3 scale, bool twoSided)
+    {
+        lock (_cache) return _cache.ContainsKey((scale, twoSided));
+    }
+
     /// <summary>The library's triangle mesh for this scale, built once per scale (and found again for the same triangles).</summary>
     internal TriangleMesh GetTriangleMesh(Vector3 scale, bool twoSided)
     {

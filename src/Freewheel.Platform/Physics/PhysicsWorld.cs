@@ -113,6 +113,7 @@ public sealed partial class PhysicsWorld : IPhysicsSimulation, IDisposable
         var w = new PhysicsWorld(engine);
         engine.SetService(w);
         engine.Physics = w;
+        engine.SceneLoaded += w.PrepareMeshes;
         foreach (var go in engine.AllObjects(includeInactive: false))
             foreach (var c in go.Components)
             {
@@ -277,6 +278,27 @@ public sealed partial class PhysicsWorld : IPhysicsSimulation, IDisposable
         b.Remove();
         _joints.Remove(b);
         j.Binding = null;
+    }
+
+    /// <summary>
+    /// The end of a scene load: the triangle meshes of the scene's mesh colliders that are not in the world yet are
+    /// worked out now, behind the loading screen, instead of in the level's first step (those of objects still switched
+    /// off too: a level is often switched on by its first frame). The colliders themselves still enter at the first
+    /// step or query, from the poses the scene's first frame gives them.
+    /// </summary>
+    internal void PrepareMeshes(Scene scene)
+    {
+        if (IsDisposed) return;
+        for (int i = 0; i < scene.RootObjects.Count; i++) PrepareMeshes(scene.RootObjects[i].Transform);
+    }
+
+    static void PrepareMeshes(Transform t)
+    {
+        var components = t.GameObject.Components;
+        for (int i = 0; i < components.Count; i++)
+            if (components[i] is MeshCollider { Enabled: true, Binding: null, Mesh: { TriangleCount: > 0 } mesh } mc)
+                mesh.GetTriangleMesh(t.LossyScale, mc.TwoSided);
+        for (int i = 0; i < t.Children.Count; i++) PrepareMeshes(t.Children[i]);
     }
 
     /// <summary>Builds what was enabled or changed since the last step (also before queries).</summary>

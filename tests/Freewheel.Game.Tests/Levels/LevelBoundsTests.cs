@@ -110,6 +110,28 @@ public class LevelBoundsTests
     }
 
     [Fact]
+    public void A_file_read_again_is_checked_again_only_when_it_changed()
+    {
+        var dir = Directory.CreateTempSubdirectory("fw-levels-");
+        try
+        {
+            var path = Path.Combine(dir.FullName, OffroadLevelFiles.FileName(1));
+            File.WriteAllText(path, Level1Text());
+            var first = OffroadLevelFiles.Load(1, dir.FullName);
+            Assert.Same(first, OffroadLevelFiles.Load(1, dir.FullName));   // the same bytes: the layout read before
+
+            // A changed file is read anew: a bad value fails as it would the first time, a good one gives the new layout.
+            File.WriteAllText(path, Level1Text().Replace("\"top\": 3", "\"top\": 1e30", StringComparison.Ordinal));
+            Assert.Equal("ramps[0].top", Assert.Throws<LevelDataException>(() => OffroadLevelFiles.Load(1, dir.FullName)).Field);
+            File.WriteAllText(path, Level1Text().Replace("\"top\": 3", "\"top\": 2.5", StringComparison.Ordinal));
+            var changed = OffroadLevelFiles.Load(1, dir.FullName);
+            Assert.NotSame(first, changed);
+            Assert.Equal(2.5f, changed.Ramps[0].Top);
+        }
+        finally { dir.Delete(true); }
+    }
+
+    [Fact]
     public void A_huge_file_is_refused_before_it_is_read()
     {
         var dir = Directory.CreateTempSubdirectory("fw-levels-");
