@@ -2,7 +2,8 @@ using System.Runtime.InteropServices;
 
 namespace Freewheel.Desktop.Window;
 
-/// <summary>The OpenGL calls raylib does not offer on its own: clearing only the depth buffer, and the version.</summary>
+/// <summary>The OpenGL calls raylib does not offer on its own: clearing only the depth buffer, copying a framebuffer to the
+/// screen, and the version.</summary>
 internal static partial class Gl
 {
     const uint DepthBufferBit = 0x00000100;
@@ -21,6 +22,37 @@ internal static partial class Gl
         try { return Marshal.PtrToStringUTF8(GlGetString(VersionName)); }
         catch (DllNotFoundException) { return ""; }   // not the usual library: raylib loaded its own, trust it
         catch (EntryPointNotFoundException) { return ""; }
+    }
+
+    const uint ReadFramebuffer = 0x8CA8, DrawFramebuffer = 0x8CA9, Framebuffer = 0x8D40, ColorBufferBit = 0x4000, Nearest = 0x2600;
+
+    [LibraryImport("libGL.so.1", EntryPoint = "glXGetProcAddressARB", StringMarshalling = StringMarshalling.Utf8)]
+    private static partial IntPtr GetProcAddress(string name);
+
+    static unsafe delegate* unmanaged<int, int, int, int, int, int, int, int, uint, uint, void> _blit;
+    static bool _blitLooked;
+
+    /// <summary>
+    /// Copies the colour of a framebuffer of the screen's size onto the screen as it stands, pixel for pixel. A software
+    /// rasteriser copies the memory, where drawing the same picture as a textured rectangle shades every pixel. False
+    /// where the call is not to be had (then nothing was done).
+    /// </summary>
+    public static unsafe bool CopyToScreen(uint framebuffer, int width, int height)
+    {
+        if (!_blitLooked)
+        {
+            _blitLooked = true;
+            try { _blit = (delegate* unmanaged<int, int, int, int, int, int, int, int, uint, uint, void>)GetProcAddress("glBlitFramebuffer"); }
+            catch (DllNotFoundException) { }
+            catch (EntryPointNotFoundException) { }
+        }
+        if (_blit == null) return false;
+        Raylib_cs.Rlgl.DrawRenderBatchActive();
+        Raylib_cs.Rlgl.BindFramebuffer(ReadFramebuffer, framebuffer);
+        Raylib_cs.Rlgl.BindFramebuffer(DrawFramebuffer, 0);
+        _blit(0, 0, width, height, 0, 0, width, height, ColorBufferBit, Nearest);
+        Raylib_cs.Rlgl.BindFramebuffer(Framebuffer, 0);
+        return true;
     }
 
     public static void ClearDepth()

@@ -9,7 +9,7 @@ namespace Freewheel.Desktop.Window;
 /// <summary>
 /// Keeps the last picture of a menu. When the interface covers the whole screen, its picture is kept in a texture;
 /// the next frame repaints only where items changed (their old and new places, every layer there in order) and copies
-/// the texture to the screen in one pass without blending. A menu whose backdrop, panels and texts stand still, with
+/// the texture's memory to the screen (or draws it in one pass without blending where that copy is not to be had). A menu whose backdrop, panels and texts stand still, with
 /// a pulsing button or a turning icon, then costs one copy of the screen instead of every layer of it.
 /// </summary>
 internal sealed class UiLayerCache : IDisposable
@@ -123,6 +123,7 @@ internal sealed class UiLayerCache : IDisposable
     void Copy()
     {
         // Replaces what is under it: the picture starts with the opaque cover.
+        if (Gl.CopyToScreen(_target.Id, _width, _height)) return;
         Rlgl.SetBlendFactors(1, 0, 0x8006);   // GL_ONE, GL_ZERO, GL_FUNC_ADD
         Raylib.BeginBlendMode(Raylib_cs.BlendMode.Custom);
         var t = _target.Texture;

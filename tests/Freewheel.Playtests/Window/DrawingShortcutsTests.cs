@@ -30,7 +30,8 @@ public class DrawingShortcutsTests
     [Theory]
     [InlineData("Off_PlayerSelection")]   // rounded panels and round buttons over a turning bike in a 3D showroom
     [InlineData("RiderShowcase")]         // a panel bar and a card over the showroom floor
-    [InlineData("LevelSelectionOffRaod")] // a menu that covers the whole screen
+    [InlineData("LevelSelectionOffRaod")] // a menu that covers the whole screen, kept as a picture
+    [InlineData("ModeHub")]               // the hub under its daily reward dialog
     public void A_screen_looks_the_same_with_the_drawing_shortcuts_and_with_every_layer_drawn(string scene)
     {
         var quick = FirstFrame(scene, drawAll: false);
