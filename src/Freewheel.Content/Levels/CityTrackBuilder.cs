@@ -47,21 +47,10 @@ public static class CityTrackBuilder
     public static BuiltCityLevel Outline(OffroadLevelLayout l, Vector3 origin, bool markersActive)
     {
         if (l.City == null) throw new ArgumentException("not a city level", nameof(l));
-        var root = new GameObject("CityLevel" + l.Level);
-        root.Transform.Position = origin;
-        root.SetActive(false);
-
-        var markers = new GameObject("Markers" + l.Level, root.Transform);
+        var outline = OffroadTrackBuilder.Outline(l, origin, "CityLevel" + l.Level);
+        var markers = new GameObject("Markers" + l.Level, outline.Root.Transform);
         markers.SetActive(markersActive);
-
-        var spawn = new GameObject("PlayerSpawn" + l.Level, root.Transform);
-        spawn.Transform.LocalPosition = new Vector3(l.Spawn.X, 0f, l.Spawn.Z);
-        spawn.Transform.LocalRotation = Rotation.Euler(0f, l.Spawn.Yaw, 0f);
-
-        var route = root.AddComponent<LevelRoute>();
-        route.points = l.Route.Select(p => new Vector2(p.X + origin.X, p.Y + origin.Z)).ToArray();
-        route.speeds = l.RouteSpeeds.ToArray();
-        return new BuiltCityLevel(root, markers, spawn.Transform);
+        return new BuiltCityLevel(outline.Root, markers, outline.Spawn);
     }
 
     /// <summary>The town, its ramps and street furniture, the markers and the other riders, under the outline's root.</summary>

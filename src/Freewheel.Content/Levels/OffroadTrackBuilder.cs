@@ -59,9 +59,9 @@ public static class OffroadTrackBuilder
     }
 
     /// <summary>The level root at <paramref name="origin"/>, switched off, with its spawn and route.</summary>
-    public static LevelOutline Outline(OffroadLevelLayout l, Vector3 origin)
+    public static LevelOutline Outline(OffroadLevelLayout l, Vector3 origin, string? rootName = null)
     {
-        var root = new GameObject("Level" + l.Level);
+        var root = new GameObject(rootName ?? "Level" + l.Level);
         root.Transform.Position = origin;
         root.SetActive(false);
 
