@@ -223,6 +223,9 @@ internal sealed class GpuMeshCache : IDisposable
     readonly List<GpuMesh> _all = new();
     int _sweepCountdown = 600;
 
+    /// <summary>Static meshes uploaded so far (changing ones update in place and are not counted).</summary>
+    public long StaticUploads { get; private set; }
+
     public GpuMesh Get(PMesh m)
     {
         if (m.RendererData is not GpuMesh g)
@@ -231,6 +234,7 @@ internal sealed class GpuMeshCache : IDisposable
             m.RendererData = g;
             _all.Add(g);
         }
+        if (!m.IsDynamic && !g.IsCurrent(m)) StaticUploads++;
         g.Sync(m);
         return g;
     }

@@ -143,6 +143,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _list.Clear();
     }
 
+    /// <summary>Static meshes uploaded to the GPU so far.</summary>
+    public long MeshUploads => _meshes.StaticUploads;
+
     /// <summary>Vertices uploaded ahead of need in one frame at most, so that warming never makes a frame long.</summary>
     const int WarmVerticesPerFrame = 40_000;
 
@@ -155,16 +158,30 @@ internal sealed unsafe class SceneRenderer : IDisposable
         int budget = WarmVerticesPerFrame;
         var renderers = world.Renderers;
         for (int i = 0; i < renderers.Count && budget > 0; i++)
-        {
-            var r = renderers[i];
-            if (!r.Visible) continue;
-            var mesh = r.DrawnMesh;
-            if (mesh == null || mesh.VertexCount == 0 || mesh.IsDynamic || _meshes.IsCurrent(mesh)) continue;   // changing meshes upload when drawn
-            _meshes.Get(mesh);
-            budget -= mesh.VertexCount;
-            for (int m = 0; m < r.MaterialCount; m++)
-                if (r.MaterialAt(m)?.MainTexture is { } tex) _textures.Get(tex);
-        }
+            if (renderers[i].Visible) budget -= Upload(renderers[i]);
+    }
+
+    /// <summary>
+    /// Uploads at once everything the scene's renderers will draw, those of objects still switched off too (a level is
+    /// often switched on by its first frame): the end of a scene load, in the frame that built it, behind the loading
+    /// screen, so the scene's first frames do not upload what they show.
+    /// </summary>
+    public void WarmAll(Freewheel.Platform.Core.Scene scene)
+    {
+        for (int i = 0; i < scene.RootObjects.Count; i++)
+            foreach (var r in scene.RootObjects[i].GetComponentsInChildren<Renderer>(includeInactive: true))
+                if (r.Enabled) Upload(r);
+    }
+
+    /// <summary>Uploads the renderer's mesh and textures when they are not on the GPU yet; returns the vertices uploaded.</summary>
+    int Upload(Renderer r)
+    {
+        var mesh = r.DrawnMesh;
+        if (mesh == null || mesh.VertexCount == 0 || mesh.IsDynamic || _meshes.IsCurrent(mesh)) return 0;   // changing meshes upload when drawn
+        _meshes.Get(mesh);
+        for (int m = 0; m < r.MaterialCount; m++)
+            if (r.MaterialAt(m)?.MainTexture is { } tex) _textures.Get(tex);
+        return mesh.VertexCount;
     }
 
     static SceneLighting Lighting(RenderWorld world, Vector3 viewGl, out LitShader.Fog fog)

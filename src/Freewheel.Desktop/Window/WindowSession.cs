@@ -51,6 +51,7 @@ internal sealed class WindowSession : IDisposable
     long _startingSince;
     float _startingFirst, _startingWorst;
     int _startingFrames;
+    long _startingUploads;
     long _startingLoadFrame;
     readonly FrameDeltas _deltas = new(Stopwatch.Frequency);
     CodeWarmUp? _warmUp;
@@ -79,6 +80,8 @@ internal sealed class WindowSession : IDisposable
             {
                 _startingScene = s.Name; _startingFrames = 0; _startingLoadFrame = engine.Clock.FrameCount;
                 _deltas.SceneBuilt();
+                _renderer.WarmAll(s);
+                _startingUploads = _renderer.MeshUploads;
             };
             h.Services.Vibrated += _shake.Kick;
             if (engine.Physics != null) engine.Physics = _physics = new TimedPhysics(engine.Physics);
@@ -224,7 +227,7 @@ internal sealed class WindowSession : IDisposable
         _startingWorst = MathF.Max(_startingWorst, frameMs);
         if ((now - _startingSince) / freq < 1.0) return;
         Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture,
-            $"window: first second of {_startingScene}: first frame {_startingFirst:0.0} ms, slowest frame {_startingWorst:0.0} ms over {_startingFrames} frames"));
+            $"window: first second of {_startingScene}: first frame {_startingFirst:0.0} ms, slowest frame {_startingWorst:0.0} ms over {_startingFrames} frames, {_renderer.MeshUploads - _startingUploads} meshes uploaded in them"));
         _startingScene = null;
     }
 

@@ -281,15 +281,28 @@ public sealed partial class PhysicsWorld : IPhysicsSimulation, IDisposable
     }
 
     /// <summary>
-    /// The end of a scene load: the triangle meshes of the scene's mesh colliders that are not in the world yet are
-    /// worked out now, behind the loading screen, instead of in the level's first step (those of objects still switched
-    /// off too: a level is often switched on by its first frame). The colliders themselves still enter at the first
-    /// step or query, from the poses the scene's first frame gives them.
+    /// The end of a scene load, behind the loading screen: the triangle meshes of the scene's mesh colliders are worked
+    /// out (those of objects still switched off too: a level is often switched on by its first frame), and the static
+    /// scenery of triangles that is switched on enters the world, placed from its transform — thousands of triangles
+    /// going into the broad phase that the level's first step would otherwise wait for. Scenery the first frame moves
+    /// is placed again at the step like any static collider; everything else still enters at the first step or query.
     /// </summary>
     internal void PrepareMeshes(Scene scene)
     {
         if (IsDisposed) return;
         for (int i = 0; i < scene.RootObjects.Count; i++) PrepareMeshes(scene.RootObjects[i].Transform);
+        int kept = 0;
+        for (int i = 0; i < _dirty.Count; i++)
+        {
+            var c = _dirty[i];
+            if (c is MeshCollider { Binding: null, IsActiveAndEnabled: true })
+            {
+                _dirtySet.Remove(c);
+                Rebuild(c);
+            }
+            else _dirty[kept++] = c;
+        }
+        _dirty.RemoveRange(kept, _dirty.Count - kept);
     }
 
     static void PrepareMeshes(Transform t)
@@ -308,25 +321,7 @@ public sealed partial class PhysicsWorld : IPhysicsSimulation, IDisposable
         if (_blendsShown && (_dirty.Count > 0 || _dirtyJoints.Count > 0)) ShowSteppedPoses();
         if (_dirty.Count > 0)
         {
-            for (int i = 0; i < _dirty.Count; i++)
-            {
-                var c = _dirty[i];
-                var old = c.Binding;
-                if (old != null && c.IsActiveAndEnabled && old.OwnerBinding == c.FindOwner()?.Binding && old.TryUpdateInPlace()) continue;
-                if (old != null) RemoveBinding(old);
-                if (!c.IsActiveAndEnabled) continue;
-                var owner = c.FindOwner()?.Binding;
-                var nb = new ColliderBinding(this, c, c is MeshCollider ? null : owner);
-                c.Binding = nb;
-                if (nb.OwnerBinding == null || c is MeshCollider) _statics.Add(nb);
-                foreach (var s in nb.Shapes)
-                {
-                    if (nb.OwnerBinding != null && c is not MeshCollider) ShapeColliders[s.ShapeId] = c;
-                    if (nb.IsTrigger) TriggerShapes.Add(s);
-                    if (nb.Raw is SphereShape && !nb.IsTrigger && nb.OwnerBinding != null) SphereShapes.Add(s.ShapeId);
-                }
-                BodyMaterialChanged(nb);
-            }
+            for (int i = 0; i < _dirty.Count; i++) Rebuild(_dirty[i]);
             _dirty.Clear();
             _dirtySet.Clear();
         }
@@ -348,6 +343,26 @@ public sealed partial class PhysicsWorld : IPhysicsSimulation, IDisposable
             _bodies.Sort(static (a, b) => a.Depth.CompareTo(b.Depth));
             _bodiesSorted = true;
         }
+    }
+
+    /// <summary>Brings a changed collider into the world as it now is (or takes it out).</summary>
+    void Rebuild(Collider c)
+    {
+        var old = c.Binding;
+        if (old != null && c.IsActiveAndEnabled && old.OwnerBinding == c.FindOwner()?.Binding && old.TryUpdateInPlace()) return;
+        if (old != null) RemoveBinding(old);
+        if (!c.IsActiveAndEnabled) return;
+        var owner = c.FindOwner()?.Binding;
+        var nb = new ColliderBinding(this, c, c is MeshCollider ? null : owner);
+        c.Binding = nb;
+        if (nb.OwnerBinding == null || c is MeshCollider) _statics.Add(nb);
+        foreach (var s in nb.Shapes)
+        {
+            if (nb.OwnerBinding != null && c is not MeshCollider) ShapeColliders[s.ShapeId] = c;
+            if (nb.IsTrigger) TriggerShapes.Add(s);
+            if (nb.Raw is SphereShape && !nb.IsTrigger && nb.OwnerBinding != null) SphereShapes.Add(s.ShapeId);
+        }
+        BodyMaterialChanged(nb);
     }
 
     internal void CenterOfMassMoved(BodyBinding b)

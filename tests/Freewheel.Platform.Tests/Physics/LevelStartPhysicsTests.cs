@@ -24,42 +24,58 @@ public class LevelStartPhysicsTests
         return new CollisionMesh(v.ToArray(), t.ToArray());
     }
 
+    /// <summary>Raises its object by a metre in its first frame, as a level's set-up puts things in place.</summary>
+    sealed class RaiseAtStart : Behaviour
+    {
+        protected internal override void Start() => Transform.Position += Vector3.UnitY;
+    }
+
     [Fact]
-    public void A_scene_load_works_out_its_collision_meshes_and_the_colliders_enter_the_world_at_the_first_step()
+    public void A_scene_load_puts_its_triangle_scenery_into_the_world_and_works_out_the_meshes_of_what_is_still_switched_off()
     {
         var mesh = Bumps(12);
         var later = Bumps(5);
         var unused = Bumps(4);
-        MeshCollider? ground = null;
+        MeshCollider? ground = null, bridge = null;
+        GameObject? level = null;
+        SphereCollider? ball = null;
         using var s = new PhysicsScene(_ =>
         {
             var g = new GameObject("Ground");
             g.Transform.LocalScale = new Vector3(2f, 1f, 2f);
             ground = g.AddComponent<MeshCollider>();
             ground.Mesh = mesh;
-            PhysicsScene.Ball("Ball", new Vector3(0f, 1f, 0f), 0.3f);
+            g.AddComponent<RaiseAtStart>();
+            ball = PhysicsScene.Ball("Ball", new Vector3(0f, 2f, 0f), 0.3f).GetComponent<SphereCollider>();
             // A level switched off until its first frame, under a scaled parent; and a collider switched off itself.
-            var level = new GameObject("Level");
+            level = new GameObject("Level");
             level.Transform.LocalScale = new Vector3(1f, 2f, 1f);
-            var bridge = new GameObject("Bridge", level.Transform);
-            bridge.AddComponent<MeshCollider>().Mesh = later;
+            level.Transform.Position = new Vector3(20f, 0f, 0f);
+            bridge = new GameObject("Bridge", level.Transform).AddComponent<MeshCollider>();
+            bridge.Mesh = later;
             level.SetActive(false);
             var off = new GameObject("Off").AddComponent<MeshCollider>();
             off.Mesh = unused;
             off.Enabled = false;
         });
 
-        // Behind the loading screen: the triangles are worked out, nothing has entered the world yet.
+        // Behind the loading screen: the scenery stands in the world, its triangles and those of the level worked out.
+        Assert.NotNull(ground!.Binding);
         Assert.True(mesh.HasTriangleMesh(new Vector3(2f, 1f, 2f), twoSided: false));
-        Assert.False(mesh.HasTriangleMesh(Vector3.One, twoSided: false));
         Assert.True(later.HasTriangleMesh(new Vector3(1f, 2f, 1f), twoSided: false));
         Assert.False(unused.HasTriangleMesh(Vector3.One, twoSided: false));
-        Assert.Null(ground!.Binding);
+        Assert.Null(bridge!.Binding);
+        Assert.Null(ball!.Binding);   // colliders of bodies enter at the first step, as the first frame left them
 
+        // The first frame raises the ground a metre: the ball comes to rest on it where it now is.
         s.Seconds(1.5f);
-        Assert.NotNull(ground.Binding);
-        var ball = GameObject.Find("Ball")!.Transform.Position;
-        Assert.InRange(ball.Y, 0f, 0.6f);   // it came to rest on the bumps
+        Assert.NotNull(ball.Binding);
+        var at = GameObject.Find("Ball")!.Transform.Position;
+        Assert.InRange(at.Y, 1.0f, 1.6f);
+
+        level!.SetActive(true);
+        s.Steps(1);
+        Assert.NotNull(bridge.Binding);
     }
 
     [Fact]
