@@ -65,9 +65,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public int ChunksDrawn => _list.ChunksDrawn;
     public int ChunksSkipped => _list.ChunksSkipped;
 
-    /// <summary>Called after each camera clears, before it draws, in the screen's 2D projection (the interface's depth marks).</summary>
-    public Action? ViewCleared { get; set; }
-
     /// <summary>Moves every camera along its right and up axes this frame, in metres (the screen shake).</summary>
     public Vector2 ViewOffset { get; set; }
 
@@ -113,7 +110,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
             case CameraClearFlags.Skybox: Raylib.ClearBackground(RlColor.From(settings.SkyHorizon)); break;
             default: Rlgl.DrawRenderBatchActive(); Gl.ClearDepth(); break;
         }
-        ViewCleared?.Invoke();
 
         var camGl = new Camera3D(Mirror(pos), Mirror(pos + fwd), Mirror(up), cam.FieldOfView, CameraProjection.Perspective);
         Rlgl.SetClipPlanes(near, far);

@@ -25,9 +25,8 @@ internal sealed class WindowSession : IDisposable
     readonly ScreenShake _shake = new();
     readonly UiScreenCover _cover = new();
     readonly UiLayerCache _layers = new();
-    readonly UiDepthMask _mask = new();
-    /// <summary>Set (to anything) in the environment, every layer is drawn in full: no covered view skipped, no kept
-    /// menu picture, no depth marks under panels. For comparing pictures with and without those shortcuts.</summary>
+    /// <summary>Set (to anything) in the environment, every layer is drawn in full: no covered view skipped and no kept
+    /// menu picture. For comparing pictures with and without those shortcuts.</summary>
     internal const string DrawAllVariable = "FREEWHEEL_DRAW_ALL";
     readonly bool _drawAll = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable(DrawAllVariable));
     Fonts? _fonts;
@@ -62,7 +61,6 @@ internal sealed class WindowSession : IDisposable
     {
         _host = host;
         _shots = new Screenshots(host.Options.Screenshots);
-        if (!_drawAll) _renderer.ViewCleared = _mask.Mark;
     }
 
     public int Run()
@@ -169,9 +167,6 @@ internal sealed class WindowSession : IDisposable
             var list = _ui != null ? _uiSystem?.GetDrawList() : null;
             int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
             int first = list != null && !_drawAll ? _cover.FirstShown(list.Items, width, height) : -1;
-            // Under the interface's solid panels the view is left unshaded: they are painted over it.
-            if (list != null && first < 0 && !_drawAll) _mask.Collect(list.Items, width, height);
-            else _mask.Clear();
             if (_world != null) _renderer.Draw(_world, hidden: first >= 0);
             if (list != null)
             {

@@ -4,9 +4,9 @@ using Freewheel.Platform.Rendering;
 namespace Freewheel.Playtests.Window;
 
 /// <summary>
-/// The window's drawing shortcuts (the view left unshaded under solid panels, the covered view skipped, the kept menu
-/// picture) change what a frame costs, never what it shows: the first frame of a screen is the same picture with
-/// them and with every layer drawn in full.
+/// The window's drawing shortcuts (the covered view skipped, the kept menu picture copied to the screen) change what a
+/// frame costs, never what it shows: the first frame of a screen is the same picture with them and with every layer
+/// drawn in full.
 /// </summary>
 public class DrawingShortcutsTests
 {
@@ -28,7 +28,7 @@ public class DrawingShortcutsTests
     }
 
     [Theory]
-    [InlineData("Off_PlayerSelection")]   // rounded panels and round buttons over a turning bike in a 3D showroom
+    [InlineData("Off_PlayerSelection")]   // rounded panels over a 3D showroom: none of the view may be skipped
     [InlineData("RiderShowcase")]         // a panel bar and a card over the showroom floor
     [InlineData("LevelSelectionOffRaod")] // a menu that covers the whole screen, kept as a picture
     [InlineData("ModeHub")]               // the hub under its daily reward dialog
