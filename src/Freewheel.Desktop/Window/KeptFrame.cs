@@ -12,7 +12,8 @@ namespace Freewheel.Desktop.Window;
 /// Keeps the last finished frame (3D view and interface) in the window's back buffer and works out what the next frame
 /// must paint again: nothing when nothing changed, the box around the old and new screen places of the renderers and
 /// interface items that changed, or everything when the view itself changed (camera, light, sky, fog, screen size,
-/// particles, renderers come or gone). A showroom where only the bike turns then paints the bike's box, not the screen.
+/// particles, renderers come or gone). A showroom where only the bike turns then paints the bike's box, not the screen;
+/// a menu that covers the screen paints only where its items changed.
 /// Only where the back buffer is found to survive a swap untouched; painting the box exactly as a full frame would
 /// (same draws in the same order, scissored) keeps the picture the same.
 /// </summary>
@@ -76,36 +77,47 @@ internal sealed class KeptFrame
     {
         _kept = false;
         _ui.Forget();
-        _seenCount = 0;
+        LetGoOfRenderers();
     }
 
     /// <summary>
-    /// What this frame must paint; with <see cref="Work.Box"/> the box (whole pixels, y up). Remembers the frame as
-    /// painted: the caller paints what it is told.
+    /// What this frame must paint; with <see cref="Work.Box"/> the box (whole pixels, y up). <paramref name="firstShown"/>
+    /// is the first interface item of a cover over the whole screen (the 3D view is not drawn then), or -1. Remembers the
+    /// frame as painted: the caller paints what it is told.
     /// </summary>
-    public Work Plan(RenderWorld world, Vector2 viewOffset, UiPainter painter, UiDrawList? list, int width, int height, out UiRect box)
+    public Work Plan(RenderWorld world, Vector2 viewOffset, UiPainter painter, UiDrawList? list, int firstShown, int width, int height, out UiRect box)
     {
         box = default;
         if (!Usable) return LastWork = Work.All;
-        DrawList.DrawnCameras(world.Cameras, _cameras);
-        int key = ViewKey(world, viewOffset, width, height);
-        bool same = _kept && key == _viewKey && !AnyParticles(world);
+        bool covered = firstShown >= 0;
+        int key = covered ? HashCode.Combine(width, height, firstShown, -1) : ViewKey(world, viewOffset, width, height);
+        bool settled = key == _viewKey;
+        bool same = _kept && settled && (covered || !AnyParticles(world));
         _viewKey = key;
+        if (!settled)
+        {
+            // The view moves (a riding camera): nothing is remembered until it stands still for a frame.
+            Forget();
+            return LastWork = Work.All;
+        }
 
         float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
-        same &= LookAtRenderers(world, width, height, same, ref x0, ref y0, ref x1, ref y1);
+        if (covered) LetGoOfRenderers();
+        else same &= LookAtRenderers(world, width, height, same, ref x0, ref y0, ref x1, ref y1);
 
+        int first = Math.Max(0, firstShown);
         var items = list != null ? list.Items : default;
-        if (same && _ui.Comparable(items, 0))
+        if (items.Length < first) first = items.Length;
+        if (same && _ui.Comparable(items, first))
         {
-            if (_ui.Changed(painter, items, 0, width, height) is { } u)
+            if (_ui.Changed(painter, items, first, width, height) is { } u)
             {
                 x0 = MathF.Min(x0, u.X); y0 = MathF.Min(y0, u.Y);
                 x1 = MathF.Max(x1, u.XMax); y1 = MathF.Max(y1, u.YMax);
             }
         }
         else same = false;
-        _ui.Remember(items, 0);
+        _ui.Remember(items, first);
         _kept = true;
 
         if (!same) return LastWork = Work.All;
@@ -115,6 +127,12 @@ internal sealed class KeptFrame
         if ((x1 - x0) * (y1 - y0) > MaxBoxShare * width * height) return LastWork = Work.All;
         box = new UiRect(x0, y0, x1 - x0, y1 - y0);
         return LastWork = Work.Box;
+    }
+
+    void LetGoOfRenderers()
+    {
+        if (_seenCount > 0) Array.Clear(_seen, 0, _seenCount);
+        _seenCount = 0;
     }
 
     /// <summary>
@@ -181,6 +199,7 @@ internal sealed class KeptFrame
     /// </summary>
     int ViewKey(RenderWorld world, Vector2 viewOffset, int width, int height)
     {
+        DrawList.DrawnCameras(world.Cameras, _cameras);
         var h = new HashCode();
         h.Add(width); h.Add(height); h.Add(viewOffset);
         if (_views.Length < _cameras.Count) _views = new Matrix4x4[Math.Max(_cameras.Count, _views.Length * 2)];

@@ -175,8 +175,8 @@ internal sealed class WindowSession : IDisposable
             var list = _ui != null ? _uiSystem?.GetDrawList() : null;
             int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
             int first = list != null && !_drawAll ? _cover.FirstShown(list.Items, width, height) : -1;
-            if (first < 0 && _kept is { Usable: true } && _world != null && !_overlay.Visible)
-                DrawKept(_world, list, width, height);
+            if (_kept is { Usable: true } && _world != null && !_overlay.Visible)
+                DrawKept(_world, list, first, width, height);
             else
             {
                 _kept?.Forget();
@@ -205,27 +205,33 @@ internal sealed class WindowSession : IDisposable
     }
 
     /// <summary>
-    /// The 3D view with its interface over the picture the last frame left in the back buffer: nothing painted when
-    /// nothing changed, only the changed box (cleared and drawn as a whole frame would, scissored), or the whole frame.
+    /// The 3D view (unless the interface covers it) with its interface over the picture the last frame left in the back
+    /// buffer: nothing painted when nothing changed, only the changed box (cleared and drawn as a whole frame would,
+    /// scissored), or the whole frame.
     /// </summary>
-    void DrawKept(RenderWorld world, UiDrawList? list, int width, int height)
+    void DrawKept(RenderWorld world, UiDrawList? list, int first, int width, int height)
     {
         world.ViewWidth = Math.Max(1, width);
         world.ViewHeight = Math.Max(1, height);
-        switch (_kept!.Plan(world, _renderer.ViewOffset, _ui!, list, width, height, out var box))
+        bool covered = first >= 0;
+        switch (_kept!.Plan(world, _renderer.ViewOffset, _ui!, list, first, width, height, out var box))
         {
             case KeptFrame.Work.Nothing:
                 _renderer.Draw(world, hidden: true);   // keeps the renderer's books: uploads ahead, frees what went
                 break;
             case KeptFrame.Work.Box:
-                Raylib.BeginScissorMode((int)box.X, height - (int)(box.Y + box.Height), (int)box.Width, (int)box.Height);
-                _renderer.Draw(world);
-                Raylib.EndScissorMode();
-                if (list != null) _ui!.Draw(list, region: box);
+                if (covered) _renderer.Draw(world, hidden: true);
+                else
+                {
+                    Raylib.BeginScissorMode((int)box.X, height - (int)(box.Y + box.Height), (int)box.Width, (int)box.Height);
+                    _renderer.Draw(world);
+                    Raylib.EndScissorMode();
+                }
+                if (list != null) _ui!.Draw(list, Math.Max(0, first), region: box);
                 break;
             default:
-                _renderer.Draw(world);
-                if (list != null) _ui!.Draw(list);
+                _renderer.Draw(world, hidden: covered);
+                if (list != null) _ui!.Draw(list, Math.Max(0, first));
                 break;
         }
     }

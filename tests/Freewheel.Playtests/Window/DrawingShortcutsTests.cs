@@ -93,6 +93,8 @@ public class DrawingShortcutsTests
     [InlineData("RiderShowcase", "1.2 click NextSkin")]
     // The stunt bikes screen of the hub, and its next bike.
     [InlineData("ModeHub", "0.5 click CloseDailyReward;0.8 click Play;1.1 click OnOkay;2.0 click Left")]
+    // A menu that covers the screen, and the settings dialog opened over it.
+    [InlineData("ModeHub", "0.5 click CloseDailyReward;1.2 click OpenSettings")]
     public async Task Frames_repainted_only_where_they_changed_look_the_same_as_frames_drawn_whole(string scene, string script)
     {
         double[] times = [1.0, 1.5, 2.5, 3.5];
@@ -108,7 +110,7 @@ public class DrawingShortcutsTests
                 { differ++; if (first < 0) first = i / 4; }
             Assert.True(differ == 0, $"{scene} at {times[s]} s: {differ} pixels differ, the first at ({first % 1280}, {first / 1280})");
         }
-        // The shortcut was taken: most frames repainted a box (the turning bike), not the whole screen.
+        // The shortcut was taken: frames repainted a box (the turning bike, a pulsing button), not the whole screen.
         var boxes = System.Text.RegularExpressions.Regex.Match(painted, @"(\d+) in a box");
         Assert.True(boxes.Success && int.Parse(boxes.Groups[1].Value, CultureInfo.InvariantCulture) > 0, $"{scene}: no frame repainted in a box ({painted})");
         // The frames differ from each other: the bike turned and the buttons did something.

@@ -55,7 +55,14 @@ public class KeptFrameTests
         return r;
     }
 
-    static KeptFrame.Work Plan(KeptFrame kept, Stage s, out UiRect box) => kept.Plan(s.World, Vector2.Zero, null!, null, W, H, out box);
+    static KeptFrame.Work Plan(KeptFrame kept, Stage s, out UiRect box) => kept.Plan(s.World, Vector2.Zero, null!, null, -1, W, H, out box);
+
+    /// <summary>The first frames of a view: painted whole until the view has stood still for a frame.</summary>
+    static void Settle(KeptFrame kept, Stage s)
+    {
+        Assert.Equal(KeptFrame.Work.All, Plan(kept, s, out _));
+        Assert.Equal(KeptFrame.Work.All, Plan(kept, s, out _));
+    }
 
     /// <summary>Where a world point lands on the screen, in pixels from the bottom-left.</summary>
     static Vector2 OnScreen(Stage s, Vector3 p)
@@ -67,11 +74,11 @@ public class KeptFrameTests
     static bool Inside(UiRect box, Vector2 p) => p.X > box.X && p.X < box.XMax && p.Y > box.Y && p.Y < box.YMax;
 
     [Fact]
-    public void A_frame_where_nothing_changed_paints_nothing_and_the_first_frame_paints_everything()
+    public void A_frame_where_nothing_changed_paints_nothing_and_the_first_frames_paint_everything()
     {
         using var s = Showroom();
         var kept = new KeptFrame(usable: true);
-        Assert.Equal(KeptFrame.Work.All, Plan(kept, s, out _));
+        Settle(kept, s);
         Assert.Equal(KeptFrame.Work.Nothing, Plan(kept, s, out _));
         Assert.Equal(KeptFrame.Work.Nothing, Plan(kept, s, out _));
     }
@@ -81,7 +88,7 @@ public class KeptFrameTests
     {
         using var s = Showroom();
         var kept = new KeptFrame(usable: true);
-        Plan(kept, s, out _);
+        Settle(kept, s);
         var from = s.Left.Transform.Position;
         s.Left.Transform.Position = from + new Vector3(0f, 2f, 0f);
         Assert.Equal(KeptFrame.Work.Box, Plan(kept, s, out var box));
@@ -96,7 +103,7 @@ public class KeptFrameTests
     {
         using var s = Showroom();
         var kept = new KeptFrame(usable: true);
-        Plan(kept, s, out _);
+        Settle(kept, s);
         s.Right.SharedMaterial!.Color = new Color(1f, 0f, 0f);
         Assert.Equal(KeptFrame.Work.Box, Plan(kept, s, out var box));
         Assert.True(Inside(box, OnScreen(s, s.Right.Transform.Position)));
@@ -127,16 +134,17 @@ public class KeptFrameTests
             ("a renderer came", () => Box("third", new Vector3(0f, 3f, 0f))),
             ("a renderer went", () => s.Left.Enabled = false),
         };
-        Plan(kept, s, out _);
+        Settle(kept, s);
         foreach (var (what, change) in changes)
         {
             Assert.Equal(KeptFrame.Work.Nothing, Plan(kept, s, out _));
             change();
             Assert.True(Plan(kept, s, out _) == KeptFrame.Work.All, $"{what}: not painted whole");
+            Plan(kept, s, out _);   // the frame after: remembered again
         }
         Assert.Equal(KeptFrame.Work.Nothing, Plan(kept, s, out _));
-        Assert.Equal(KeptFrame.Work.All, kept.Plan(s.World, Vector2.Zero, null!, null, W - 10, H, out _));   // the screen's size
-        Assert.Equal(KeptFrame.Work.All, kept.Plan(s.World, new Vector2(0.05f, 0f), null!, null, W - 10, H, out _));   // the screen shakes
+        Assert.Equal(KeptFrame.Work.All, kept.Plan(s.World, Vector2.Zero, null!, null, -1, W - 10, H, out _));   // the screen's size
+        Assert.Equal(KeptFrame.Work.All, kept.Plan(s.World, new Vector2(0.05f, 0f), null!, null, -1, W - 10, H, out _));   // the screen shakes
     }
 
     [Fact]
@@ -144,11 +152,25 @@ public class KeptFrameTests
     {
         using var s = Showroom();
         var kept = new KeptFrame(usable: true);
-        Plan(kept, s, out _);
+        Settle(kept, s);
         kept.Forget();
         Assert.Equal(KeptFrame.Work.All, Plan(kept, s, out _));
+        Assert.Equal(KeptFrame.Work.Nothing, Plan(kept, s, out _));
         var never = new KeptFrame(usable: false);
         Assert.Equal(KeptFrame.Work.All, Plan(never, s, out _));
         Assert.Equal(KeptFrame.Work.All, Plan(never, s, out _));
+    }
+
+    [Fact]
+    public void Under_an_interface_that_covers_the_screen_the_3D_view_is_not_watched_and_uncovering_it_paints_it_whole()
+    {
+        using var s = Showroom();
+        var kept = new KeptFrame(usable: true);
+        KeptFrame.Work Covered() => kept.Plan(s.World, Vector2.Zero, null!, null, 0, W, H, out _);
+        Assert.Equal(KeptFrame.Work.All, Covered());
+        Assert.Equal(KeptFrame.Work.All, Covered());
+        s.Left.Transform.Position += new Vector3(0f, 1f, 0f);
+        Assert.Equal(KeptFrame.Work.Nothing, Covered());
+        Assert.Equal(KeptFrame.Work.All, Plan(kept, s, out _));
     }
 }
