@@ -97,10 +97,13 @@ internal sealed class OcclusionBuffer
             n++;
         }
         Array.Sort(_keys, _order, 0, n);
-        for (int k = 0; k < n && k < MaxOccluders; k++)
+        for (int k = 0; k < n && OccludersDrawn < MaxOccluders; k++)
         {
             var o = occluders[_order[k]];
-            DrawBox(o.Box, o.Transform.LocalToWorld);
+            var toWorld = o.Transform.LocalToWorld;
+            // Nearest first: one already hidden behind those drawn adds nothing.
+            if (Hides(o.Box.Transformed(toWorld))) continue;
+            DrawBox(o.Box, toWorld);
             OccludersDrawn++;
         }
     }
@@ -193,21 +196,23 @@ internal sealed class OcclusionBuffer
         _planeC[k] = at0 + 0.5 * (perX + perY) - 0.5 * (Math.Abs(perX) + Math.Abs(perY));   // at a cell's centre, lowered
     }
 
-    /// <summary>The least 1/depth of the kept planes over the cell (x, y).</summary>
-    double Nearness(int x, int y)
+    /// <summary>Marks the cells <paramref name="x0"/>..<paramref name="x1"/> of row <paramref name="y"/> with the least 1/depth of the kept planes over each.</summary>
+    void MarkRow(int y, int x0, int x1)
     {
-        double z = double.MaxValue;
-        for (int k = 0; k < _planeCount; k++) z = Math.Min(z, _planeX[k] * x + _planeY[k] * y + _planeC[k]);
-        return z;
-    }
-
-    void Mark(int x, int y)
-    {
-        double z = Nearness(x, y);
-        if (z <= 0) return;
-        float near = (float)z * DepthMargin;
-        ref float cell = ref _nearness[y * _width + x];
-        if (near > cell) { cell = near; _any = true; }
+        int row = y * _width;
+        int n = _planeCount;
+        double ax = _planeX[0], a0 = _planeY[0] * y + _planeC[0];
+        double bx = n > 1 ? _planeX[1] : 0, b0 = n > 1 ? _planeY[1] * y + _planeC[1] : double.MaxValue;
+        double cx = n > 2 ? _planeX[2] : 0, c0 = n > 2 ? _planeY[2] * y + _planeC[2] : double.MaxValue;
+        for (int x = x0; x <= x1; x++)
+        {
+            double z = Math.Min(ax * x + a0, Math.Min(bx * x + b0, cx * x + c0));
+            for (int k = 3; k < n; k++) z = Math.Min(z, _planeX[k] * x + _planeY[k] * y + _planeC[k]);
+            if (z <= 0) continue;
+            float near = (float)z * DepthMargin;
+            ref float cell = ref _nearness[row + x];
+            if (near > cell) { cell = near; _any = true; }
+        }
     }
 
     /// <summary>Marks the cells inside the hull of the box's eight corners on the screen.</summary>
@@ -260,19 +265,16 @@ internal sealed class OcclusionBuffer
         int y0 = Math.Max(0, (int)Math.Floor(minY)), y1 = Math.Min(_height - 1, (int)Math.Ceiling(maxY) - 1);
         for (int y = y0; y <= y1; y++)
         {
-            bool entered = false;
-            for (int x = x0; x <= x1; x++)
+            // Each edge bounds the row's run of cells from one side: a x + (b y + c) >= 0 at the cell's centre.
+            double yc = y + 0.5, lo = x0, hi = x1;
+            for (int e = 0; e < edges; e++)
             {
-                bool inside = true;
-                for (int e = 0; e < edges && inside; e++) inside = _edgeA[e] * (x + 0.5) + _edgeB[e] * (y + 0.5) + _edgeC[e] >= 0;
-                if (!inside)
-                {
-                    if (entered) break;   // a convex shape: its row ends here
-                    continue;
-                }
-                entered = true;
-                Mark(x, y);
+                double a = _edgeA[e], rest = _edgeB[e] * yc + _edgeC[e];
+                if (a > 0) lo = Math.Max(lo, Math.Ceiling(-rest / a - 0.5));
+                else if (a < 0) hi = Math.Min(hi, Math.Floor(-rest / a - 0.5));
+                else if (rest < 0) { hi = -1; break; }
             }
+            if (lo <= hi) MarkRow(y, (int)lo, (int)hi);
         }
     }
 
