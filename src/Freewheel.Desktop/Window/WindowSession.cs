@@ -98,11 +98,14 @@ internal sealed class WindowSession : IDisposable
         if (o.FpsGiven) _display.FrameRateCap = o.Fps;
         ApplyDisplay();
         double freq = Stopwatch.Frequency;
-        long deadline = Stopwatch.GetTimestamp();
+        var pacer = new FramePacer(new SystemPacingClock(), freq);
+        long lastStart = 0;
         double cpuBefore = ProcessorClock.Milliseconds();
         while (!Raylib.WindowShouldClose())
         {
             long start = Stopwatch.GetTimestamp();
+            float interval = lastStart == 0 ? 0f : (float)((start - lastStart) * 1000.0 / freq);
+            lastStart = start;
             long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
             double dt = _deltas.Next(start, _budget > 0 ? _budget : 1.0 / 60.0);
             HandleKeys();
@@ -126,7 +129,7 @@ internal sealed class WindowSession : IDisposable
             float physics = _physics?.TakeMilliseconds() ?? 0f;
             // Processor time from the end of one frame to the end of the next: the pacing wait and every thread count.
             double cpuNow = ProcessorClock.Milliseconds();
-            _stats.Add(total, physics, MathF.Max(0f, total - drawing - physics), drawing, (float)(cpuNow - cpuBefore));
+            _stats.Add(total, physics, MathF.Max(0f, total - drawing - physics), drawing, (float)(cpuNow - cpuBefore), interval);
             cpuBefore = cpuNow;
             _lastFrameMs = total;
             WatchSceneStart(total, end, freq);
@@ -142,15 +145,9 @@ internal sealed class WindowSession : IDisposable
                     _trustVsync = false;
                     Log.Info("window: vertical sync does not hold the frame rate; pacing frames in the game");
                 }
-                deadline = Stopwatch.GetTimestamp();
+                pacer.Restart();
             }
-            else if (budget > 0)
-            {
-                deadline += (long)(budget * freq);
-                long now = Stopwatch.GetTimestamp();
-                if (now - deadline > budget * freq) deadline = now;   // fell behind: do not try to catch up
-                Pace(deadline, freq);
-            }
+            else if (budget > 0) pacer.Wait(budget);
         }
         ReportFrameTimes();
         return 0;
@@ -278,18 +275,6 @@ internal sealed class WindowSession : IDisposable
         _display?.Observe(Raylib.IsWindowFullscreen(), Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
     }
 
-    static void Pace(long deadline, double freq)
-    {
-        while (true)
-        {
-            long left = deadline - Stopwatch.GetTimestamp();
-            if (left <= 0) return;
-            double ms = left * 1000.0 / freq;
-            if (ms > 2.0) Thread.Sleep((int)(ms - 1.5));
-            else Thread.SpinWait(200);
-        }
-    }
-
     void ReportFrameTimes()
     {
         if (_stats.Count == 0) return;
@@ -299,7 +284,8 @@ internal sealed class WindowSession : IDisposable
             $"(physics {_stats.Mean(FrameStats.Part.Physics):0.00}, updates {_stats.Mean(FrameStats.Part.Updates):0.00}, drawing {_stats.Mean(FrameStats.Part.Drawing):0.00} ms on average; " +
             $"{AllocatedPerFrame():0} bytes allocated per frame (median); last frame {_renderer.ObjectsDrawn} objects in {_renderer.DrawCalls} draw calls, {_renderer.VerticesDrawn} vertices, " +
             $"{_renderer.ChunksDrawn} pieces of split meshes drawn and {_renderer.ChunksSkipped} out of view, " +
-            $"{_ui?.ItemsDrawn ?? 0} interface items painted{(_layers.UsedKeptPicture ? " over the kept picture" : "")}, {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()})"));
+            $"{_ui?.ItemsDrawn ?? 0} interface items painted{(_layers.UsedKeptPicture ? " over the kept picture" : "")}, {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}); " +
+            $"frames began every {_stats.IntervalQuantile(0.5f):0.00} ms (median), p5 {_stats.IntervalQuantile(0.05f):0.00}, p95 {_stats.IntervalQuantile(0.95f):0.00} ms"));
     }
 
     /// <summary>
