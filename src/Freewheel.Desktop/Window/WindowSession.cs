@@ -80,6 +80,7 @@ internal sealed class WindowSession : IDisposable
             {
                 _startingScene = s.Name; _startingFrames = 0; _startingLoadFrame = engine.Clock.FrameCount;
                 _deltas.SceneBuilt();
+                PrepareFonts();
                 _renderer.WarmAll(s);
                 _startingUploads = _renderer.MeshUploads;
             };
@@ -152,6 +153,17 @@ internal sealed class WindowSession : IDisposable
         ReportFrameTimes();
         return 0;
     }
+
+    /// <summary>The glyphs of the new scene's text sizes are drawn on a worker thread while its first frame runs.</summary>
+    void PrepareFonts()
+    {
+        if (_uiSystem == null || _fonts == null) return;
+        _textSizes.Clear();
+        _uiSystem.CollectTextSizes(_textSizes);
+        _fonts.Prepare(_textSizes);
+    }
+
+    readonly List<(float, bool)> _textSizes = new();
 
     void Draw()
     {
