@@ -104,7 +104,8 @@ internal sealed class WindowSession : IDisposable
         if (o.SizeGiven) _display.Observe(false, o.Width, o.Height);
         if (o.FpsGiven) _display.FrameRateCap = o.Fps;
         ApplyDisplay();
-        StartKeepingFrames();
+        // The first frames find out whether the back buffer keeps its picture over a swap.
+        if (!_drawAll) _kept = KeptFrame.ProbingBackBuffer();
         double freq = Stopwatch.Frequency;
         var pacer = new FramePacer(new SystemPacingClock(), freq);
         long lastStart = 0;
@@ -127,6 +128,7 @@ internal sealed class WindowSession : IDisposable
             bool go = _host.Step(dt);
             _overlay.Draw(_stats, _renderer, _fonts, _lastFrameMs);
             _shots.TakeDue(_host.Engine.Clock.UnscaledTimeAsDouble);   // what is on the screen, the overlay too when shown
+            _kept?.BeforeSwap(Raylib.GetScreenHeight());
             long beforeSwap = Stopwatch.GetTimestamp();
             Raylib.EndDrawing();
             long end = Stopwatch.GetTimestamp();
@@ -178,6 +180,7 @@ internal sealed class WindowSession : IDisposable
         long t0 = Stopwatch.GetTimestamp();
         try
         {
+            if (_kept?.AfterSwap() == true) ReportKeptFrames();
             _shake.Advance((float)_host.Engine.Clock.UnscaledDeltaTime);
             _renderer.ViewOffset = _shake.Offset;
             // Where the interface paints every pixel opaquely, what lies under it is not drawn at all.
@@ -245,13 +248,10 @@ internal sealed class WindowSession : IDisposable
         }
     }
 
-    /// <summary>Finds out once whether the back buffer keeps the last frame over a swap, so later frames can paint only what changed.</summary>
-    void StartKeepingFrames()
+    /// <summary>Says once what the first frames found: whether the back buffer keeps the last frame over a swap.</summary>
+    void ReportKeptFrames()
     {
-        if (_drawAll) return;
-        bool survives = KeptFrame.BackBufferSurvivesSwap(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-        _kept = new KeptFrame(survives);
-        Log.Info(survives ? "window: the back buffer keeps its picture over a swap; frames paint only what changed"
+        Log.Info(_kept!.Usable ? "window: the back buffer keeps its picture over a swap; frames paint only what changed"
             : "window: the back buffer does not keep its picture over a swap; every frame is painted whole");
     }
 
