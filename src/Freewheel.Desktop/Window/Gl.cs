@@ -55,6 +55,22 @@ internal static partial class Gl
         return true;
     }
 
+    const uint Rgba = 0x1908, UnsignedByte = 0x1401;
+
+    [LibraryImport("libGL.so.1", EntryPoint = "glReadPixels")]
+    private static unsafe partial void GlReadPixels(int x, int y, int width, int height, uint format, uint type, void* pixels);
+
+    /// <summary>The colour of one pixel of the buffer being drawn (x right, y up from the bottom), or null without OpenGL.</summary>
+    public static unsafe Raylib_cs.Color? ReadPixel(int x, int y)
+    {
+        Raylib_cs.Rlgl.DrawRenderBatchActive();
+        uint px = 0;
+        try { GlReadPixels(x, y, 1, 1, Rgba, UnsignedByte, &px); }
+        catch (DllNotFoundException) { return null; }
+        catch (EntryPointNotFoundException) { return null; }
+        return new Raylib_cs.Color((byte)px, (byte)(px >> 8), (byte)(px >> 16), (byte)(px >> 24));
+    }
+
     public static void ClearDepth()
     {
         try { GlClear(DepthBufferBit); }

@@ -50,7 +50,6 @@ internal sealed class LitShader : IDisposable
     const string VertexSingle = """
         in vec3 vertexPosition; in vec2 vertexTexCoord; in vec3 vertexNormal; in vec4 vertexColor;
         uniform mat4 mvp; uniform mat4 matModel; uniform mat4 matNormal;
-        invariant gl_Position;
         """ + Lighting + """
         void main() {
             shade(vec3(matModel * vec4(vertexPosition, 1.0)), normalize(vec3(matNormal * vec4(vertexNormal, 0.0))), vertexColor, vertexTexCoord);
@@ -61,7 +60,6 @@ internal sealed class LitShader : IDisposable
     const string VertexInstanced = """
         in vec3 vertexPosition; in vec2 vertexTexCoord; in vec3 vertexNormal; in vec4 vertexColor; in mat4 instanceTransform;
         uniform mat4 mvp;
-        invariant gl_Position;
         """ + Lighting + """
         void main() {
             vec3 worldPos = vec3(instanceTransform * vec4(vertexPosition, 1.0));
@@ -121,7 +119,6 @@ internal sealed class LitShader : IDisposable
         #version 330
         in vec3 vertexPosition; in vec4 vertexColor;
         uniform mat4 mvp;
-        invariant gl_Position;
         out float fragAlpha;
         void main() {
             fragAlpha = vertexColor.a;
@@ -133,7 +130,6 @@ internal sealed class LitShader : IDisposable
         #version 330
         in vec3 vertexPosition; in vec4 vertexColor; in mat4 instanceTransform;
         uniform mat4 mvp;
-        invariant gl_Position;
         out float fragAlpha;
         void main() {
             fragAlpha = vertexColor.a;

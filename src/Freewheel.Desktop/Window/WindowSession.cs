@@ -29,6 +29,11 @@ internal sealed class WindowSession : IDisposable
     /// menu picture. For comparing pictures with and without those shortcuts.</summary>
     internal const string DrawAllVariable = "FREEWHEEL_DRAW_ALL";
     readonly bool _drawAll = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable(DrawAllVariable));
+    /// <summary>Set (to anything) in the environment, every frame advances the game by exactly one frame of the asked rate,
+    /// whatever time it took: two runs then show the same moments in the same frames, for comparing their pictures.</summary>
+    internal const string FixedFrameTimeVariable = "FREEWHEEL_FIXED_FRAME_TIME";
+    readonly bool _fixedFrameTime = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable(FixedFrameTimeVariable));
+    KeptFrame? _kept;
     Fonts? _fonts;
     UiPainter? _ui;
     UiSystem? _uiSystem;
@@ -75,11 +80,12 @@ internal sealed class WindowSession : IDisposable
             if (_uiSystem != null) _uiSystem.TextMeasurer = _fonts;
             engine.Drawing += Draw;
             // A scene that goes frees its GPU buffers at once, before the next one is built.
-            engine.SceneUnloading += _ => { _renderer.ReleaseGpuCopies(); _layers.Invalidate(); };
+            engine.SceneUnloading += _ => { _renderer.ReleaseGpuCopies(); _layers.Invalidate(); _kept?.Forget(); };
             engine.SceneLoaded += s =>
             {
                 _startingScene = s.Name; _startingFrames = 0; _startingLoadFrame = engine.Clock.FrameCount;
                 _deltas.SceneBuilt();
+                _kept?.Forget();
                 _renderer.WarmAll(s);
                 _startingUploads = _renderer.MeshUploads;
             };
@@ -97,6 +103,7 @@ internal sealed class WindowSession : IDisposable
         if (o.SizeGiven) _display.Observe(false, o.Width, o.Height);
         if (o.FpsGiven) _display.FrameRateCap = o.Fps;
         ApplyDisplay();
+        StartKeepingFrames();
         double freq = Stopwatch.Frequency;
         long deadline = Stopwatch.GetTimestamp();
         double cpuBefore = ProcessorClock.Milliseconds();
@@ -105,6 +112,7 @@ internal sealed class WindowSession : IDisposable
             long start = Stopwatch.GetTimestamp();
             long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
             double dt = _deltas.Next(start, _budget > 0 ? _budget : 1.0 / 60.0);
+            if (_fixedFrameTime) dt = _budget > 0 ? _budget : 1.0 / 60.0;
             HandleKeys();
             if (_display.Version != _displayVersion) ApplyDisplay();
             else if (!Raylib.IsWindowFullscreen()) _display.Observe(false, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
@@ -167,17 +175,24 @@ internal sealed class WindowSession : IDisposable
             var list = _ui != null ? _uiSystem?.GetDrawList() : null;
             int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
             int first = list != null && !_drawAll ? _cover.FirstShown(list.Items, width, height) : -1;
-            if (_world != null) _renderer.Draw(_world, hidden: first >= 0);
-            if (list != null)
+            if (_kept is { Usable: true } && _world != null && !_overlay.Visible)
+                DrawKept(_world, list, first, width, height);
+            else
             {
-                if (first >= 0) _layers.Draw(_ui!, list, first);
-                else _ui!.Draw(list);
+                _kept?.Forget();
+                if (_world != null) _renderer.Draw(_world, hidden: first >= 0);
+                if (list != null)
+                {
+                    if (first >= 0) _layers.Draw(_ui!, list, first);
+                    else _ui!.Draw(list);
+                }
             }
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
             // A drawing fault loses a picture, not the game: say so in the log, a few times at most.
             if (_drawFaults++ < 5) Log.Error($"window: drawing failed: {e.GetType().Name}: {e.Message}");
+            _kept?.Forget();
             Rlgl.DrawRenderBatchActive();
             Raylib.EndTextureMode();
             Raylib.EndMode3D();
@@ -187,6 +202,48 @@ internal sealed class WindowSession : IDisposable
             Rlgl.EnableBackfaceCulling();
         }
         _drawTicks += Stopwatch.GetTimestamp() - t0;
+    }
+
+    /// <summary>
+    /// The 3D view (unless the interface covers it) with its interface over the picture the last frame left in the back
+    /// buffer: nothing painted when nothing changed, only the changed box (cleared and drawn as a whole frame would,
+    /// scissored), or the whole frame.
+    /// </summary>
+    void DrawKept(RenderWorld world, UiDrawList? list, int first, int width, int height)
+    {
+        world.ViewWidth = Math.Max(1, width);
+        world.ViewHeight = Math.Max(1, height);
+        bool covered = first >= 0;
+        switch (_kept!.Plan(world, _renderer.ViewOffset, _ui!, list, first, width, height, out var box))
+        {
+            case KeptFrame.Work.Nothing:
+                _renderer.Draw(world, hidden: true);   // keeps the renderer's books: uploads ahead, frees what went
+                break;
+            case KeptFrame.Work.Box:
+                if (covered) _renderer.Draw(world, hidden: true);
+                else
+                {
+                    Raylib.BeginScissorMode((int)box.X, height - (int)(box.Y + box.Height), (int)box.Width, (int)box.Height);
+                    _renderer.Draw(world);
+                    Raylib.EndScissorMode();
+                }
+                if (list != null) _ui!.Draw(list, Math.Max(0, first), region: box);
+                break;
+            default:
+                _renderer.Draw(world, hidden: covered);
+                if (list != null) _ui!.Draw(list, Math.Max(0, first));
+                break;
+        }
+    }
+
+    /// <summary>Finds out once whether the back buffer keeps the last frame over a swap, so later frames can paint only what changed.</summary>
+    void StartKeepingFrames()
+    {
+        if (_drawAll) return;
+        bool survives = KeptFrame.BackBufferSurvivesSwap(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        _kept = new KeptFrame(survives);
+        Log.Info(survives ? "window: the back buffer keeps its picture over a swap; frames paint only what changed"
+            : "window: the back buffer does not keep its picture over a swap; every frame is painted whole");
     }
 
     /// <summary>How long the player waited from launching the game to its first picture.</summary>
@@ -299,8 +356,11 @@ internal sealed class WindowSession : IDisposable
             $"(physics {_stats.Mean(FrameStats.Part.Physics):0.00}, updates {_stats.Mean(FrameStats.Part.Updates):0.00}, drawing {_stats.Mean(FrameStats.Part.Drawing):0.00} ms on average; " +
             $"{AllocatedPerFrame():0} bytes allocated per frame (median); last frame {_renderer.ObjectsDrawn} objects in {_renderer.DrawCalls} draw calls, {_renderer.VerticesDrawn} vertices, " +
             $"{_renderer.ChunksDrawn} pieces of split meshes drawn and {_renderer.ChunksSkipped} out of view, {_renderer.ItemsFogged} drawn past the fog's end in its colour, " +
-            $"{_ui?.ItemsDrawn ?? 0} interface items painted{(_layers.UsedKeptPicture ? " over the kept picture" : "")}, {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()})"));
+            $"{_ui?.ItemsDrawn ?? 0} interface items painted{(_layers.UsedKeptPicture ? " over the kept picture" : "")}{KeptSummary()}, {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()})"));
     }
+
+    string KeptSummary() => _kept is not { Usable: true } ? "" : string.Create(System.Globalization.CultureInfo.InvariantCulture,
+        $"; of the last {_kept.Counted} frames {_kept.Painted(KeptFrame.Work.All)} painted whole, {_kept.Painted(KeptFrame.Work.Box)} in a box, {_kept.Painted(KeptFrame.Work.Nothing)} not at all");
 
     /// <summary>
     /// Managed allocation of a typical kept frame on the main thread (the median: the frame that builds a scene is
