@@ -42,10 +42,25 @@ internal sealed class KeptFrame
     int _viewKey;
     bool _kept;
 
-    /// <summary>Paints to the back buffer that the last swap showed: only where that buffer keeps its pixels over a swap.</summary>
-    public bool Usable { get; }
+    enum Trust { Probing, Kept, Lost }
+    Trust _trust;
+    int _probeRound;
+    Raylib_cs.Color _mark;
+    bool _marked;
 
-    public KeptFrame(bool usable) => Usable = usable;
+    /// <summary>Paints to the back buffer that the last swap showed: only where that buffer keeps its pixels over a swap.</summary>
+    public bool Usable => _trust == Trust.Kept;
+
+    /// <summary>Whether the back buffer is still being tried (frames are painted whole meanwhile).</summary>
+    public bool Probing => _trust == Trust.Probing;
+
+    /// <param name="usable">Whether the back buffer is known to keep its pixels over a swap.</param>
+    public KeptFrame(bool usable) => _trust = usable ? Trust.Kept : Trust.Lost;
+
+    KeptFrame() => _trust = Trust.Probing;
+
+    /// <summary>One that first finds out, over its first frames, whether the window's back buffer survives a swap.</summary>
+    public static KeptFrame ProbingBackBuffer() => new();
 
     /// <summary>How the last frame was painted (for the log).</summary>
     public Work LastWork
@@ -254,24 +269,38 @@ internal sealed class KeptFrame
         return x1 > x0 && y1 > y0 ? new UiRect(x0, y0, x1 - x0, y1 - y0) : default;
     }
 
+    /// <summary>Rounds of marking and reading back before the back buffer is trusted.</summary>
+    const int ProbeRounds = 2;
+
     /// <summary>
-    /// Whether the window's back buffer still holds its pixels after a swap: two clears, each shown, and the second
-    /// read back. Where a swap exchanges buffers or leaves them undefined, the frame is painted whole every time.
+    /// Just before a swap while trying the back buffer: the bottom-left pixel of the finished frame is changed in the
+    /// lowest bits of its blue, a mark no eye sees (taken after any screenshot). <see cref="AfterSwap"/> reads it back.
     /// </summary>
-    public static bool BackBufferSurvivesSwap(int width, int height)
+    public void BeforeSwap(int height)
     {
-        var first = new Raylib_cs.Color(0, 0, 0, 255);
-        var second = new Raylib_cs.Color(24, 28, 36, 255);
-        for (int round = 0; round < 2; round++)
-        {
-            Raylib.ClearBackground(round == 0 ? first : second);
-            Raylib.SwapScreenBuffer();
-            Raylib.ClearBackground(round == 0 ? second : first);
-            Raylib.SwapScreenBuffer();
-            var expect = round == 0 ? second : first;
-            foreach (var (x, y) in (ReadOnlySpan<(int, int)>)[(0, 0), (width - 1, height - 1), (width / 2, height / 2)])
-                if (Gl.ReadPixel(x, y) is not { } c || c.R != expect.R || c.G != expect.G || c.B != expect.B) return false;
-        }
+        if (_trust != Trust.Probing || height <= 0) return;
+        if (Gl.ReadPixel(0, 0) is not { } c) { _trust = Trust.Lost; return; }
+        _mark = new Raylib_cs.Color(c.R, c.G, (byte)(c.B ^ (1 + _probeRound)), c.A);
+        Raylib.BeginScissorMode(0, height - 1, 1, 1);
+        Raylib.ClearBackground(_mark);
+        Raylib.EndScissorMode();
+        _marked = true;
+    }
+
+    /// <summary>
+    /// At the start of the frame after a mark, before anything is painted: the mark must still be there; else the swap
+    /// exchanged the buffers or left them undefined and every frame is painted whole. The frame paints everything
+    /// either way (nothing is remembered yet), so the mark is gone from the picture. True when this decided it.
+    /// </summary>
+    public bool AfterSwap()
+    {
+        if (_trust != Trust.Probing || !_marked) return false;
+        _marked = false;
+        var c = Gl.ReadPixel(0, 0);
+        if (c is not { } got || got.R != _mark.R || got.G != _mark.G || got.B != _mark.B) { _trust = Trust.Lost; return true; }
+        if (++_probeRound < ProbeRounds) return false;
+        _trust = Trust.Kept;
+        Forget();
         return true;
     }
 }

@@ -86,6 +86,7 @@ internal sealed class WindowSession : IDisposable
                 _startingScene = s.Name; _startingFrames = 0; _startingLoadFrame = engine.Clock.FrameCount;
                 _deltas.SceneBuilt();
                 _kept?.Forget();
+                PrepareFonts();
                 _renderer.WarmAll(s);
                 _startingUploads = _renderer.MeshUploads;
             };
@@ -103,13 +104,17 @@ internal sealed class WindowSession : IDisposable
         if (o.SizeGiven) _display.Observe(false, o.Width, o.Height);
         if (o.FpsGiven) _display.FrameRateCap = o.Fps;
         ApplyDisplay();
-        StartKeepingFrames();
+        // The first frames find out whether the back buffer keeps its picture over a swap.
+        if (!_drawAll) _kept = KeptFrame.ProbingBackBuffer();
         double freq = Stopwatch.Frequency;
-        long deadline = Stopwatch.GetTimestamp();
+        var pacer = new FramePacer(new SystemPacingClock(), freq);
+        long lastStart = 0;
         double cpuBefore = ProcessorClock.Milliseconds();
         while (!Raylib.WindowShouldClose())
         {
             long start = Stopwatch.GetTimestamp();
+            float interval = lastStart == 0 ? 0f : (float)((start - lastStart) * 1000.0 / freq);
+            lastStart = start;
             long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
             double dt = _deltas.Next(start, _budget > 0 ? _budget : 1.0 / 60.0);
             if (_fixedFrameTime) dt = _budget > 0 ? _budget : 1.0 / 60.0;
@@ -123,6 +128,7 @@ internal sealed class WindowSession : IDisposable
             bool go = _host.Step(dt);
             _overlay.Draw(_stats, _renderer, _fonts, _lastFrameMs);
             _shots.TakeDue(_host.Engine.Clock.UnscaledTimeAsDouble);   // what is on the screen, the overlay too when shown
+            _kept?.BeforeSwap(Raylib.GetScreenHeight());
             long beforeSwap = Stopwatch.GetTimestamp();
             Raylib.EndDrawing();
             long end = Stopwatch.GetTimestamp();
@@ -134,7 +140,7 @@ internal sealed class WindowSession : IDisposable
             float physics = _physics?.TakeMilliseconds() ?? 0f;
             // Processor time from the end of one frame to the end of the next: the pacing wait and every thread count.
             double cpuNow = ProcessorClock.Milliseconds();
-            _stats.Add(total, physics, MathF.Max(0f, total - drawing - physics), drawing, (float)(cpuNow - cpuBefore));
+            _stats.Add(total, physics, MathF.Max(0f, total - drawing - physics), drawing, (float)(cpuNow - cpuBefore), interval);
             cpuBefore = cpuNow;
             _lastFrameMs = total;
             WatchSceneStart(total, end, freq);
@@ -150,25 +156,31 @@ internal sealed class WindowSession : IDisposable
                     _trustVsync = false;
                     Log.Info("window: vertical sync does not hold the frame rate; pacing frames in the game");
                 }
-                deadline = Stopwatch.GetTimestamp();
+                pacer.Restart();
             }
-            else if (budget > 0)
-            {
-                deadline += (long)(budget * freq);
-                long now = Stopwatch.GetTimestamp();
-                if (now - deadline > budget * freq) deadline = now;   // fell behind: do not try to catch up
-                Pace(deadline, freq);
-            }
+            else if (budget > 0) pacer.Wait(budget);
         }
         ReportFrameTimes();
         return 0;
     }
+
+    /// <summary>The glyphs of the new scene's text sizes are drawn on a worker thread while its first frame runs.</summary>
+    void PrepareFonts()
+    {
+        if (_uiSystem == null || _fonts == null) return;
+        _textSizes.Clear();
+        _uiSystem.CollectTextSizes(_textSizes);
+        _fonts.Prepare(_textSizes);
+    }
+
+    readonly List<(float, bool)> _textSizes = new();
 
     void Draw()
     {
         long t0 = Stopwatch.GetTimestamp();
         try
         {
+            if (_kept?.AfterSwap() == true) ReportKeptFrames();
             _shake.Advance((float)_host.Engine.Clock.UnscaledDeltaTime);
             _renderer.ViewOffset = _shake.Offset;
             // Where the interface paints every pixel opaquely, what lies under it is not drawn at all.
@@ -236,13 +248,10 @@ internal sealed class WindowSession : IDisposable
         }
     }
 
-    /// <summary>Finds out once whether the back buffer keeps the last frame over a swap, so later frames can paint only what changed.</summary>
-    void StartKeepingFrames()
+    /// <summary>Says once what the first frames found: whether the back buffer keeps the last frame over a swap.</summary>
+    void ReportKeptFrames()
     {
-        if (_drawAll) return;
-        bool survives = KeptFrame.BackBufferSurvivesSwap(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-        _kept = new KeptFrame(survives);
-        Log.Info(survives ? "window: the back buffer keeps its picture over a swap; frames paint only what changed"
+        Log.Info(_kept!.Usable ? "window: the back buffer keeps its picture over a swap; frames paint only what changed"
             : "window: the back buffer does not keep its picture over a swap; every frame is painted whole");
     }
 
@@ -335,18 +344,6 @@ internal sealed class WindowSession : IDisposable
         _display?.Observe(Raylib.IsWindowFullscreen(), Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
     }
 
-    static void Pace(long deadline, double freq)
-    {
-        while (true)
-        {
-            long left = deadline - Stopwatch.GetTimestamp();
-            if (left <= 0) return;
-            double ms = left * 1000.0 / freq;
-            if (ms > 2.0) Thread.Sleep((int)(ms - 1.5));
-            else Thread.SpinWait(200);
-        }
-    }
-
     void ReportFrameTimes()
     {
         if (_stats.Count == 0) return;
@@ -356,7 +353,8 @@ internal sealed class WindowSession : IDisposable
             $"(physics {_stats.Mean(FrameStats.Part.Physics):0.00}, updates {_stats.Mean(FrameStats.Part.Updates):0.00}, drawing {_stats.Mean(FrameStats.Part.Drawing):0.00} ms on average; " +
             $"{AllocatedPerFrame():0} bytes allocated per frame (median); last frame {_renderer.ObjectsDrawn} objects in {_renderer.DrawCalls} draw calls, {_renderer.VerticesDrawn} vertices, " +
             $"{_renderer.ChunksDrawn} pieces of split meshes drawn and {_renderer.ChunksSkipped} out of view, {_renderer.ItemsFogged} drawn past the fog's end in its colour, " +
-            $"{_ui?.ItemsDrawn ?? 0} interface items painted{(_layers.UsedKeptPicture ? " over the kept picture" : "")}{KeptSummary()}, {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()})"));
+            $"{_ui?.ItemsDrawn ?? 0} interface items painted{(_layers.UsedKeptPicture ? " over the kept picture" : "")}{KeptSummary()}, {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}); " +
+            $"frames began every {_stats.IntervalQuantile(0.5f):0.00} ms (median), p5 {_stats.IntervalQuantile(0.05f):0.00}, p95 {_stats.IntervalQuantile(0.95f):0.00} ms"));
     }
 
     string KeptSummary() => _kept is not { Usable: true } ? "" : string.Create(System.Globalization.CultureInfo.InvariantCulture,
