@@ -181,11 +181,12 @@ public static class CityTrackBuilder
         var t = l.Terrain;
         var rng = new Random(l.Level * 104729);
         var haze = Color.Lerp(pal.Walls[0], pal.Fog, 0.55f);
+        // Shades keep their alpha at one: a see-through tower would show whatever was drawn before it.
         float x0 = t.OriginX - 12f, x1 = t.OriginX + t.Width + 12f, z0 = t.OriginZ - 12f, z1 = t.OriginZ + t.Length + 12f;
         void Tower(float x, float z)
         {
             float w = 10f + (float)rng.NextDouble() * 8f, h = 18f + (float)rng.NextDouble() * 45f;
-            TrackMeshes.Box(blocks.At(x, z), new Vector3(x, 0f, z), 0f, new Vector3(w, h, w), haze * (0.9f + (float)rng.NextDouble() * 0.15f));
+            TrackMeshes.Box(blocks.At(x, z), new Vector3(x, 0f, z), 0f, new Vector3(w, h, w), (haze * (0.9f + (float)rng.NextDouble() * 0.15f)).WithAlpha(1f));
         }
         for (float x = x0; x <= x1; x += 16f) { Tower(x, z0); Tower(x, z1); }
         for (float z = z0 + 16f; z < z1; z += 16f) { Tower(x0, z); Tower(x1, z); }
@@ -236,7 +237,7 @@ public static class CityTrackBuilder
         var wall = pal.Walls[(i * 7 + g.Kind.Length) % pal.Walls.Length];
         Facades(b, g, basePos, wall, pal.Window);
         // Roof and its edge; shops get an awning over the pavement.
-        TrackMeshes.Box(b, basePos + new Vector3(0f, g.Height, 0f), g.Yaw, new Vector3(g.Width + 0.3f, 0.4f, g.Length + 0.3f), wall * 0.8f);
+        TrackMeshes.Box(b, basePos + new Vector3(0f, g.Height, 0f), g.Yaw, new Vector3(g.Width + 0.3f, 0.4f, g.Length + 0.3f), (wall * 0.8f).WithAlpha(1f));
         if (g.Kind == "shop")
             TrackMeshes.Box(b, basePos + new Vector3(0f, 2.6f, 0f), g.Yaw, new Vector3(g.Width + 1.2f, 0.25f, g.Length + 1.2f), pal.Awning);
         var solid = OffroadTrackBuilder.Solid(root, "Building" + (i + 1), basePos, g.Yaw, new Vector3(g.Width, g.Height, g.Length));
@@ -293,7 +294,7 @@ public static class CityTrackBuilder
     static (Mesh, Material) ConeLook(CityPalette pal)
     {
         var b = new FlatMeshBuilder();
-        TrackMeshes.Box(b, Vector3.Zero, 0f, new Vector3(1f, 0.08f, 1f), pal.Cone * 0.7f);
+        TrackMeshes.Box(b, Vector3.Zero, 0f, new Vector3(1f, 0.08f, 1f), (pal.Cone * 0.7f).WithAlpha(1f));
         TrackMeshes.Cone(b, Vector3.Zero, 0.42f, 1f, 8, pal.Cone);
         TrackMeshes.Prism(b, new Vector3(0f, 0.45f, 0f), 0.26f, 0.14f, 8, pal.Line);
         return (b.Build("TrafficCone"), OffroadTrackBuilder.Opaque("TrafficCone"));
@@ -321,7 +322,7 @@ public static class CityTrackBuilder
         switch (o.Kind)
         {
             case "cone":
-                TrackMeshes.Box(b, basePos, o.Yaw, new Vector3(o.Width, 0.06f, o.Length), pal.Cone * 0.7f);
+                TrackMeshes.Box(b, basePos, o.Yaw, new Vector3(o.Width, 0.06f, o.Length), (pal.Cone * 0.7f).WithAlpha(1f));
                 TrackMeshes.Cone(b, basePos, o.Width * 0.42f, o.Height, 8, pal.Cone);
                 TrackMeshes.Prism(b, basePos + new Vector3(0f, o.Height * 0.45f, 0f), o.Width * 0.26f, o.Height * 0.14f, 8, pal.Line);
                 break;
