@@ -237,20 +237,23 @@ internal sealed unsafe class SceneRenderer : IDisposable
             Rlgl.DisableDepthMask();
             Raylib.BeginBlendMode(blend == 2 ? Raylib_cs.BlendMode.Additive : Raylib_cs.BlendMode.Alpha);
         }
-        foreach (bool instanced in (ReadOnlySpan<bool>)[false, true])
-        {
-            if (instanced && blend != 0) break;   // see-through surfaces are drawn one by one
-            var v = _shader.For(instanced, textured: texture != null, twoSided: mat.DoubleSided);
-            Prepare(v, mat);
-            v.Material.Maps[0].Texture = gpuTexture;
-            if (!instanced) Raylib.DrawMesh(part, v.Material, unseen);
-            else
+        // Plain solid surfaces far into a linear fog are drawn in the fog's colour by a shader of their own.
+        bool mayFog = fog == LitShader.Fog.Linear && texture == null && blend == 0;
+        foreach (bool fogged in (ReadOnlySpan<bool>)[false, true])
+            foreach (bool instanced in (ReadOnlySpan<bool>)[false, true])
             {
-                _instances[0] = unseen;
-                fixed (Matrix4x4* ptr = _instances) Raylib.DrawMeshInstanced(part, v.Material, ptr, 1);
+                if ((instanced && blend != 0) || (fogged && !mayFog)) continue;   // see-through surfaces are drawn one by one
+                var v = _shader.For(instanced, textured: texture != null, twoSided: mat.DoubleSided, fogged: fogged);
+                Prepare(v, mat);
+                v.Material.Maps[0].Texture = gpuTexture;
+                if (!instanced) Raylib.DrawMesh(part, v.Material, unseen);
+                else
+                {
+                    _instances[0] = unseen;
+                    fixed (Matrix4x4* ptr = _instances) Raylib.DrawMeshInstanced(part, v.Material, ptr, 1);
+                }
+                if (mat.DoubleSided) Rlgl.EnableBackfaceCulling();
             }
-            if (mat.DoubleSided) Rlgl.EnableBackfaceCulling();
-        }
         if (blend != 0)
         {
             Raylib.EndBlendMode();
