@@ -76,11 +76,15 @@ public class BikeShowroomTests
         using var s = new LevelSession(Off_PlayerSelection.Name);
         s.RunFor(0.2f);
         var onShow = Screen().objectSelected.Select(BikeMeshes).ToArray();
-        Scenes.Load(Off_RoadMode.Name);
-        s.RunFor(0.2f);
-        var riders = game_gui.instance!.Player;
-        Assert.Equal(onShow.Length, riders.Length);
-        for (int i = 0; i < riders.Length; i++) Assert.Equal(onShow[i], BikeMeshes(riders[i]));
+        for (int i = 0; i < onShow.Length; i++)
+        {
+            Freewheel.Platform.Storage.Prefs.SetInt(game_gui.SelectedRiderKey, i);
+            Scenes.Load(Off_RoadMode.Name);
+            s.RunFor(0.2f);
+            var riders = game_gui.instance!.Player;
+            Assert.Equal(onShow.Length, riders.Length);
+            Assert.Equal(onShow[i], BikeMeshes(riders[i]!));
+        }
     }
 
     [Fact]

@@ -58,7 +58,7 @@ public class OffroadStorePlaytests
         Assert.True(seen.Distinct().Count() >= 3, "the percentage moves over several frames");
         Assert.Equal(seen.OrderBy(p => p), seen);
         Assert.Same(s.Gui.Player[2], s.Gui.SelectedRider);
-        Assert.True(s.Gui.Player[2].ActiveSelf);
+        Assert.True(s.Gui.Player[2]!.ActiveSelf);
     }
 
     [Fact]

@@ -88,10 +88,13 @@ public static class City_Mode
 
         var panels = CityLevelUi.Build(gp, ui, timer, () => dialogCam);
 
-        // The riders, in the store's order, standing on the scene pose; the controller switches on the chosen one.
-        gp.Player = new GameObject[4];
+        // The riders, in the store's order, standing on the scene pose: only the one chosen in the store is built
+        // (the controller switches it on).
+        gp.Player = new GameObject?[4];
+        int chosen = Platform.Storage.Prefs.GetInt(GamePlayControllerScript.SelectedRiderKey);
         for (int k = 0; k < 4; k++)
         {
+            if (k != chosen) continue;
             var rider = BicyclePrefab.Build(BicycleVariants.All[k % BicycleVariants.All.Count], RiderScenePose, 0f, riderOnBike: false, name: "Rider" + k);
             rider.Tag = "Red"; // the track's triggers know the rider by this tag
             rider.AddComponent<RespawnSystem>();

@@ -61,10 +61,12 @@ public static class Off_RoadMode
         finishCam.AddComponent<FinishCamera>();
         finishCam.SetActive(false);
 
-        // The riders, in the store's order; the controller switches on the chosen one.
-        gui.Player = new GameObject[4];
+        // The riders, in the store's order: only the one chosen in the store is built (the controller switches it on).
+        gui.Player = new GameObject?[4];
+        int chosen = Platform.Storage.Prefs.GetInt(game_gui.SelectedRiderKey);
         for (int k = 0; k < 4; k++)
         {
+            if (k != chosen) continue;
             var rider = BicyclePrefab.Build(BicycleVariants.All[k % BicycleVariants.All.Count], Vector3.Zero, 0f, riderOnBike: false, name: "Rider" + k);
             rider.Tag = "Red"; // the track's triggers know the rider by this tag
             var p = rider.AddComponent<Player>();

@@ -31,7 +31,9 @@ internal sealed unsafe class Fonts : ITextMeasurer, IDisposable
     }
 
     readonly string? _regularPath, _boldPath;
+    readonly Lazy<byte[]?> _regularFile, _boldFile;
     readonly Dictionary<int, Font> _loaded = new();
+    readonly Dictionary<int, PendingGlyphs> _baking = new();
     readonly byte[] _utf8 = new byte[4096];
     bool _defaultOnly;
 
@@ -50,6 +52,8 @@ internal sealed unsafe class Fonts : ITextMeasurer, IDisposable
         StartLookup();
         _regularPath = _regularLookup!.GetAwaiter().GetResult();
         _boldPath = _boldLookup!.GetAwaiter().GetResult() ?? _regularPath;
+        _regularFile = ReadLater(_regularPath);
+        _boldFile = _boldPath == _regularPath ? _regularFile : ReadLater(_boldPath);
         if (_regularPath == null)
         {
             _defaultOnly = true;
@@ -83,21 +87,122 @@ internal sealed unsafe class Fonts : ITextMeasurer, IDisposable
     /// <summary>The font for a pixel size; sizes are loaded in steps of 2 px.</summary>
     public Font Get(float pixelSize, bool bold, out float drawSize)
     {
-        int size = Math.Clamp((int)MathF.Round(pixelSize / 2f) * 2, 8, 160);
+        int size = StepSize(pixelSize);
         drawSize = pixelSize;
         if (_defaultOnly) return Raylib.GetFontDefault();
         int key = size * 2 + (bold ? 1 : 0);
         if (_loaded.TryGetValue(key, out var f)) return f;
-        f = Raylib.LoadFontEx(bold ? _boldPath! : _regularPath!, size, Codepoints, Codepoints.Length);
-        if (!Raylib.IsFontValid(f))
+        var glyphs = _baking.Remove(key, out var pending) ? pending.Result() : Bake(FileOf(bold), size);
+        if (glyphs == null)
         {
             Log.Warning($"window: the font {_regularPath} did not load; using the built-in font");
             _defaultOnly = true;
             return Raylib.GetFontDefault();
         }
+        f = glyphs.Upload();
         Raylib.SetTextureFilter(f.Texture, TextureFilter.Bilinear);
         _loaded[key] = f;
         return f;
+    }
+
+    /// <summary>
+    /// Starts drawing the glyphs of these sizes, in this order, on one worker thread, so that the first
+    /// <see cref="Get"/> of each only hands the finished picture to the graphics card (a title size takes tens of
+    /// milliseconds to draw). A size asked for before the worker reaches it is drawn by the asking thread.
+    /// </summary>
+    public void Prepare(IEnumerable<(float PixelSize, bool Bold)> sizes)
+    {
+        if (_defaultOnly) return;
+        List<PendingGlyphs>? jobs = null;
+        foreach (var (pixelSize, bold) in sizes)
+        {
+            int size = StepSize(pixelSize);
+            int key = size * 2 + (bold ? 1 : 0);
+            if (_loaded.ContainsKey(key) || _baking.ContainsKey(key)) continue;
+            var job = new PendingGlyphs(FileOf(bold), size);
+            _baking[key] = job;
+            (jobs ??= new()).Add(job);
+        }
+        if (jobs != null) Task.Run(() => { foreach (var job in jobs) job.TryRun(); });
+    }
+
+    /// <summary>Glyphs of one size to be drawn by whichever thread comes to them first.</summary>
+    sealed class PendingGlyphs(Lazy<byte[]?> file, int size)
+    {
+        readonly TaskCompletionSource<BakedGlyphs?> _done = new(TaskCreationOptions.RunContinuationsAsynchronously);
+        int _claimed;
+
+        public void TryRun()
+        {
+            if (Interlocked.Exchange(ref _claimed, 1) != 0) return;
+            BakedGlyphs? baked = null;
+            try { baked = Bake(file, size); }
+            finally { _done.SetResult(baked); }
+        }
+
+        public BakedGlyphs? Result()
+        {
+            TryRun();
+            return _done.Task.GetAwaiter().GetResult();
+        }
+    }
+
+    static int StepSize(float pixelSize) => Math.Clamp((int)MathF.Round(pixelSize / 2f) * 2, 8, 160);
+
+    Lazy<byte[]?> FileOf(bool bold) => bold ? _boldFile : _regularFile;
+
+    static Lazy<byte[]?> ReadLater(string? path) => new(() =>
+    {
+        if (path == null) return null;
+        try { return File.ReadAllBytes(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return null; }
+    }, LazyThreadSafetyMode.ExecutionAndPublication);
+
+    /// <summary>The glyphs of one size drawn into one picture, in native memory, not yet on the graphics card.</summary>
+    sealed class BakedGlyphs(GlyphInfo* glyphs, Rectangle* recs, Raylib_cs.Image atlas, int size)
+    {
+        /// <summary>Sends the picture to the graphics card (the window's thread) and frees it.</summary>
+        public Font Upload()
+        {
+            var font = new Font
+            {
+                BaseSize = size, GlyphCount = Codepoints.Length, GlyphPadding = GlyphPadding,
+                Texture = Raylib.LoadTextureFromImage(atlas), Recs = recs, Glyphs = glyphs,
+            };
+            Raylib.UnloadImage(atlas);
+            return font;
+        }
+
+        public void Free()
+        {
+            Raylib.UnloadFontData(glyphs, Codepoints.Length);
+            Raylib.MemFree(recs);
+            Raylib.UnloadImage(atlas);
+        }
+    }
+
+    // What the native library's own TrueType loading uses, so glyphs come out the same.
+    const int GlyphPadding = 4;
+
+    /// <summary>Draws every glyph of a size into one picture: touches no graphics state, so any thread may do it.</summary>
+    static BakedGlyphs? Bake(Lazy<byte[]?> file, int size)
+    {
+        var data = file.Value;
+        if (data == null) return null;
+        GlyphInfo* glyphs;
+        fixed (byte* d = data)
+        fixed (int* cps = Codepoints)
+            glyphs = Raylib.LoadFontData(d, data.Length, size, cps, Codepoints.Length, FontType.Default);
+        if (glyphs == null) return null;
+        Rectangle* recs = null;
+        var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, Codepoints.Length, size, GlyphPadding, 0);
+        // Each glyph keeps its own part of the picture, as a font loaded in one call does.
+        for (int i = 0; i < Codepoints.Length; i++)
+        {
+            Raylib.UnloadImage(glyphs[i].Image);
+            glyphs[i].Image = Raylib.ImageFromImage(atlas, recs[i]);
+        }
+        return new BakedGlyphs(glyphs, recs, atlas, size);
     }
 
     /// <summary>Spacing between glyphs for a size (the built-in font needs some, TrueType fonts none).</summary>
@@ -160,6 +265,8 @@ internal sealed unsafe class Fonts : ITextMeasurer, IDisposable
 
     public void Dispose()
     {
+        foreach (var pending in _baking.Values) pending.Result()?.Free();
+        _baking.Clear();
         foreach (var f in _loaded.Values) Raylib.UnloadFont(f);
         _loaded.Clear();
     }

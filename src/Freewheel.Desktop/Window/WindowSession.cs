@@ -86,6 +86,7 @@ internal sealed class WindowSession : IDisposable
                 _startingScene = s.Name; _startingFrames = 0; _startingLoadFrame = engine.Clock.FrameCount;
                 _deltas.SceneBuilt();
                 _kept?.Forget();
+                PrepareFonts();
                 _renderer.WarmAll(s);
                 _startingUploads = _renderer.MeshUploads;
             };
@@ -106,11 +107,14 @@ internal sealed class WindowSession : IDisposable
         // The first frames find out whether the back buffer keeps its picture over a swap.
         if (!_drawAll) _kept = KeptFrame.ProbingBackBuffer();
         double freq = Stopwatch.Frequency;
-        long deadline = Stopwatch.GetTimestamp();
+        var pacer = new FramePacer(new SystemPacingClock(), freq);
+        long lastStart = 0;
         double cpuBefore = ProcessorClock.Milliseconds();
         while (!Raylib.WindowShouldClose())
         {
             long start = Stopwatch.GetTimestamp();
+            float interval = lastStart == 0 ? 0f : (float)((start - lastStart) * 1000.0 / freq);
+            lastStart = start;
             long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
             double dt = _deltas.Next(start, _budget > 0 ? _budget : 1.0 / 60.0);
             if (_fixedFrameTime) dt = _budget > 0 ? _budget : 1.0 / 60.0;
@@ -136,7 +140,7 @@ internal sealed class WindowSession : IDisposable
             float physics = _physics?.TakeMilliseconds() ?? 0f;
             // Processor time from the end of one frame to the end of the next: the pacing wait and every thread count.
             double cpuNow = ProcessorClock.Milliseconds();
-            _stats.Add(total, physics, MathF.Max(0f, total - drawing - physics), drawing, (float)(cpuNow - cpuBefore));
+            _stats.Add(total, physics, MathF.Max(0f, total - drawing - physics), drawing, (float)(cpuNow - cpuBefore), interval);
             cpuBefore = cpuNow;
             _lastFrameMs = total;
             WatchSceneStart(total, end, freq);
@@ -152,19 +156,24 @@ internal sealed class WindowSession : IDisposable
                     _trustVsync = false;
                     Log.Info("window: vertical sync does not hold the frame rate; pacing frames in the game");
                 }
-                deadline = Stopwatch.GetTimestamp();
+                pacer.Restart();
             }
-            else if (budget > 0)
-            {
-                deadline += (long)(budget * freq);
-                long now = Stopwatch.GetTimestamp();
-                if (now - deadline > budget * freq) deadline = now;   // fell behind: do not try to catch up
-                Pace(deadline, freq);
-            }
+            else if (budget > 0) pacer.Wait(budget);
         }
         ReportFrameTimes();
         return 0;
     }
+
+    /// <summary>The glyphs of the new scene's text sizes are drawn on a worker thread while its first frame runs.</summary>
+    void PrepareFonts()
+    {
+        if (_uiSystem == null || _fonts == null) return;
+        _textSizes.Clear();
+        _uiSystem.CollectTextSizes(_textSizes);
+        _fonts.Prepare(_textSizes);
+    }
+
+    readonly List<(float, bool)> _textSizes = new();
 
     void Draw()
     {
@@ -337,18 +346,6 @@ internal sealed class WindowSession : IDisposable
         _display?.Observe(Raylib.IsWindowFullscreen(), Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
     }
 
-    static void Pace(long deadline, double freq)
-    {
-        while (true)
-        {
-            long left = deadline - Stopwatch.GetTimestamp();
-            if (left <= 0) return;
-            double ms = left * 1000.0 / freq;
-            if (ms > 2.0) Thread.Sleep((int)(ms - 1.5));
-            else Thread.SpinWait(200);
-        }
-    }
-
     void ReportFrameTimes()
     {
         if (_stats.Count == 0) return;
@@ -358,7 +355,8 @@ internal sealed class WindowSession : IDisposable
             $"(physics {_stats.Mean(FrameStats.Part.Physics):0.00}, updates {_stats.Mean(FrameStats.Part.Updates):0.00}, drawing {_stats.Mean(FrameStats.Part.Drawing):0.00} ms on average; " +
             $"{AllocatedPerFrame():0} bytes allocated per frame (median); last frame {_renderer.ObjectsDrawn} objects in {_renderer.DrawCalls} draw calls, {_renderer.VerticesDrawn} vertices, " +
             $"{_renderer.ChunksDrawn} pieces of split meshes drawn and {_renderer.ChunksSkipped} out of view, " +
-            $"{_ui?.ItemsDrawn ?? 0} interface items painted{(_layers.UsedKeptPicture ? " over the kept picture" : "")}{KeptSummary()}, {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()})"));
+            $"{_ui?.ItemsDrawn ?? 0} interface items painted{(_layers.UsedKeptPicture ? " over the kept picture" : "")}{KeptSummary()}, {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}); " +
+            $"frames began every {_stats.IntervalQuantile(0.5f):0.00} ms (median), p5 {_stats.IntervalQuantile(0.05f):0.00}, p95 {_stats.IntervalQuantile(0.95f):0.00} ms"));
     }
 
     string KeptSummary() => _kept is not { Usable: true } ? "" : string.Create(System.Globalization.CultureInfo.InvariantCulture,

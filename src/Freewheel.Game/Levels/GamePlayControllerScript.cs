@@ -25,7 +25,11 @@ public sealed class GamePlayControllerScript : Behaviour
     public GameObject[] levels = Array.Empty<GameObject>();
     public TimeScript? time_script;
     public int currentSelected;
-    public GameObject[] Player = Array.Empty<GameObject>();
+    /// <summary>The stored index of the rider chosen in the store.</summary>
+    public const string SelectedRiderKey = "CitycurrentSelectedPlayer";
+
+    /// <summary>The riders in the store's order; the scene builds only the chosen one, the others stay null.</summary>
+    public GameObject?[] Player = Array.Empty<GameObject>();
     public Transform[] PlayerSpawn = Array.Empty<Transform>();
     public GameObject? Env1;
     public GameObject? Env2;
@@ -89,7 +93,7 @@ public sealed class GamePlayControllerScript : Behaviour
         if (TempLevel) Prefs.SetInt("LevelNo", LevelNo);
 
         foreach (var p in Player) p?.SetActive(false);
-        currentSelected = Prefs.GetInt("CitycurrentSelectedPlayer");
+        currentSelected = Prefs.GetInt(SelectedRiderKey);
         SelectedRider?.SetActive(true);
 
         Env1?.SetActive(true);
@@ -142,7 +146,7 @@ public sealed class GamePlayControllerScript : Behaviour
     IEnumerator ClickButton()
     {
         yield return Wait.Seconds(1f);
-        int k = Prefs.GetInt("CitycurrentSelectedPlayer");
+        int k = Prefs.GetInt(SelectedRiderKey);
         if (k >= 0 && k <= 3 && k < EnterExitButton.Length) EnterExitButton[k]?.OnClick.Invoke();
     }
 
@@ -167,7 +171,7 @@ public sealed class GamePlayControllerScript : Behaviour
 
     public void SelectedpLAYER()
     {
-        int k = Prefs.GetInt("CitycurrentSelectedPlayer");
+        int k = Prefs.GetInt(SelectedRiderKey);
         if (k >= 0 && k <= 3 && k < EnterExitButtonDuplicate.Length) EnterExitButtonDuplicate[k]?.SetActive(true);
     }
 

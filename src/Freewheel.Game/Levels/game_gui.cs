@@ -25,7 +25,11 @@ public sealed class game_gui : Behaviour, IRiddenLevel
     public GameObject? hud;
     public GameObject? gotext;
     public Label? Level_No;
-    public GameObject[] Player = Array.Empty<GameObject>();
+    /// <summary>The stored index of the rider chosen in the store.</summary>
+    public const string SelectedRiderKey = "OffcurrentSelectedPlayer";
+
+    /// <summary>The riders in the store's order; the scene builds only the chosen one, the others stay null.</summary>
+    public GameObject?[] Player = Array.Empty<GameObject>();
     public string[] levelname = DefaultLevelNames();
     public GameObject? Objective;
     public Label? Obj_text;
@@ -87,7 +91,7 @@ public sealed class game_gui : Behaviour, IRiddenLevel
         Env?.SetActive(true);
         SoundManager._SoundManager?.playGameplaySounds(0.65f);
 
-        currentSelected = Prefs.GetInt("OffcurrentSelectedPlayer");
+        currentSelected = Prefs.GetInt(SelectedRiderKey);
         SelectedRider?.SetActive(true);
 
         Prefs.SetFloat("chance", 1f);
@@ -145,7 +149,7 @@ public sealed class game_gui : Behaviour, IRiddenLevel
     IEnumerator ClickButton()
     {
         yield return Wait.Seconds(1f);
-        int k = Prefs.GetInt("OffcurrentSelectedPlayer");
+        int k = Prefs.GetInt(SelectedRiderKey);
         if (k >= 0 && k < EnterExitButton.Length) EnterExitButton[k].OnClick.Invoke();
     }
 
@@ -172,7 +176,7 @@ public sealed class game_gui : Behaviour, IRiddenLevel
 
     public void SelectedpLAYER()
     {
-        int k = Prefs.GetInt("OffcurrentSelectedPlayer");
+        int k = Prefs.GetInt(SelectedRiderKey);
         if (k >= 0 && k < EnterExitButtonDuplicate.Length) EnterExitButtonDuplicate[k]?.SetActive(true);
     }
 

@@ -381,6 +381,24 @@ public sealed class UiSystem
         return _drawList;
     }
 
+    /// <summary>
+    /// The pixel size and weight of every label under the root canvases at the current screen size, those shown now
+    /// first, then the hidden ones: the text sizes the scene will ask a text renderer for (but those of elements that
+    /// scale as they move).
+    /// </summary>
+    public void CollectTextSizes(ICollection<(float PixelSize, bool Bold)> into)
+    {
+        for (int pass = 0; pass < 2; pass++)
+            for (int i = 0; i < _canvases.Count; i++)
+            {
+                var c = _canvases[i];
+                if (!c.IsRootCanvas) continue;
+                float k = c.ScaleFactor;
+                foreach (var label in c.GetComponentsInChildren<Label>(includeInactive: true))
+                    if (label.GameObject.ActiveInHierarchy == (pass == 0)) into.Add((label.FontSize * k, label.Bold));
+            }
+    }
+
     /// <summary>The top-most raycast target at a screen point (pixels, y up), or null.</summary>
     public GameObject? HitTest(Vector2 screenPoint)
     {

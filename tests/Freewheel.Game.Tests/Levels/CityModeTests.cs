@@ -67,9 +67,10 @@ public sealed class CityModeTests : IDisposable
         var gp = Load(level, rider: rider);
         for (int i = 0; i < 15; i++) Assert.Equal(i == level - 1, gp.levels[i].ActiveSelf);
         for (int i = 0; i < 10; i++) Assert.Equal(i == level - 1, gp.GameLevels[i].ActiveSelf);
-        Assert.Single(gp.Player, p => p.ActiveSelf);
-        Assert.True(gp.Player[rider].ActiveSelf);
-        Assert.True(Vector3.Distance(gp.PlayerSpawn[level - 1].Position, gp.Player[rider].Transform.Position) < 0.1f);
+        // Only the rider chosen in the store is built.
+        for (int k = 0; k < gp.Player.Length; k++) Assert.Equal(k == rider, gp.Player[k] != null);
+        Assert.True(gp.Player[rider]!.ActiveSelf);
+        Assert.True(Vector3.Distance(gp.PlayerSpawn[level - 1].Position, gp.Player[rider]!.Transform.Position) < 0.1f);
         Assert.True(gp.Hint!.ActiveSelf);
         Assert.True(gp.Env1!.ActiveSelf && gp.Env2!.ActiveSelf);
         Assert.True(gp.time_script!.timeStart);
@@ -82,7 +83,7 @@ public sealed class CityModeTests : IDisposable
         var gp = Load(12);
         Assert.True(gp.levels[11].ActiveSelf);
         Assert.All(gp.GameLevels, g => Assert.False(g.ActiveSelf));
-        Assert.True(Vector3.Distance(City_Mode.RiderScenePose, gp.Player[0].Transform.Position) < 0.1f);
+        Assert.True(Vector3.Distance(City_Mode.RiderScenePose, gp.Player[0]!.Transform.Position) < 0.1f);
         // Its markers ride inside the level object, so the level is complete without the extra objects.
         Assert.Contains(gp.levels[11].GetComponentsInChildren<Collider>(), c => c.CompareTag("FinishPoint"));
     }

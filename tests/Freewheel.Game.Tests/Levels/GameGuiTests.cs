@@ -82,9 +82,9 @@ public class GameGuiTests
         using var _ = w;
         for (int i = 0; i < 10; i++) Assert.Equal(i == level - 1, l.Gui.GameLevels[i].ActiveSelf);
         Assert.Equal(hint, l.Hint.ActiveSelf);
-        var rider = l.Gui.Player[2];
+        var rider = l.Gui.Player[2]!;
         Assert.True(rider.ActiveSelf);
-        Assert.False(l.Gui.Player[0].ActiveSelf);
+        Assert.False(l.Gui.Player[0]!.ActiveSelf);
         Assert.Equal(l.Gui.PlayerSpawn[level - 1].Position, rider.Transform.Position);
         Assert.Equal(1f, Prefs.GetFloat("chance"));
         Assert.Equal(0, Prefs.GetInt("watchVideo"));
@@ -101,7 +101,7 @@ public class GameGuiTests
         using var _ = w;
         Assert.Equal(1, l.Gui.ActiveLevel);
         for (int i = 0; i < 10; i++) Assert.Equal(i == 0, l.Gui.GameLevels[i].ActiveSelf);
-        Assert.Equal(l.Gui.PlayerSpawn[0].Position, l.Gui.Player[1].Transform.Position);
+        Assert.Equal(l.Gui.PlayerSpawn[0].Position, l.Gui.Player[1]!.Transform.Position);
         Assert.Equal(1, Prefs.GetInt("level"));
         Assert.Contains(w.LogLines, m => m.Contains($"stored level {stored} is outside 1..10; playing level 1", StringComparison.Ordinal));
     }

@@ -77,14 +77,22 @@ public sealed class OffroadSceneTests : IDisposable
         Assert.Same(gui.Controls, opponent.Controlss);
     }
 
-    [Fact]
-    public void The_four_riders_are_the_store_bikes_each_known_to_the_track_by_its_tag()
+    [Theory]
+    [InlineData(0)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void Only_the_rider_chosen_in_the_store_is_built_switched_on_and_known_to_the_track_by_its_tag(int chosen)
     {
+        Prefs.SetInt(game_gui.SelectedRiderKey, chosen);
         var gui = Load(2);
         Assert.Equal(4, gui.Player.Length);
-        Assert.All(gui.Player, p => Assert.Equal("Red", p.Tag));
-        Assert.All(gui.Player, p => Assert.NotNull(p.GetComponent<Track.Player>()!.GameWin));
-        Assert.Single(gui.Player, p => p.ActiveSelf);
+        for (int k = 0; k < 4; k++) Assert.Equal(k == chosen, gui.Player[k] != null);
+        var rider = gui.Player[chosen]!;
+        Assert.Same(rider, gui.SelectedRider);
+        Assert.True(rider.ActiveSelf);
+        Assert.Equal("Red", rider.Tag);
+        Assert.NotNull(rider.GetComponent<Track.Player>()!.GameWin);
+        Assert.Single(GameObject.FindObjectsOfType<Track.Player>(includeInactive: true));
     }
 
     [Theory]
