@@ -20,6 +20,8 @@ internal struct DrawItem
     /// <summary>Squared distance from the eye to the nearest point of the bounds (0 when inside).</summary>
     public float Near;
     public int MeshKey, MaterialKey;
+    /// <summary>Wholly past the end of the view's fog: every pixel of it is the fog's colour, drawn as such.</summary>
+    public bool Fogged;
 }
 
 /// <summary>
@@ -48,6 +50,14 @@ internal sealed class DrawList
     /// <summary>Pieces of split meshes in view, and those skipped because they were out of view.</summary>
     public int ChunksDrawn { get; private set; }
     public int ChunksSkipped { get; private set; }
+    /// <summary>Items drawn in the fog's colour alone, being wholly past the fog's end (see <see cref="FoggedFrom"/>).</summary>
+    public int ItemsFogged { get; private set; }
+
+    /// <summary>
+    /// Distance from the eye past which nothing of the view shows but the fog's colour (a linear fog's end); untextured
+    /// opaque items wholly beyond it are marked <see cref="DrawItem.Fogged"/>. Infinite: no such fog.
+    /// </summary>
+    public float FoggedFrom { get; set; } = float.PositiveInfinity;
 
     /// <summary>
     /// Puts the world's enabled cameras into <paramref name="drawn"/> in drawing order (lowest depth first, equal
@@ -74,7 +84,7 @@ internal sealed class DrawList
     /// <summary>Starts a new frame's counts.</summary>
     public void ResetCounts()
     {
-        ObjectsDrawn = 0; VerticesDrawn = 0; ChunksDrawn = 0; ChunksSkipped = 0;
+        ObjectsDrawn = 0; VerticesDrawn = 0; ChunksDrawn = 0; ChunksSkipped = 0; ItemsFogged = 0;
     }
 
     /// <summary>Collects what a camera at <paramref name="eye"/> sees of the world (counts add up over a frame's cameras).</summary>
@@ -119,13 +129,17 @@ internal sealed class DrawList
     void Add(Renderer r, PMesh mesh, int subMesh, int chunk, in Bounds b, in Matrix4x4 worldGl, Vector3 eye)
     {
         var mat = r.MaterialAt(subMesh) ?? (r.MaterialCount > 0 ? r.MaterialAt(r.MaterialCount - 1) : null) ?? _fallback;
+        float near = Vector3.DistanceSquared(Vector3.Clamp(eye, b.Center - b.Extents, b.Center + b.Extents), eye);
         var item = new DrawItem
         {
             Mesh = mesh, SubMesh = subMesh, Chunk = chunk, Material = mat, WorldGl = worldGl,
             Distance = Vector3.DistanceSquared(b.Center, eye),
-            Near = Vector3.DistanceSquared(Vector3.Clamp(eye, b.Center - b.Extents, b.Center + b.Extents), eye),
+            Near = near,
             MeshKey = RuntimeHelpers.GetHashCode(mesh), MaterialKey = RuntimeHelpers.GetHashCode(mat),
+            // A texture could make pixels see-through; an untextured opaque surface past the fog's end is fog colour only.
+            Fogged = near >= FoggedFrom * FoggedFrom && mat.MainTexture == null && !mat.IsTransparent,
         };
+        if (item.Fogged) ItemsFogged++;
         if (mat.IsTransparent) { Push(ref _transparent, TransparentCount, item); TransparentCount++; }
         else { Push(ref _opaque, OpaqueCount, item); OpaqueCount++; }
     }

@@ -105,11 +105,45 @@ internal sealed class LitShader : IDisposable
             float f = 1.0 - exp(-k * k);
         #endif
         #ifdef FOG
-            finalColor = vec4(mix(lit, fogColor, f), base.a * fragFront.a);
+            // Past the fog's end exactly the fog's colour (mix would round it by the light), as the fogged variant draws it.
+            finalColor = vec4(f < 1.0 ? mix(lit, fogColor, f) : fogColor, base.a * fragFront.a);
         #else
             finalColor = vec4(lit, base.a * fragFront.a);
         #endif
         }
+        """;
+
+    // Surfaces wholly past a linear fog's end come out in the fog's colour whatever their light: those only place their
+    // corners and fill with that colour and the surface's alpha (no light), the same pixels as the full shader.
+    const string VertexFoggedSingle = """
+        #version 330
+        in vec3 vertexPosition; in vec4 vertexColor;
+        uniform mat4 mvp;
+        out float fragAlpha;
+        void main() {
+            fragAlpha = vertexColor.a;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    const string VertexFoggedInstanced = """
+        #version 330
+        in vec3 vertexPosition; in vec4 vertexColor; in mat4 instanceTransform;
+        uniform mat4 mvp;
+        out float fragAlpha;
+        void main() {
+            fragAlpha = vertexColor.a;
+            vec3 worldPos = vec3(instanceTransform * vec4(vertexPosition, 1.0));
+            gl_Position = mvp * vec4(worldPos, 1.0);
+        }
+        """;
+
+    const string FragmentFogged = """
+        #version 330
+        in float fragAlpha;
+        uniform vec4 colDiffuse; uniform vec3 fogColor;
+        out vec4 finalColor;
+        void main() { finalColor = vec4(fogColor, colDiffuse.a * fragAlpha); }
         """;
 
     /// <summary>The scene's fog as the shader knows it: none, linear, exponential, exponential squared.</summary>
@@ -126,13 +160,20 @@ internal sealed class LitShader : IDisposable
     }
 
     readonly Variant?[] _variants = new Variant?[16 * 4];
+    readonly Variant?[] _fogged = new Variant?[2];
     SceneLighting _scene;
     Fog _fog;
     int _sceneStamp;
 
     /// <summary>The variant for a surface under the scene given last to <see cref="SetScene"/>, made on first use and brought up to that scene.</summary>
-    public Variant For(bool instanced, bool textured, bool twoSided)
+    public Variant For(bool instanced, bool textured, bool twoSided, bool fogged = false)
     {
+        if (fogged)
+        {
+            var f = _fogged[instanced ? 1 : 0] ??= new Variant(instanced);
+            if (f.SceneStamp != _sceneStamp) f.SetScene(_scene, _sceneStamp);
+            return f;
+        }
         int key = ((int)_fog << 3) | (instanced ? 4 : 0) | (textured ? 2 : 0) | (twoSided ? 1 : 0);
         var v = _variants[key] ??= new Variant(instanced ? VertexInstanced : VertexSingle, instanced, textured, twoSided, _fog);
         if (v.SceneStamp != _sceneStamp) v.SetScene(_scene, _sceneStamp);
@@ -157,10 +198,15 @@ internal sealed class LitShader : IDisposable
         Vector4 _uv = new(float.NaN);
         float _unlit = float.NaN;
 
-        public unsafe Variant(string vs, bool instanced, bool textured, bool twoSided, Fog fog)
+        public Variant(string vs, bool instanced, bool textured, bool twoSided, Fog fog)
+            : this(Header(textured, twoSided, fog) + vs, Header(textured, twoSided, fog) + FragmentBody, instanced) { }
+
+        /// <summary>The variant that fills with the fog's colour alone.</summary>
+        public Variant(bool instanced) : this(instanced ? VertexFoggedInstanced : VertexFoggedSingle, FragmentFogged, instanced) { }
+
+        unsafe Variant(string vertex, string fragment, bool instanced)
         {
-            var header = Header(textured, twoSided, fog);
-            Shader = Raylib.LoadShaderFromMemory(header + vs, header + FragmentBody);
+            Shader = Raylib.LoadShaderFromMemory(vertex, fragment);
             if (!Raylib.IsShaderValid(Shader)) throw new InvalidOperationException("the lit shader did not compile (see the log)");
             if (instanced) Shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(Shader, "instanceTransform");
             LightDir = Raylib.GetShaderLocation(Shader, "lightDir");
@@ -211,12 +257,15 @@ internal sealed class LitShader : IDisposable
             foreach (bool textured in (ReadOnlySpan<bool>)[false, true])
                 foreach (bool twoSided in (ReadOnlySpan<bool>)[false, true])
                     For(instanced, textured, twoSided);
+        For(false, false, false, fogged: true);
+        For(true, false, false, fogged: true);
         _fog = Fog.None;
     }
 
     public void Dispose()
     {
         foreach (var v in _variants) v?.Unload();
+        foreach (var v in _fogged) v?.Unload();
     }
 }
 

@@ -64,6 +64,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public int VerticesDrawn => _list.VerticesDrawn;
     public int ChunksDrawn => _list.ChunksDrawn;
     public int ChunksSkipped => _list.ChunksSkipped;
+    /// <summary>Items of the last frame drawn in the fog's colour alone, wholly past the fog's end.</summary>
+    public int ItemsFogged => _list.ItemsFogged;
 
     /// <summary>Moves every camera along its right and up axes this frame, in metres (the screen shake).</summary>
     public Vector2 ViewOffset { get; set; }
@@ -118,6 +120,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _shader.SetScene(lighting, fog);
 
         var frustum = Frustum.Of(pos, fwd, up, cam.FieldOfView, world.Aspect, near, far);
+        _list.FoggedFrom = FoggedFrom(settings, fog);
         _list.Collect(world, frustum, pos);
 
         _list.Opaque.Sort(OpaqueOrder);
@@ -184,6 +187,19 @@ internal sealed unsafe class SceneRenderer : IDisposable
         return mesh.VertexCount;
     }
 
+    /// <summary>Whether the drawing shortcuts are off (every item drawn with its own full shader), for comparing pictures.</summary>
+    static readonly bool DrawAll = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable(WindowSession.DrawAllVariable));
+
+    /// <summary>
+    /// How far from the eye a linear fog leaves only its colour: the shader's fog factor is 1 from its end on (from
+    /// just past its start when the end is not beyond it). A little margin keeps rounding in the shader on the safe side.
+    /// </summary>
+    internal static float FoggedFrom(RenderSettings s, LitShader.Fog fog)
+    {
+        if (DrawAll || fog != LitShader.Fog.Linear) return float.PositiveInfinity;
+        return MathF.Max(s.FogEnd, s.FogStart + 0.001f) * 1.001f + 0.01f;
+    }
+
     static SceneLighting Lighting(RenderWorld world, Vector3 viewGl, out LitShader.Fog fog)
     {
         var s = world.Settings;
@@ -221,7 +237,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             ref var first = ref opaque[i];
             int j = i + 1;
             while (j < opaque.Length && ReferenceEquals(opaque[j].Mesh, first.Mesh) && opaque[j].SubMesh == first.SubMesh &&
-                   opaque[j].Chunk == first.Chunk && ReferenceEquals(opaque[j].Material, first.Material)) j++;
+                   opaque[j].Chunk == first.Chunk && ReferenceEquals(opaque[j].Material, first.Material) && opaque[j].Fogged == first.Fogged) j++;
             if (j - i >= InstancingThreshold) AddGroup(ref groups, i, j);
             else for (int k = i; k < j; k++) AddGroup(ref groups, k, k + 1);
             i = j;
@@ -255,7 +271,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var gpu = _meshes.Get(it.Mesh);
         var parts = gpu.Parts(it.SubMesh, it.Chunk);
         if (parts.Count == 0) return;
-        var v = _shader.For(instanced: false, textured: it.Material.MainTexture != null, twoSided: it.Material.DoubleSided);
+        var v = _shader.For(instanced: false, textured: it.Material.MainTexture != null, twoSided: it.Material.DoubleSided, fogged: it.Fogged);
         Prepare(v, it.Material);
         var m = Matrix4x4.Transpose(it.WorldGl);
         for (int p = 0; p < parts.Count; p++) { Raylib.DrawMesh(parts[p], v.Material, m); DrawCalls++; }
@@ -271,7 +287,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         int n = to - from;
         if (_instances.Length < n) _instances = new Matrix4x4[Math.Max(n, _instances.Length * 2)];
         for (int k = 0; k < n; k++) _instances[k] = Matrix4x4.Transpose(opaque[from + k].WorldGl);
-        var v = _shader.For(instanced: true, textured: first.Material.MainTexture != null, twoSided: first.Material.DoubleSided);
+        var v = _shader.For(instanced: true, textured: first.Material.MainTexture != null, twoSided: first.Material.DoubleSided, fogged: first.Fogged);
         Prepare(v, first.Material);
         fixed (Matrix4x4* ptr = _instances)
             for (int p = 0; p < parts.Count; p++) { Raylib.DrawMeshInstanced(parts[p], v.Material, ptr, n); DrawCalls++; }

@@ -145,4 +145,46 @@ public class DrawListTests
         DrawList.DrawnCameras(RenderWorld.For(e).Cameras, drawn);
         Assert.Equal([fade, overlay], drawn);
     }
+
+    [Fact]
+    public void Only_untextured_opaque_pieces_wholly_past_the_fog_end_are_drawn_in_the_fog_colour()
+    {
+        using var e = World(out var strips);
+        var renderer = strips[0].GetComponent<MeshRenderer>()!;
+        var eye = new Vector3(0f, 2f, -500f);   // at the strip's near end, looking along it
+        var pieces = MeshChunks.Of(Strip)!.Chunks.ToArray();
+
+        DrawList Fogged(float from)
+        {
+            var list = new DrawList { FoggedFrom = from };
+            list.ResetCounts();
+            list.Collect(RenderWorld.For(e), Frustum.Of(eye, Vector3.UnitZ, Vector3.UnitY, 60f, 16f / 9f, 0.1f, 1000f), eye);
+            return list;
+        }
+        float NearestOf(in DrawItem item) =>
+            Vector3.Distance(Vector3.Clamp(eye, pieces[item.Chunk].Bounds.Min, pieces[item.Chunk].Bounds.Max), eye);
+
+        var noFog = Fogged(float.PositiveInfinity);
+        Assert.Equal(0, noFog.ItemsFogged);
+        Assert.DoesNotContain(noFog.Opaque.ToArray(), i => i.Fogged);
+
+        var list = Fogged(300f);
+        var items = list.Opaque.ToArray();
+        Assert.Contains(items, i => i.Fogged);
+        Assert.Contains(items, i => !i.Fogged);
+        Assert.Equal(items.Count(i => i.Fogged), list.ItemsFogged);
+        // A piece is fogged when its nearest point is past the fog's end, and only then (a piece reaching inside it is not).
+        foreach (var item in items)
+            Assert.True(item.Fogged == NearestOf(item) >= 300f, $"piece {item.Chunk} at {NearestOf(item):0.0} m fogged: {item.Fogged}");
+        // Drawn all the same: fogging changes the shader, not what is in view.
+        Assert.Equal(noFog.OpaqueCount, list.OpaqueCount);
+
+        // A texture may hold see-through texels, and a see-through surface shows what lies behind it: both keep their shader.
+        renderer.SharedMaterial = new Material("ground") { MainTexture = new Freewheel.Platform.Rendering.Texture2D(2, 2) };
+        Assert.Equal(0, Fogged(300f).ItemsFogged);
+        renderer.SharedMaterial = new Material("glass", Freewheel.Platform.Maths.Color.White, BlendMode.Transparent);
+        var glass = Fogged(300f);
+        Assert.Equal(0, glass.ItemsFogged);
+        Assert.True(glass.TransparentCount > 0);
+    }
 }
