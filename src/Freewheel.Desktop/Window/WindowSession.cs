@@ -88,6 +88,7 @@ internal sealed class WindowSession : IDisposable
                 _kept?.Forget();
                 PrepareFonts();
                 _renderer.WarmAll(s);
+                if (_world != null) _renderer.WarmDrawStates(s, _world);
                 _startingUploads = _renderer.MeshUploads;
             };
             h.Services.Vibrated += _shake.Kick;
