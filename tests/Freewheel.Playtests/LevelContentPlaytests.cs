@@ -57,6 +57,27 @@ public class LevelContentPlaytests
         Assert.Same(level.Scene, rider.Scene);
     }
 
+    [Theory]
+    [InlineData(Off_RoadMode.Name)]
+    [InlineData(Dirt_RoadMode.Name)]
+    [InlineData(City_Mode.Name)]
+    public void Only_the_rider_chosen_in_the_store_is_built_and_it_is_the_one_ridden(string scene)
+    {
+        (string key, Func<GameObject?[]> riders) = scene switch
+        {
+            Off_RoadMode.Name => (game_gui.SelectedRiderKey, () => game_gui.instance!.Player),
+            Dirt_RoadMode.Name => (Dirtgame_gui.SelectedRiderKey, () => Dirtgame_gui.Instance!.Player),
+            _ => (GamePlayControllerScript.SelectedRiderKey, (Func<GameObject?[]>)(() => GamePlayControllerScript.Instance!.Player)),
+        };
+        using var s = new LevelSession(scene, [(key, 2)]);
+        s.Host.Step(LevelSession.FrameTime);
+        var all = riders();
+        Assert.True(all.Length >= 3, $"{scene}: {all.Length} rider places");
+        for (int k = 0; k < all.Length; k++) Assert.True((k == 2) == (all[k] != null), $"{scene}: rider {k} built: {all[k] != null}");
+        Assert.Same(all[2], Rider());
+        Assert.True(all[2]!.ActiveInHierarchy);
+    }
+
     static GameObject Rider() =>
         RiddenLevel.Current?.SelectedRider ?? GamePlayControllerScript.Instance?.SelectedRider ?? MissionController.instance?.ChosenBike ?? throw new InvalidOperationException("no rider is chosen");
 

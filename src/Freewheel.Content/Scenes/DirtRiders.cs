@@ -63,12 +63,12 @@ internal static class DirtRiders
     }
 
     /// <summary>The dirt follow camera, watching the chosen bike.</summary>
-    public static void Camera(GameObject[] riders, bicycle_code[] kits)
+    public static void Camera(GameObject?[] riders, bicycle_code?[] kits)
     {
-        var targets = riders.Select(ModeFollowCameraPrefab.TargetOf).ToArray();
+        var targets = riders.Select(r => r == null ? null : ModeFollowCameraPrefab.TargetOf(r)).ToArray();
         ModeFollowCameraPrefab.Build<camSwitcherrDirt>(targets);
         var scenario = GameObject.FindIncludingInactive(controlHub.ScenarioName);
-        if (scenario != null) KitControlsPrefab.ListBikes(scenario, kits);
+        if (scenario != null) KitControlsPrefab.ListBikes(scenario, kits.OfType<bicycle_code>().ToArray());
     }
 
     /// <summary>The autopilot rides the chosen bike along the active level's route once the start fade is over.</summary>

@@ -62,10 +62,13 @@ public static class Dirt_RoadMode
         finishCam.AddComponent<FinishCamera>();
         finishCam.SetActive(false);
 
-        gui.Player = new GameObject[DirtRiders.Count];
-        var kits = new bicycle_code[DirtRiders.Count];
+        // The riders, in the store's order: only the one chosen in the store is built (the controller switches it on).
+        gui.Player = new GameObject?[DirtRiders.Count];
+        var kits = new bicycle_code?[DirtRiders.Count];
+        int chosen = Platform.Storage.Prefs.GetInt(Dirtgame_gui.SelectedRiderKey);
         for (int k = 0; k < DirtRiders.Count; k++)
         {
+            if (k != chosen) continue;
             var rider = DirtRiders.Build(k);
             var p = rider.AddComponent<DirtPlayer>();
             p.GameWin = panels.Win;

@@ -176,6 +176,91 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 if (r.Enabled) Upload(r);
     }
 
+    /// <summary>
+    /// Draws every kind of surface the scene holds once, shrunk to a point behind the eye so that no pixel changes: the
+    /// software rasteriser turns each new combination of shader, texture format, vertex layout and blending into machine
+    /// code on its first draw (milliseconds each), which a level's first frame would otherwise pay. For the end of a
+    /// scene load, behind the loading screen, after <see cref="WarmAll"/>.
+    /// </summary>
+    public void WarmDrawStates(Freewheel.Platform.Core.Scene scene, RenderWorld world)
+    {
+        _warmed.Clear();
+        var lighting = Lighting(world, Vector3.Zero, out var fog);
+        var unseen = Matrix4x4.Transpose(Matrix4x4.CreateScale(0f) * Matrix4x4.CreateTranslation(0f, 0f, 1e6f));
+        Rlgl.DrawRenderBatchActive();
+        Raylib.BeginMode3D(new Camera3D(Vector3.Zero, -Vector3.UnitZ, Vector3.UnitY, 60f, CameraProjection.Perspective));
+        // The scene's own fog, and the levels' linear fog, which their atmosphere may switch on in the first frame.
+        WarmDrawStates(scene, lighting, fog, unseen);
+        if (fog != LitShader.Fog.Linear) WarmDrawStates(scene, lighting, LitShader.Fog.Linear, unseen);
+        Raylib.EndMode3D();
+        _warmed.Clear();
+    }
+
+    void WarmDrawStates(Freewheel.Platform.Core.Scene scene, in SceneLighting lighting, LitShader.Fog fog, Matrix4x4 unseen)
+    {
+        _shader.SetScene(lighting, fog);
+        for (int i = 0; i < scene.RootObjects.Count; i++)
+            foreach (var r in scene.RootObjects[i].GetComponentsInChildren<Renderer>(includeInactive: true))
+                if (r.Enabled) WarmDraw(r, fog, unseen);
+    }
+
+    readonly HashSet<(LitShader.Fog, bool, int, int, int)> _warmed = new();
+    // Stands for the textures a scene puts on its surfaces only once it runs (a rider's chosen skin), with the
+    // settings every texture has unless it asks otherwise.
+    readonly Freewheel.Platform.Rendering.Texture2D _warmTexture = new(8, 8) { Name = "WarmUpTexture" };
+
+    void WarmDraw(Renderer r, LitShader.Fog fog, Matrix4x4 unseen)
+    {
+        var mesh = r.DrawnMesh;
+        if (mesh == null || mesh.VertexCount == 0 || mesh.IsDynamic) return;
+        var gpu = _meshes.Get(mesh);
+        for (int sub = 0; sub < gpu.SubMeshCount; sub++)
+        {
+            var parts = gpu.Parts(sub, -1);
+            if (parts.Count == 0) continue;
+            var mat = r.MaterialAt(sub) ?? (r.MaterialCount > 0 ? r.MaterialAt(r.MaterialCount - 1) : null);
+            if (mat == null) continue;
+            var part = parts[0];
+            int layout = (part.Colors != null ? 1 : 0) | (part.TexCoords != null ? 2 : 0) | (part.Normals != null ? 4 : 0) | (mat.DoubleSided ? 8 : 0);
+            int blend = mat.IsTransparent ? (mat.Blend == PBlend.Additive ? 2 : 1) : 0;
+            WarmDraw(part, mat, mat.MainTexture, fog, layout, blend, unseen);
+            if (mat.MainTexture == null) WarmDraw(part, mat, _warmTexture, fog, layout, blend, unseen);
+        }
+    }
+
+    void WarmDraw(Raylib_cs.Mesh part, PMaterial mat, Freewheel.Platform.Rendering.Texture2D? texture, LitShader.Fog fog, int layout, int blend, Matrix4x4 unseen)
+    {
+        var gpuTexture = texture != null ? _textures.Get(texture) : _white;
+        if (!_warmed.Add((fog, texture != null, (int)gpuTexture.Id, layout, blend))) return;
+        if (blend != 0)
+        {
+            Rlgl.DisableDepthMask();
+            Raylib.BeginBlendMode(blend == 2 ? Raylib_cs.BlendMode.Additive : Raylib_cs.BlendMode.Alpha);
+        }
+        // Plain solid surfaces far into a linear fog are drawn in the fog's colour by a shader of their own.
+        bool mayFog = fog == LitShader.Fog.Linear && texture == null && blend == 0;
+        foreach (bool fogged in (ReadOnlySpan<bool>)[false, true])
+            foreach (bool instanced in (ReadOnlySpan<bool>)[false, true])
+            {
+                if ((instanced && blend != 0) || (fogged && !mayFog)) continue;   // see-through surfaces are drawn one by one
+                var v = _shader.For(instanced, textured: texture != null, twoSided: mat.DoubleSided, fogged: fogged);
+                Prepare(v, mat);
+                v.Material.Maps[0].Texture = gpuTexture;
+                if (!instanced) Raylib.DrawMesh(part, v.Material, unseen);
+                else
+                {
+                    _instances[0] = unseen;
+                    fixed (Matrix4x4* ptr = _instances) Raylib.DrawMeshInstanced(part, v.Material, ptr, 1);
+                }
+                if (mat.DoubleSided) Rlgl.EnableBackfaceCulling();
+            }
+        if (blend != 0)
+        {
+            Raylib.EndBlendMode();
+            Rlgl.EnableDepthMask();
+        }
+    }
+
     /// <summary>Uploads the renderer's mesh and textures when they are not on the GPU yet; returns the vertices uploaded.</summary>
     int Upload(Renderer r)
     {

@@ -88,6 +88,7 @@ internal sealed class WindowSession : IDisposable
                 _kept?.Forget();
                 PrepareFonts();
                 _renderer.WarmAll(s);
+                if (_world != null) _renderer.WarmDrawStates(s, _world);
                 _startingUploads = _renderer.MeshUploads;
             };
             h.Services.Vibrated += _shake.Kick;
@@ -312,6 +313,7 @@ internal sealed class WindowSession : IDisposable
     {
         var d = _display!;
         _displayVersion = d.Version;
+        _kept?.Forget();   // a new size or mode may give the window new buffers
         if (d.Fullscreen != Raylib.IsWindowFullscreen()) ToggleFullscreen();
         if (!d.Fullscreen && (Raylib.GetScreenWidth() != d.Width || Raylib.GetScreenHeight() != d.Height))
             Raylib.SetWindowSize(d.Width, d.Height);
@@ -329,6 +331,7 @@ internal sealed class WindowSession : IDisposable
 
     void ToggleFullscreen()
     {
+        _kept?.Forget();
         if (!Raylib.IsWindowFullscreen())
         {
             _windowedWidth = Raylib.GetScreenWidth(); _windowedHeight = Raylib.GetScreenHeight();

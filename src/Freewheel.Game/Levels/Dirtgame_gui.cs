@@ -32,7 +32,11 @@ public sealed class Dirtgame_gui : Behaviour, IRiddenLevel
     public GameObject? hud;
     public GameObject? gotext;
     public Label? Level_No;
-    public GameObject[] Player = Array.Empty<GameObject>();
+    /// <summary>The stored index of the rider chosen in the store.</summary>
+    public const string SelectedRiderKey = "DirtcurrentSelectedPlayer";
+
+    /// <summary>The riders in the store's order; the scene builds only the chosen one, the others stay null.</summary>
+    public GameObject?[] Player = Array.Empty<GameObject>();
     public string[] levelname = DefaultLevelNames();
     public GameObject? Objective;
     public Label? Obj_text;
@@ -113,7 +117,7 @@ public sealed class Dirtgame_gui : Behaviour, IRiddenLevel
         SoundManager._SoundManager?.playGameplaySounds(0.65f);
         Env?.SetActive(true);
 
-        currentSelected = Prefs.GetInt("DirtcurrentSelectedPlayer");
+        currentSelected = Prefs.GetInt(SelectedRiderKey);
         SelectedRider?.SetActive(true);
 
         Prefs.SetFloat("chance", 1f);
@@ -177,7 +181,7 @@ public sealed class Dirtgame_gui : Behaviour, IRiddenLevel
     IEnumerator ClickButton()
     {
         yield return Wait.Seconds(1f);
-        int k = Prefs.GetInt("DirtcurrentSelectedPlayer");
+        int k = Prefs.GetInt(SelectedRiderKey);
         if (k >= 0 && k < EnterExitButton.Length) EnterExitButton[k].OnClick.Invoke();
     }
 
@@ -198,7 +202,7 @@ public sealed class Dirtgame_gui : Behaviour, IRiddenLevel
 
     public void SelectedpLAYER()
     {
-        int k = Prefs.GetInt("DirtcurrentSelectedPlayer");
+        int k = Prefs.GetInt(SelectedRiderKey);
         if (k >= 0 && k < EnterExitButtonDuplicate.Length) EnterExitButtonDuplicate[k]?.GameObject.SetActive(true);
     }
 
