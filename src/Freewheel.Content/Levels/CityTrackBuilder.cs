@@ -16,9 +16,9 @@ public sealed record CityWiring(Action CountFall, Func<Color, GameObject> RiderM
 public sealed record BuiltCityLevel(GameObject Root, GameObject Markers, Transform Spawn);
 
 /// <summary>
-/// Builds one city level under a level root: the ground, streets and pavements, the buildings of the blocks, ramps
-/// and street furniture as one mesh (a single draw call for the whole town), their colliders, and a markers group
-/// with the checkpoints ("Checkpoint"), fail zones ("gameover") and the finish ("FinishPoint").
+/// Builds one city level under a level root: the ground, streets and pavements, ramps and street furniture as one
+/// mesh, each building as its own mesh with its solid box as an occluder, the crossings and skyline in blocks, their
+/// colliders, and a markers group with the checkpoints ("Checkpoint"), fail zones ("gameover") and the finish ("FinishPoint").
 /// </summary>
 public static class CityTrackBuilder
 {
@@ -62,15 +62,21 @@ public static class CityTrackBuilder
         var markers = outline.Markers;
         var origin = root.Transform.Position;
 
-        // The ground and streets are one mesh; what stands on them goes into blocks of the town, each its own mesh,
-        // so the blocks behind the camera are left out of the drawing.
+        // The ground and streets are one mesh; the crossings and the skyline go into blocks of the town, each its own
+        // mesh, so the blocks behind the camera are left out of the drawing.
         var b = new FlatMeshBuilder();
         var blocks = new TownBlocks();
         Ground(l, root.Transform, b, blocks, pal);
         foreach (var s in city.Streets) Street(s, b, pal);
         Crossings(city, blocks, pal);
+        var look = new Material("Town", Color.White);
+        // Each building is its own mesh: one hidden behind the buildings nearer the camera is left out of the drawing.
         for (int i = 0; i < city.Buildings.Count; i++)
-            Building(city.Buildings[i], i, root.Transform, blocks.At(city.Buildings[i].X, city.Buildings[i].Z), pal);
+        {
+            var house = new FlatMeshBuilder();
+            Building(city.Buildings[i], i, root.Transform, house, pal);
+            OffroadTrackBuilder.Visual(root.Transform, "TownBuilding" + (i + 1), house.Build("CityLevel" + l.Level + "Building" + (i + 1)), look);
+        }
         foreach (var r in l.Ramps) OffroadTrackBuilder.BuildRamp(r, root.Transform, b, OffroadPalette.For("meadow"));
         var cones = new Lazy<(Mesh, Material)>(() => ConeLook(pal));
         for (int i = 0; i < l.Obstacles.Count; i++)
@@ -82,7 +88,6 @@ public static class CityTrackBuilder
         for (int i = 0; i < l.Checkpoints.Count; i++) Checkpoint(l.Checkpoints[i], i, markers.Transform, b);
         for (int i = 0; i < l.FailZones.Count; i++) FailZone(l.FailZones[i], i, markers.Transform, b, pal, wiring);
         Finish(l, markers.Transform, b);
-        var look = new Material("Town", Color.White);
         OffroadTrackBuilder.Visual(root.Transform, "Town", b.Build("CityLevel" + l.Level + "Town"), look);
         foreach (var (key, block) in blocks.All)
             OffroadTrackBuilder.Visual(root.Transform, "TownBlock" + key, block.Build("CityLevel" + l.Level + "Block" + key), look);
@@ -234,7 +239,11 @@ public static class CityTrackBuilder
         TrackMeshes.Box(b, basePos + new Vector3(0f, g.Height, 0f), g.Yaw, new Vector3(g.Width + 0.3f, 0.4f, g.Length + 0.3f), wall * 0.8f);
         if (g.Kind == "shop")
             TrackMeshes.Box(b, basePos + new Vector3(0f, 2.6f, 0f), g.Yaw, new Vector3(g.Width + 1.2f, 0.25f, g.Length + 1.2f), pal.Awning);
-        OffroadTrackBuilder.Solid(root, "Building" + (i + 1), basePos, g.Yaw, new Vector3(g.Width, g.Height, g.Length));
+        var solid = OffroadTrackBuilder.Solid(root, "Building" + (i + 1), basePos, g.Yaw, new Vector3(g.Width, g.Height, g.Length));
+        // The walls close the building from the ground to the roof: nothing behind it shows. A hair inside them.
+        const float inset = 0.02f, below = 0.05f;
+        solid.AddComponent<Occluder>().Box = Bounds.FromMinMax(new Vector3(-g.Width / 2f + inset, 0f, -g.Length / 2f + inset),
+            new Vector3(g.Width / 2f - inset, g.Height - below, g.Length / 2f - inset));
     }
 
     /// <summary>
@@ -249,27 +258,31 @@ public static class CityTrackBuilder
         // Corners in order round the building (outward faces wind the same way as the kit's boxes).
         var c = new[] { new Vector3(-hx, 0f, -hz), new Vector3(hx, 0f, -hz), new Vector3(hx, 0f, hz), new Vector3(-hx, 0f, hz) };
         Vector3 P(Vector3 local, float y) => basePos + OffroadTrackBuilder.TrackPoint(local + new Vector3(0f, y, 0f), g.Yaw);
+        // The walls meet the roof: a band ending within a centimetre of it ends at it.
+        float Top(float y) => y >= g.Height - 0.01f ? g.Height : y;
         for (int f = 0; f < 4; f++)
         {
             var a = c[f];
             var d = c[(f + 1) % 4];
             var pillar = (d - a) * 0.08f;
-            float y = 0f, end = 0f;
-            while (y < g.Height - 0.01f)
+            // The pillars reach a hair over the strips beside them: a strip's corners lie on a pillar's long edge,
+            // and without the overlap the screen could show a lone pixel of what is behind the wall there.
+            var overlap = pillar * 1.01f;
+            float y = 0f;
+            while (y < g.Height)
             {
-                float wallTop = MathF.Min(g.Height, y + floor - band);
+                float wallTop = Top(y + floor - band);
                 b.Color = wall;
                 Face(b, P(a + pillar, y), P(d - pillar, y), P(d - pillar, wallTop), P(a + pillar, wallTop));
-                end = wallTop;
-                if (wallTop >= g.Height - 0.01f) break;
-                float top = MathF.Min(g.Height, wallTop + band);
+                if (wallTop >= g.Height) break;
+                float top = Top(wallTop + band);
                 b.Color = window;
                 Face(b, P(a + pillar, wallTop), P(d - pillar, wallTop), P(d - pillar, top), P(a + pillar, top));
-                y = end = top;
+                y = top;
             }
             b.Color = wall;
-            Face(b, P(a, 0f), P(a + pillar, 0f), P(a + pillar, end), P(a, end));
-            Face(b, P(d - pillar, 0f), P(d, 0f), P(d, end), P(d - pillar, end));
+            Face(b, P(a, 0f), P(a + overlap, 0f), P(a + overlap, g.Height), P(a, g.Height));
+            Face(b, P(d - overlap, 0f), P(d, 0f), P(d, g.Height), P(d - overlap, g.Height));
         }
     }
 

@@ -26,7 +26,8 @@ internal struct DrawItem
 
 /// <summary>
 /// What one camera draws this frame, found without the GPU: the renderers whose bounds are in view and, of meshes
-/// split into pieces, only the pieces in view, each with its own distance so the pieces are drawn near to far.
+/// split into pieces, only the pieces in view, each with its own distance so the pieces are drawn near to far; what
+/// lies wholly behind the world's occluders is left out too.
 /// Cameras hidden under a later camera that clears the whole view are not drawn at all.
 /// </summary>
 internal sealed class DrawList
@@ -50,6 +51,9 @@ internal sealed class DrawList
     /// <summary>Pieces of split meshes in view, and those skipped because they were out of view.</summary>
     public int ChunksDrawn { get; private set; }
     public int ChunksSkipped { get; private set; }
+    /// <summary>Objects, and pieces of split meshes, in view but wholly behind occluders.</summary>
+    public int ObjectsHidden { get; private set; }
+    public int ChunksHidden { get; private set; }
     /// <summary>Items drawn in the fog's colour alone, being wholly past the fog's end (see <see cref="FoggedFrom"/>).</summary>
     public int ItemsFogged { get; private set; }
 
@@ -84,12 +88,16 @@ internal sealed class DrawList
     /// <summary>Starts a new frame's counts.</summary>
     public void ResetCounts()
     {
-        ObjectsDrawn = 0; VerticesDrawn = 0; ChunksDrawn = 0; ChunksSkipped = 0; ItemsFogged = 0;
+        ObjectsDrawn = 0; VerticesDrawn = 0; ChunksDrawn = 0; ChunksSkipped = 0; ItemsFogged = 0; ObjectsHidden = 0; ChunksHidden = 0;
     }
 
-    /// <summary>Collects what a camera at <paramref name="eye"/> sees of the world (counts add up over a frame's cameras).</summary>
-    public void Collect(RenderWorld world, in Frustum frustum, Vector3 eye)
+    /// <summary>
+    /// Collects what a camera at <paramref name="eye"/> sees of the world (counts add up over a frame's cameras),
+    /// leaving out what <paramref name="occlusion"/> (drawn for this view) hides.
+    /// </summary>
+    public void Collect(RenderWorld world, in Frustum frustum, Vector3 eye, OcclusionBuffer? occlusion = null)
     {
+        if (occlusion is { Any: false }) occlusion = null;
         Clear();
         var renderers = world.Renderers;
         for (int i = 0; i < renderers.Count; i++)
@@ -101,6 +109,7 @@ internal sealed class DrawList
             var world4 = r.GeometryInWorldSpace ? Matrix4x4.Identity : r.Transform.LocalToWorld;
             var b = mesh.Bounds.Transformed(world4);
             if (!frustum.SeesBox(b.Center, b.Extents)) continue;
+            if (occlusion != null && occlusion.Hides(b)) { ObjectsHidden++; continue; }
             var worldGl = world4 * MirrorZ;
             var chunks = MeshChunks.Of(mesh);
             if (chunks == null)
@@ -117,6 +126,7 @@ internal sealed class DrawList
             {
                 var cb = pieces[c].Bounds.Transformed(world4);
                 if (!frustum.SeesBox(cb.Center, cb.Extents)) { ChunksSkipped++; continue; }
+                if (occlusion != null && occlusion.Hides(cb)) { ChunksHidden++; continue; }
                 Add(r, mesh, pieces[c].SubMesh, c, cb, worldGl, eye);
                 VerticesDrawn += pieces[c].VertexCount;
                 ChunksDrawn++;

@@ -15,13 +15,17 @@ internal sealed class FrameDeltas
     /// <param name="frequency">Timestamp ticks per second.</param>
     public FrameDeltas(double frequency) => _frequency = frequency;
 
+    /// <summary>Every frame advances by one ordinary frame, however long it took: runs that must show the same
+    /// pictures at the same moments (comparing two ways of drawing) step the game alike.</summary>
+    public bool Fixed { get; init; }
+
     /// <summary>A scene was built during the frame in progress.</summary>
     public void SceneBuilt() => _sceneBuilt = true;
 
     /// <summary>The seconds the frame beginning at <paramref name="timestamp"/> advances the game.</summary>
     public double Next(long timestamp, double ordinarySeconds)
     {
-        double dt = !_started || _sceneBuilt ? ordinarySeconds : (timestamp - _last) / _frequency;
+        double dt = Fixed || !_started || _sceneBuilt ? ordinarySeconds : (timestamp - _last) / _frequency;
         _started = true;
         _sceneBuilt = false;
         _last = timestamp;

@@ -38,7 +38,7 @@ internal sealed unsafe class FrameOverlay
         Line(x + 12, y + 10, c[..k]);
         c.TryWrite(CultureInfo.InvariantCulture, $"physics {_physics:0.00}   updates {_updates:0.00}   drawing {_drawing:0.00} ms", out k);
         Line(x + 12, y + 32, c[..k]);
-        c.TryWrite(CultureInfo.InvariantCulture, $"{renderer.ObjectsDrawn} objects, {renderer.DrawCalls} draw calls, {renderer.VerticesDrawn} vertices, {renderer.ChunksDrawn}/{renderer.ChunksDrawn + renderer.ChunksSkipped} pieces, {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}", out k);
+        c.TryWrite(CultureInfo.InvariantCulture, $"{renderer.ObjectsDrawn} objects, {renderer.DrawCalls} draw calls, {renderer.VerticesDrawn} vertices, {renderer.ChunksDrawn}/{renderer.ChunksDrawn + renderer.ChunksSkipped} pieces, {renderer.ObjectsHidden + renderer.ChunksHidden} hidden, {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}", out k);
         Line(x + 12, y + 54, c[..k]);
         int n = stats.Recent(_recent);
         float gx = x + 12, gy = y + h - 12, gh = 56, bar = (w - 24f) / _recent.Length;

@@ -21,11 +21,15 @@ internal struct Frustum
     }
 
     /// <summary>The view of an eye looking along <paramref name="forward"/> (world space, left-handed), as the renderer projects it.</summary>
-    public static Frustum Of(Vector3 eye, Vector3 forward, Vector3 up, float fieldOfViewDegrees, float aspect, float near, float far)
+    public static Frustum Of(Vector3 eye, Vector3 forward, Vector3 up, float fieldOfViewDegrees, float aspect, float near, float far) =>
+        From(ViewProjection(eye, forward, up, fieldOfViewDegrees, aspect, near, far));
+
+    /// <summary>World (row vectors) to clip space of that view, with w the depth along it.</summary>
+    public static Matrix4x4 ViewProjection(Vector3 eye, Vector3 forward, Vector3 up, float fieldOfViewDegrees, float aspect, float near, float far)
     {
         var view = Matrix4x4.CreateLookAtLeftHanded(eye, eye + forward, up);
         var proj = Matrix4x4.CreatePerspectiveFieldOfViewLeftHanded(fieldOfViewDegrees * MathF.PI / 180f, aspect, near, far);
-        return From(view * proj);
+        return view * proj;
     }
 
     static Vector4 N(Vector4 p)

@@ -49,6 +49,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     readonly SkyDome _sky = new();
     readonly ParticlePainter _particles = new();
     readonly DrawList _list = new();
+    readonly OcclusionBuffer _occlusion = new();
     readonly Raylib_cs.Texture2D _white;
     readonly List<PCamera> _cameras = new();
     DrawGroup[] _groups = new DrawGroup[256];
@@ -64,6 +65,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public int VerticesDrawn => _list.VerticesDrawn;
     public int ChunksDrawn => _list.ChunksDrawn;
     public int ChunksSkipped => _list.ChunksSkipped;
+    /// <summary>Objects and pieces in view but left out as hidden behind occluders in the last frame.</summary>
+    public int ObjectsHidden => _list.ObjectsHidden;
+    public int ChunksHidden => _list.ChunksHidden;
+
+    /// <summary>Leaves out what the world's occluders hide (off to draw everything in view, for comparing pictures).</summary>
+    public bool Occlusion { get; set; } = true;
     /// <summary>Items of the last frame drawn in the fog's colour alone, wholly past the fog's end.</summary>
     public int ItemsFogged => _list.ItemsFogged;
 
@@ -121,7 +128,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
         var frustum = Frustum.Of(pos, fwd, up, cam.FieldOfView, world.Aspect, near, far);
         _list.FoggedFrom = FoggedFrom(settings, fog);
-        _list.Collect(world, frustum, pos);
+        OcclusionBuffer? occlusion = null;
+        if (Occlusion && world.Occluders.Count > 0)
+        {
+            _occlusion.Draw(world.Occluders, pos, fwd, up, cam.FieldOfView, world.Aspect, near, far);
+            occlusion = _occlusion;
+        }
+        _list.Collect(world, frustum, pos, occlusion);
 
         _list.Opaque.Sort(OpaqueOrder);
         DrawOpaque();

@@ -25,8 +25,8 @@ internal sealed class WindowSession : IDisposable
     readonly ScreenShake _shake = new();
     readonly UiScreenCover _cover = new();
     readonly UiLayerCache _layers = new();
-    /// <summary>Set (to anything) in the environment, every layer is drawn in full: no covered view skipped and no kept
-    /// menu picture. For comparing pictures with and without those shortcuts.</summary>
+    /// <summary>Set (to anything) in the environment, every layer is drawn in full: no covered view skipped, no kept
+    /// menu picture and nothing left out as hidden behind occluders. For comparing pictures with and without those shortcuts.</summary>
     internal const string DrawAllVariable = "FREEWHEEL_DRAW_ALL";
     readonly bool _drawAll = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable(DrawAllVariable));
     /// <summary>Set (to anything) in the environment, every frame advances the game by exactly one frame of the asked rate,
@@ -58,7 +58,10 @@ internal sealed class WindowSession : IDisposable
     int _startingFrames;
     long _startingUploads;
     long _startingLoadFrame;
-    readonly FrameDeltas _deltas = new(Stopwatch.Frequency);
+    /// <summary>Set (to anything) in the environment, every frame advances the game by one ordinary frame (a run
+    /// shows the same pictures at the same moments whatever the machine's speed).</summary>
+    internal const string FixedStepVariable = "FREEWHEEL_FIXED_STEP";
+    readonly FrameDeltas _deltas = new(Stopwatch.Frequency) { Fixed = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable(FixedStepVariable)) };
     CodeWarmUp? _warmUp;
     bool _warmUpReported;
 
@@ -66,6 +69,7 @@ internal sealed class WindowSession : IDisposable
     {
         _host = host;
         _shots = new Screenshots(host.Options.Screenshots);
+        _renderer.Occlusion = !_drawAll;
     }
 
     public int Run()
@@ -356,6 +360,7 @@ internal sealed class WindowSession : IDisposable
             $"(physics {_stats.Mean(FrameStats.Part.Physics):0.00}, updates {_stats.Mean(FrameStats.Part.Updates):0.00}, drawing {_stats.Mean(FrameStats.Part.Drawing):0.00} ms on average; " +
             $"{AllocatedPerFrame():0} bytes allocated per frame (median); last frame {_renderer.ObjectsDrawn} objects in {_renderer.DrawCalls} draw calls, {_renderer.VerticesDrawn} vertices, " +
             $"{_renderer.ChunksDrawn} pieces of split meshes drawn and {_renderer.ChunksSkipped} out of view, {_renderer.ItemsFogged} drawn past the fog's end in its colour, " +
+            $"{_renderer.ObjectsHidden} objects and {_renderer.ChunksHidden} pieces hidden behind occluders, " +
             $"{_ui?.ItemsDrawn ?? 0} interface items painted{(_layers.UsedKeptPicture ? " over the kept picture" : "")}{KeptSummary()}, {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}); " +
             $"frames began every {_stats.IntervalQuantile(0.5f):0.00} ms (median), p5 {_stats.IntervalQuantile(0.05f):0.00}, p95 {_stats.IntervalQuantile(0.95f):0.00} ms"));
     }

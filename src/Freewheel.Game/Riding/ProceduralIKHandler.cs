@@ -36,7 +36,8 @@ public sealed class ProceduralIKHandler : Behaviour
     [NonSerialized] public float stuntModeBody, stuntModeRotation;
     [NonSerialized] public Vector3 stuntModeHead, impactDirection, velocity;
 
-    [NonSerialized] Random _random = new();
+    // Seeded: the same ride shows the same glances, so two runs of it can be compared picture by picture.
+    [NonSerialized] Random _random = new(39);
 
     protected override void Start()
     {

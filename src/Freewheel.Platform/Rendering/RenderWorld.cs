@@ -13,6 +13,7 @@ public sealed class RenderWorld
     readonly List<Light> _lights = new();
     readonly List<Renderer> _renderers = new();
     readonly List<ParticleSystem> _particles = new();
+    readonly List<Occluder> _occluders = new();
     readonly Engine _engine;
 
     public RenderSettings Settings { get; } = new();
@@ -28,6 +29,8 @@ public sealed class RenderWorld
     public IReadOnlyList<Light> Lights => _lights;
     public IReadOnlyList<Renderer> Renderers => _renderers;
     public IReadOnlyList<ParticleSystem> ParticleSystems => _particles;
+    /// <summary>Solid boxes that hide what lies behind them.</summary>
+    public IReadOnlyList<Occluder> Occluders => _occluders;
 
     RenderWorld(Engine engine) { _engine = engine; }
 
@@ -69,4 +72,6 @@ public sealed class RenderWorld
     internal void Remove(Renderer r) => _renderers.Remove(r);
     internal void Add(ParticleSystem p) => _particles.Add(p);
     internal void Remove(ParticleSystem p) => _particles.Remove(p);
+    internal void Add(Occluder o) => _occluders.Add(o);
+    internal void Remove(Occluder o) => _occluders.Remove(o);
 }

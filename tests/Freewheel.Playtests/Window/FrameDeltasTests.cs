@@ -17,4 +17,13 @@ public class FrameDeltasTests
         Assert.Equal(0.045, deltas.Next(5_465, ordinary), 9);    // a slow frame of play still counts in full
         Assert.Equal(0.016, deltas.Next(5_481, 0.01), 9);
     }
+
+    [Fact]
+    public void Fixed_frames_each_advance_by_an_ordinary_frame_however_long_they_took()
+    {
+        var deltas = new FrameDeltas(frequency: 1000.0) { Fixed = true };
+        Assert.Equal(1.0 / 60.0, deltas.Next(5_000, 1.0 / 60.0));
+        Assert.Equal(1.0 / 60.0, deltas.Next(5_250, 1.0 / 60.0));   // a slow frame
+        Assert.Equal(1.0 / 30.0, deltas.Next(5_251, 1.0 / 30.0));   // a fast one, at another frame rate
+    }
 }

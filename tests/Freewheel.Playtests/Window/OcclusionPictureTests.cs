@@ -1,0 +1,70 @@
+using System.Globalization;
+using System.Text.RegularExpressions;
+using Freewheel.Desktop.Window;
+using Freewheel.Platform.Rendering;
+
+namespace Freewheel.Playtests.Window;
+
+/// <summary>
+/// Leaving out what the town's buildings hide changes what a frame costs, never what it shows: riding down the
+/// streets of a city level, the frames at the same moments are the same pictures with the shortcut and with
+/// everything in view drawn. Both runs step the game by fixed frames, so they are at the same place at each moment.
+/// </summary>
+public class OcclusionPictureTests
+{
+    static readonly double[] Moments = [2.5, 5.0, 7.5];
+
+    static List<byte[]> Frames(int level, bool drawAll)
+    {
+        using var dir = new TempDir();
+        using var screen = new VirtualScreen(1280, 720);
+        var args = new List<string>
+        {
+            "--data-dir", dir.File("data"), "--scene", "City_Mode", "--set", $"LevelNo={level}", "--set", $"UnlockedLevelNumber={level}",
+            "--autopilot", "--size", "1280x720", "--seconds", "7.8", "--set", "PrivacyPolicy=1", "--set", "HouseAds.InterstitialAvailable=0",
+        };
+        for (int i = 0; i < Moments.Length; i++) args.AddRange(["--screenshot", string.Create(CultureInfo.InvariantCulture, $"{Moments[i]}:{dir.File($"at{i}.png")}")]);
+        var psi = screen.Game(args.ToArray());
+        psi.Environment[WindowSession.FixedStepVariable] = "1";
+        if (drawAll) psi.Environment[WindowSession.DrawAllVariable] = "1";
+        var r = FreewheelProcess.Run(psi, 180_000);
+        Assert.True(r.ExitCode == 0, $"city {level}: exit {r.ExitCode}: {r.Stderr}");
+        var frames = new List<byte[]>();
+        for (int i = 0; i < Moments.Length; i++)
+        {
+            var shot = dir.File($"at{i}.png");
+            Assert.True(File.Exists(shot), $"city {level}: no screenshot at {Moments[i]} s");
+            var (w, h, px) = ImageFile.Decode(File.ReadAllBytes(shot));
+            Assert.Equal((1280, 720), (w, h));
+            frames.Add(px);
+        }
+        // The last frame's books: with the shortcut the buildings hid something, without it nothing was left out.
+        var said = Regex.Match(File.ReadAllText(dir.File("data/freewheel.log")), @"(\d+) objects and (\d+) pieces hidden behind occluders");
+        Assert.True(said.Success, $"city {level}: no end-of-run line");
+        int hidden = int.Parse(said.Groups[1].Value, CultureInfo.InvariantCulture) + int.Parse(said.Groups[2].Value, CultureInfo.InvariantCulture);
+        if (drawAll) Assert.Equal(0, hidden);
+        else Assert.True(hidden > 0, $"city {level}: nothing was hidden");
+        return frames;
+    }
+
+    [Theory]
+    [InlineData(3)]
+    [InlineData(15)]   // the largest town
+    public void The_town_looks_the_same_with_what_its_buildings_hide_left_out_and_with_everything_drawn(int level)
+    {
+        List<byte[]> quick = null!, full = null!;
+        Parallel.Invoke(() => quick = Frames(level, drawAll: false), () => full = Frames(level, drawAll: true));
+        for (int f = 0; f < Moments.Length; f++)
+        {
+            int differ = 0, first = -1;
+            for (int i = 0; i < quick[f].Length; i += 4)
+                if (quick[f][i] != full[f][i] || quick[f][i + 1] != full[f][i + 1] || quick[f][i + 2] != full[f][i + 2])
+                { differ++; if (first < 0) first = i / 4; }
+            Assert.True(differ == 0, $"city {level} at {Moments[f]} s: {differ} pixels differ, the first at ({first % 1280}, {first / 1280})");
+            // A street between buildings: many colours.
+            var colours = new HashSet<int>();
+            for (int i = 0; i < quick[f].Length; i += 4 * 97) colours.Add(quick[f][i] << 16 | quick[f][i + 1] << 8 | quick[f][i + 2]);
+            Assert.True(colours.Count > 40, $"city {level} at {Moments[f]} s: only {colours.Count} colours");
+        }
+    }
+}
