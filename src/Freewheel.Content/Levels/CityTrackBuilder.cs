@@ -62,11 +62,12 @@ public static class CityTrackBuilder
         var markers = outline.Markers;
         var origin = root.Transform.Position;
 
-        // The ground and streets are one mesh; the crossings and the skyline go into blocks of the town, each its own
-        // mesh, so the blocks behind the camera are left out of the drawing.
+        // The ground and streets are one mesh; the crossings go into blocks of the town and the skyline into short
+        // rows, each its own mesh, so those behind the camera are left out of the drawing.
         var b = new FlatMeshBuilder();
-        var blocks = new TownBlocks();
-        Ground(l, root.Transform, b, blocks, pal);
+        var blocks = new TownBlocks(120f);
+        var skyline = new TownBlocks(64f);
+        Ground(l, root.Transform, b, skyline, pal);
         foreach (var s in city.Streets) Street(s, b, pal);
         Crossings(city, blocks, pal);
         var look = new Material("Town", Color.White);
@@ -91,16 +92,18 @@ public static class CityTrackBuilder
         OffroadTrackBuilder.Visual(root.Transform, "Town", b.Build("CityLevel" + l.Level + "Town"), look);
         foreach (var (key, block) in blocks.All)
             OffroadTrackBuilder.Visual(root.Transform, "TownBlock" + key, block.Build("CityLevel" + l.Level + "Block" + key), look);
+        foreach (var (key, row) in skyline.All)
+            OffroadTrackBuilder.Visual(root.Transform, "Skyline" + key, row.Build("CityLevel" + l.Level + "Skyline" + key), look);
 
         for (int i = 0; i < l.Rivals.Count; i++) Rider(l.Rivals[i], i, root.Transform, origin, wiring);
     }
 
     // ---- town ----
 
-    /// <summary>Mesh builders for squares of the town <see cref="Size"/> metres across, made as they are first asked for.</summary>
-    sealed class TownBlocks
+    /// <summary>Mesh builders for squares of the town <paramref name="size"/> metres across, made as they are first asked for.</summary>
+    sealed class TownBlocks(float size)
     {
-        const float Size = 120f;
+        readonly float Size = size;
         readonly Dictionary<(int, int), FlatMeshBuilder> _blocks = new();
 
         public FlatMeshBuilder At(float x, float z)
@@ -114,7 +117,7 @@ public static class CityTrackBuilder
             _blocks.OrderBy(kv => kv.Key).Select(kv => (string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{kv.Key.Item1}_{kv.Key.Item2}"), kv.Value));
     }
 
-    static void Ground(OffroadLevelLayout l, Transform root, FlatMeshBuilder b, TownBlocks blocks, CityPalette pal)
+    static void Ground(OffroadLevelLayout l, Transform root, FlatMeshBuilder b, TownBlocks skyline, CityPalette pal)
     {
         var t = l.Terrain;
         var ground = new GameObject("Ground", root);
@@ -124,7 +127,7 @@ public static class CityTrackBuilder
         // Walls of the town's edge keep a wild ride inside it.
         float h = 4f;
         var c = new Vector3(t.OriginX + t.Width / 2f, 0f, t.OriginZ + t.Length / 2f);
-        Skyline(l, blocks, pal);
+        Skyline(l, skyline, pal);
         foreach (var (offset, size) in new[]
                  {
                      (new Vector3(0f, 0f, t.Length / 2f), new Vector3(t.Width, h, 1f)), (new Vector3(0f, 0f, -t.Length / 2f), new Vector3(t.Width, h, 1f)),
@@ -175,17 +178,20 @@ public static class CityTrackBuilder
             }
     }
 
-    // Towers beyond the town's edge, pale with distance, so no street ends against the sky.
-    static void Skyline(OffroadLevelLayout l, TownBlocks blocks, CityPalette pal)
+    // Towers beyond the town's edge, pale with distance, so no street ends against the sky. They stand in short rows,
+    // each its own mesh: a row out of view or hidden behind the town is left out of the drawing, and one in view is
+    // drawn after the nearer buildings that cover most of it.
+    static void Skyline(OffroadLevelLayout l, TownBlocks rows, CityPalette pal)
     {
         var t = l.Terrain;
         var rng = new Random(l.Level * 104729);
         var haze = Color.Lerp(pal.Walls[0], pal.Fog, 0.55f);
+        // Shades keep their alpha at one: a see-through tower would show whatever was drawn before it.
         float x0 = t.OriginX - 12f, x1 = t.OriginX + t.Width + 12f, z0 = t.OriginZ - 12f, z1 = t.OriginZ + t.Length + 12f;
         void Tower(float x, float z)
         {
             float w = 10f + (float)rng.NextDouble() * 8f, h = 18f + (float)rng.NextDouble() * 45f;
-            TrackMeshes.Box(blocks.At(x, z), new Vector3(x, 0f, z), 0f, new Vector3(w, h, w), haze * (0.9f + (float)rng.NextDouble() * 0.15f));
+            TrackMeshes.Box(rows.At(x, z), new Vector3(x, 0f, z), 0f, new Vector3(w, h, w), (haze * (0.9f + (float)rng.NextDouble() * 0.15f)).WithAlpha(1f));
         }
         for (float x = x0; x <= x1; x += 16f) { Tower(x, z0); Tower(x, z1); }
         for (float z = z0 + 16f; z < z1; z += 16f) { Tower(x0, z); Tower(x1, z); }
@@ -236,7 +242,7 @@ public static class CityTrackBuilder
         var wall = pal.Walls[(i * 7 + g.Kind.Length) % pal.Walls.Length];
         Facades(b, g, basePos, wall, pal.Window);
         // Roof and its edge; shops get an awning over the pavement.
-        TrackMeshes.Box(b, basePos + new Vector3(0f, g.Height, 0f), g.Yaw, new Vector3(g.Width + 0.3f, 0.4f, g.Length + 0.3f), wall * 0.8f);
+        TrackMeshes.Box(b, basePos + new Vector3(0f, g.Height, 0f), g.Yaw, new Vector3(g.Width + 0.3f, 0.4f, g.Length + 0.3f), (wall * 0.8f).WithAlpha(1f));
         if (g.Kind == "shop")
             TrackMeshes.Box(b, basePos + new Vector3(0f, 2.6f, 0f), g.Yaw, new Vector3(g.Width + 1.2f, 0.25f, g.Length + 1.2f), pal.Awning);
         var solid = OffroadTrackBuilder.Solid(root, "Building" + (i + 1), basePos, g.Yaw, new Vector3(g.Width, g.Height, g.Length));
@@ -293,7 +299,7 @@ public static class CityTrackBuilder
     static (Mesh, Material) ConeLook(CityPalette pal)
     {
         var b = new FlatMeshBuilder();
-        TrackMeshes.Box(b, Vector3.Zero, 0f, new Vector3(1f, 0.08f, 1f), pal.Cone * 0.7f);
+        TrackMeshes.Box(b, Vector3.Zero, 0f, new Vector3(1f, 0.08f, 1f), (pal.Cone * 0.7f).WithAlpha(1f));
         TrackMeshes.Cone(b, Vector3.Zero, 0.42f, 1f, 8, pal.Cone);
         TrackMeshes.Prism(b, new Vector3(0f, 0.45f, 0f), 0.26f, 0.14f, 8, pal.Line);
         return (b.Build("TrafficCone"), OffroadTrackBuilder.Opaque("TrafficCone"));
@@ -321,7 +327,7 @@ public static class CityTrackBuilder
         switch (o.Kind)
         {
             case "cone":
-                TrackMeshes.Box(b, basePos, o.Yaw, new Vector3(o.Width, 0.06f, o.Length), pal.Cone * 0.7f);
+                TrackMeshes.Box(b, basePos, o.Yaw, new Vector3(o.Width, 0.06f, o.Length), (pal.Cone * 0.7f).WithAlpha(1f));
                 TrackMeshes.Cone(b, basePos, o.Width * 0.42f, o.Height, 8, pal.Cone);
                 TrackMeshes.Prism(b, basePos + new Vector3(0f, o.Height * 0.45f, 0f), o.Width * 0.26f, o.Height * 0.14f, 8, pal.Line);
                 break;

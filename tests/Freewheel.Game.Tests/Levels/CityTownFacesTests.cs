@@ -75,4 +75,24 @@ public sealed class CityTownFacesTests : IDisposable
         Assert.True(walls >= 4 * layout.City.Buildings.Count, $"level {level}: {walls} wall faces found");
         Assert.True(roofs >= layout.City.Buildings.Count, $"level {level}: {roofs} roof faces found");
     }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(15)]   // an evening town, its walls darkened
+    public void Every_colour_of_the_town_is_opaque_so_nothing_shows_through_a_wall(int level)
+    {
+        // The town is drawn with blending on: a colour below full alpha would mix in whatever was drawn before it.
+        var layout = CityLevelFiles.Load(level);
+        var wiring = new CityWiring(() => { }, _ => new GameObject("Rider"));
+        var built = CityTrackBuilder.Build(layout, Vector3.Zero, wiring, markersActive: true);
+        var meshes = built.Root.GetComponentsInChildren<MeshRenderer>(includeInactive: true)
+            .Where(r => r.SharedMaterial is { IsTransparent: false })
+            .Select(r => r.GameObject.GetComponent<MeshFilter>()!.SharedMesh!).ToList();
+        Assert.Contains(meshes, m => m.Name.Contains("Building", StringComparison.Ordinal));
+        foreach (var mesh in meshes)
+        {
+            var see = mesh.Colors.Where(c => c.A < 0.999f).ToList();
+            Assert.True(see.Count == 0, $"level {level}: {see.Count} of the {mesh.VertexCount} corners of {mesh.Name} are see-through, e.g. alpha {see.FirstOrDefault().A}");
+        }
+    }
 }
