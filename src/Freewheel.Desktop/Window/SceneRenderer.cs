@@ -234,7 +234,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             var mat = r.MaterialAt(sub) ?? (r.MaterialCount > 0 ? r.MaterialAt(r.MaterialCount - 1) : null);
             if (mat == null) continue;
             var part = parts[0];
-            int layout = (part.Colors != null ? 1 : 0) | (part.TexCoords != null ? 2 : 0) | (part.Normals != null ? 4 : 0) | (mat.DoubleSided ? 8 : 0);
+            int layout = (part.Colors != null ? 1 : 0) | (part.TexCoords != null ? 2 : 0) | (part.Normals != null ? 4 : 0) | (mat.DoubleSided ? 8 : 0) | (gpu.FlatFaces ? 16 : 0);
             int blend = mat.IsTransparent ? (mat.Blend == PBlend.Additive ? 2 : 1) : 0;
             WarmDraw(part, mat, mat.MainTexture, fog, layout, blend, unseen);
             if (mat.MainTexture == null) WarmDraw(part, mat, _warmTexture, fog, layout, blend, unseen);
@@ -256,7 +256,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             foreach (bool instanced in (ReadOnlySpan<bool>)[false, true])
             {
                 if ((instanced && blend != 0) || (fogged && !mayFog)) continue;   // see-through surfaces are drawn one by one
-                var v = _shader.For(instanced, textured: texture != null, twoSided: mat.DoubleSided, fogged: fogged);
+                var v = _shader.For(instanced, textured: texture != null, twoSided: mat.DoubleSided, fogged: fogged, flatFaces: (layout & 16) != 0);
                 Prepare(v, mat);
                 v.Material.Maps[0].Texture = gpuTexture;
                 if (!instanced) Raylib.DrawMesh(part, v.Material, unseen);
