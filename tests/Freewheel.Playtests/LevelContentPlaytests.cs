@@ -78,6 +78,22 @@ public class LevelContentPlaytests
         Assert.True(all[2]!.ActiveInHierarchy);
     }
 
+    [Fact]
+    public void A_stunt_mission_and_the_chosen_bike_stand_switched_on_when_the_load_ends_before_the_first_frame()
+    {
+        using var s = new LevelSession(StuntScene.Name, ("CurrentMission", 4), ("UL", 5), ("SelectedBike", 1));
+        var mission = GameObject.FindObjectOfType<MissionController>()!;
+        Assert.True(Level("Level5").ActiveInHierarchy, "the mission's track waits for the first frame");
+        Assert.NotNull(mission.ChosenBike);
+        Assert.Same(mission.player[1], mission.ChosenBike);
+        Assert.True(mission.ChosenBike!.ActiveInHierarchy, "the chosen bike waits for the first frame");
+        Assert.DoesNotContain(mission.player, b => b != null && b != mission.ChosenBike && b.ActiveSelf);
+
+        s.Host.Step(LevelSession.FrameTime);
+        Assert.Same(mission.ChosenBike, MissionController.instance!.ChosenBike);
+        Assert.Equal(4, mission.MissionIndex);
+    }
+
     static GameObject Rider() =>
         RiddenLevel.Current?.SelectedRider ?? GamePlayControllerScript.Instance?.SelectedRider ?? MissionController.instance?.ChosenBike ?? throw new InvalidOperationException("no rider is chosen");
 

@@ -48,6 +48,12 @@ internal sealed unsafe class GpuMesh : IDisposable
 
     public int SubMeshCount { get; private set; }
 
+    /// <summary>
+    /// Whether every face of the uploaded copy has one normal and one colour at all three corners (the flat-shaded look of
+    /// built scenery), so its light is one value per face. Meshes that change every frame are not looked at.
+    /// </summary>
+    public bool FlatFaces { get; private set; }
+
     /// <summary>Whether the GPU copy is at the mesh's version.</summary>
     public bool IsCurrent(PMesh m) => m.Version == _version;
 
@@ -62,6 +68,7 @@ internal sealed unsafe class GpuMesh : IDisposable
             return;
         }
         Release();
+        FlatFaces = false;
         if (!IndicesInRange(m))
         {
             // Drawing indices past the vertex buffer could read outside it: such a mesh is not drawn.
@@ -69,6 +76,7 @@ internal sealed unsafe class GpuMesh : IDisposable
             return;
         }
         _inPlace = false;
+        FlatFaces = !m.IsDynamic && HasFlatFaces(m);
         if (MeshChunks.Of(m) is { } chunks)
         {
             // Each piece gets its own buffers with only the vertices it uses (shared edges are copied exactly, so no seams).
@@ -113,6 +121,22 @@ internal sealed unsafe class GpuMesh : IDisposable
         uint n = (uint)m.VertexCount;
         for (int s = 0; s < m.SubMeshCount; s++)
             foreach (var i in m.TriangleSpan(s)) if ((uint)i >= n) return false;
+        return true;
+    }
+
+    internal static bool HasFlatFaces(PMesh m)
+    {
+        var n = m.NormalSpan; var c = m.ColorSpan;
+        for (int s = 0; s < m.SubMeshCount; s++)
+        {
+            var t = m.TriangleSpan(s);
+            for (int i = 0; i + 2 < t.Length; i += 3)
+            {
+                int a = t[i], b = t[i + 1], d = t[i + 2];
+                if (!n.IsEmpty && (n[a] != n[b] || n[a] != n[d])) return false;
+                if (!c.IsEmpty && (c[a] != c[b] || c[a] != c[d])) return false;
+            }
+        }
         return true;
     }
 

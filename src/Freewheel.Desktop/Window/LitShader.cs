@@ -17,9 +17,9 @@ internal sealed class LitShader : IDisposable
     const string Lighting = """
         uniform vec3 lightDir; uniform vec3 lightColor; uniform vec3 ambientSky; uniform vec3 ambientGround; uniform float unlit;
         uniform vec4 uvTransform;
-        out vec4 fragFront;
+        FACE out vec4 fragFront;
         #ifdef TWO_SIDED
-        out vec3 fragBack;
+        FACE out vec3 fragBack;
         #endif
         #ifdef FOG
         out vec3 fragPos;
@@ -72,9 +72,9 @@ internal sealed class LitShader : IDisposable
     // curve: on a software rasteriser, which works out every branch of a pixel, each is much of a pixel's cost.
     // fogParams: (unused, density, linear start, 1 / (linear end - start)).
     const string FragmentBody = """
-        in vec4 fragFront;
+        FACE in vec4 fragFront;
         #ifdef TWO_SIDED
-        in vec3 fragBack;
+        FACE in vec3 fragBack;
         #endif
         #ifdef FOG
         in vec3 fragPos;
@@ -149,9 +149,13 @@ internal sealed class LitShader : IDisposable
     /// <summary>The scene's fog as the shader knows it: none, linear, exponential, exponential squared.</summary>
     internal enum Fog { None, Linear, Exponential, ExponentialSquared }
 
-    static string Header(bool textured, bool twoSided, Fog fog)
+    // A mesh whose every face has one normal and one colour at its three corners has one light per face: that value is
+    // handed to the face's pixels as it is ("flat"), which spares the rasteriser working it out across every triangle and
+    // pixel; other meshes blend it across the face.
+    static string Header(bool textured, bool twoSided, Fog fog, bool flatFaces)
     {
         var h = "#version 330\n";
+        h += flatFaces ? "#define FACE flat\n" : "#define FACE\n";
         if (textured) h += "#define TEXTURED\n";
         if (twoSided) h += "#define TWO_SIDED\n";
         if (fog != Fog.None) h += "#define FOG\n";
@@ -159,14 +163,14 @@ internal sealed class LitShader : IDisposable
         return h;
     }
 
-    readonly Variant?[] _variants = new Variant?[16 * 4];
+    readonly Variant?[] _variants = new Variant?[16 * 4 * 2];
     readonly Variant?[] _fogged = new Variant?[2];
     SceneLighting _scene;
     Fog _fog;
     int _sceneStamp;
 
     /// <summary>The variant for a surface under the scene given last to <see cref="SetScene"/>, made on first use and brought up to that scene.</summary>
-    public Variant For(bool instanced, bool textured, bool twoSided, bool fogged = false)
+    public Variant For(bool instanced, bool textured, bool twoSided, bool fogged = false, bool flatFaces = false)
     {
         if (fogged)
         {
@@ -174,8 +178,8 @@ internal sealed class LitShader : IDisposable
             if (f.SceneStamp != _sceneStamp) f.SetScene(_scene, _sceneStamp);
             return f;
         }
-        int key = ((int)_fog << 3) | (instanced ? 4 : 0) | (textured ? 2 : 0) | (twoSided ? 1 : 0);
-        var v = _variants[key] ??= new Variant(instanced ? VertexInstanced : VertexSingle, instanced, textured, twoSided, _fog);
+        int key = ((int)_fog << 4) | (flatFaces ? 8 : 0) | (instanced ? 4 : 0) | (textured ? 2 : 0) | (twoSided ? 1 : 0);
+        var v = _variants[key] ??= new Variant(instanced ? VertexInstanced : VertexSingle, instanced, textured, twoSided, _fog, flatFaces);
         if (v.SceneStamp != _sceneStamp) v.SetScene(_scene, _sceneStamp);
         return v;
     }
@@ -198,8 +202,8 @@ internal sealed class LitShader : IDisposable
         Vector4 _uv = new(float.NaN);
         float _unlit = float.NaN;
 
-        public Variant(string vs, bool instanced, bool textured, bool twoSided, Fog fog)
-            : this(Header(textured, twoSided, fog) + vs, Header(textured, twoSided, fog) + FragmentBody, instanced) { }
+        public Variant(string vs, bool instanced, bool textured, bool twoSided, Fog fog, bool flatFaces)
+            : this(Header(textured, twoSided, fog, flatFaces) + vs, Header(textured, twoSided, fog, flatFaces) + FragmentBody, instanced) { }
 
         /// <summary>The variant that fills with the fog's colour alone.</summary>
         public Variant(bool instanced) : this(instanced ? VertexFoggedInstanced : VertexFoggedSingle, FragmentFogged, instanced) { }
@@ -256,7 +260,8 @@ internal sealed class LitShader : IDisposable
         foreach (bool instanced in (ReadOnlySpan<bool>)[false, true])
             foreach (bool textured in (ReadOnlySpan<bool>)[false, true])
                 foreach (bool twoSided in (ReadOnlySpan<bool>)[false, true])
-                    For(instanced, textured, twoSided);
+                    foreach (bool flatFaces in (ReadOnlySpan<bool>)[false, true])
+                        For(instanced, textured, twoSided, flatFaces: flatFaces);
         For(false, false, false, fogged: true);
         For(true, false, false, fogged: true);
         _fog = Fog.None;

@@ -234,7 +234,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             var mat = r.MaterialAt(sub) ?? (r.MaterialCount > 0 ? r.MaterialAt(r.MaterialCount - 1) : null);
             if (mat == null) continue;
             var part = parts[0];
-            int layout = (part.Colors != null ? 1 : 0) | (part.TexCoords != null ? 2 : 0) | (part.Normals != null ? 4 : 0) | (mat.DoubleSided ? 8 : 0);
+            int layout = (part.Colors != null ? 1 : 0) | (part.TexCoords != null ? 2 : 0) | (part.Normals != null ? 4 : 0) | (mat.DoubleSided ? 8 : 0) | (gpu.FlatFaces ? 16 : 0);
             int blend = mat.IsTransparent ? (mat.Blend == PBlend.Additive ? 2 : 1) : 0;
             WarmDraw(part, mat, mat.MainTexture, fog, layout, blend, unseen);
             if (mat.MainTexture == null) WarmDraw(part, mat, _warmTexture, fog, layout, blend, unseen);
@@ -256,7 +256,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             foreach (bool instanced in (ReadOnlySpan<bool>)[false, true])
             {
                 if ((instanced && blend != 0) || (fogged && !mayFog)) continue;   // see-through surfaces are drawn one by one
-                var v = _shader.For(instanced, textured: texture != null, twoSided: mat.DoubleSided, fogged: fogged);
+                var v = _shader.For(instanced, textured: texture != null, twoSided: mat.DoubleSided, fogged: fogged, flatFaces: (layout & 16) != 0);
                 Prepare(v, mat);
                 v.Material.Maps[0].Texture = gpuTexture;
                 if (!instanced) Raylib.DrawMesh(part, v.Material, unseen);
@@ -369,7 +369,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var gpu = _meshes.Get(it.Mesh);
         var parts = gpu.Parts(it.SubMesh, it.Chunk);
         if (parts.Count == 0) return;
-        var v = _shader.For(instanced: false, textured: it.Material.MainTexture != null, twoSided: it.Material.DoubleSided, fogged: it.Fogged);
+        var v = _shader.For(instanced: false, textured: it.Material.MainTexture != null, twoSided: it.Material.DoubleSided, fogged: it.Fogged, flatFaces: gpu.FlatFaces);
         Prepare(v, it.Material);
         var m = Matrix4x4.Transpose(it.WorldGl);
         for (int p = 0; p < parts.Count; p++) { Raylib.DrawMesh(parts[p], v.Material, m); DrawCalls++; }
@@ -385,7 +385,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         int n = to - from;
         if (_instances.Length < n) _instances = new Matrix4x4[Math.Max(n, _instances.Length * 2)];
         for (int k = 0; k < n; k++) _instances[k] = Matrix4x4.Transpose(opaque[from + k].WorldGl);
-        var v = _shader.For(instanced: true, textured: first.Material.MainTexture != null, twoSided: first.Material.DoubleSided, fogged: first.Fogged);
+        var v = _shader.For(instanced: true, textured: first.Material.MainTexture != null, twoSided: first.Material.DoubleSided, fogged: first.Fogged, flatFaces: gpu.FlatFaces);
         Prepare(v, first.Material);
         fixed (Matrix4x4* ptr = _instances)
             for (int p = 0; p < parts.Count; p++) { Raylib.DrawMeshInstanced(parts[p], v.Material, ptr, n); DrawCalls++; }

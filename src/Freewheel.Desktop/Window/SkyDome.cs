@@ -38,7 +38,7 @@ internal sealed unsafe class SkyDome : IDisposable
     readonly Raylib_cs.Material _material;
     readonly float[] _elevation;
     PColor _top, _horizon, _ground;
-    bool _colored;
+    bool _colored, _solid;
 
     public SkyDome()
     {
@@ -84,18 +84,24 @@ internal sealed unsafe class SkyDome : IDisposable
         {
             _top = s.SkyTop; _horizon = horizon; _ground = ground; _colored = true;
             var c = _mesh.ColorsAs<Raylib_cs.Color>();
+            _solid = true;
             for (int i = 0; i < c.Length; i++)
             {
                 float e = _elevation[i];
                 var col = e >= 0f ? PColor.Lerp(horizon, s.SkyTop, MathF.Pow(e, 0.6f)) : PColor.Lerp(horizon, ground, MathF.Pow(-e, 0.35f));
                 c[i] = RlColor.From(col);
+                _solid &= c[i].A == 255;
             }
             Raylib.UpdateMeshBuffer(_mesh, 3, _mesh.Colors, c.Length * 4, 0);
         }
         // Depth is tested (less or equal against the cleared 1.0) but not written.
         Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
+        // A sky without see-through colours blended over the clear colour gives its own colour: written without blending,
+        // the rasteriser spares reading back every pixel it fills.
+        if (_solid) { Rlgl.DrawRenderBatchActive(); Rlgl.DisableColorBlend(); }
         Raylib.DrawMesh(_mesh, _material, Matrix4x4.Transpose(Matrix4x4.CreateScale(radius) * Matrix4x4.CreateTranslation(cameraGl)));
+        if (_solid) Rlgl.EnableColorBlend();
         Rlgl.EnableBackfaceCulling();
         Rlgl.EnableDepthMask();
     }

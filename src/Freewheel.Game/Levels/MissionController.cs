@@ -80,10 +80,12 @@ public sealed class MissionController : Behaviour
 
     protected override void Awake()
     {
-        // The stored mission's track is built with the scene's load (the hub component woke first and read the index),
-        // not in the first frame; the set-up switches it on.
+        // The stored mission's track and the chosen bike are switched on with the scene's load (the hub component woke
+        // first and read the index), not in the first frame: their colliders are then made behind the loading screen.
         int stored = GlobalScripts.CurrLevelIndex;
-        if (stored >= 0 && stored < Enemyplayer.Length) LevelContent.Build(Enemyplayer[stored]);
+        if (stored >= 0 && stored < Enemyplayer.Length) LevelContent.Play(Enemyplayer[stored]);
+        PlayerNo = Prefs.GetInt("SelectedBike");
+        ChosenBike?.SetActive(true);
     }
 
     protected override void Start()
