@@ -32,7 +32,6 @@ internal sealed class WindowSession : IDisposable
     /// <summary>Set (to anything) in the environment, every frame advances the game by exactly one frame of the asked rate,
     /// whatever time it took: two runs then show the same moments in the same frames, for comparing their pictures.</summary>
     internal const string FixedFrameTimeVariable = "FREEWHEEL_FIXED_FRAME_TIME";
-    readonly bool _fixedFrameTime = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable(FixedFrameTimeVariable));
     KeptFrame? _kept;
     Fonts? _fonts;
     UiPainter? _ui;
@@ -58,10 +57,7 @@ internal sealed class WindowSession : IDisposable
     int _startingFrames;
     long _startingUploads;
     long _startingLoadFrame;
-    /// <summary>Set (to anything) in the environment, every frame advances the game by one ordinary frame (a run
-    /// shows the same pictures at the same moments whatever the machine's speed).</summary>
-    internal const string FixedStepVariable = "FREEWHEEL_FIXED_STEP";
-    readonly FrameDeltas _deltas = new(Stopwatch.Frequency) { Fixed = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable(FixedStepVariable)) };
+    readonly FrameDeltas _deltas = new(Stopwatch.Frequency) { Fixed = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable(FixedFrameTimeVariable)) };
     CodeWarmUp? _warmUp;
     bool _warmUpReported;
 
@@ -122,7 +118,6 @@ internal sealed class WindowSession : IDisposable
             lastStart = start;
             long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
             double dt = _deltas.Next(start, _budget > 0 ? _budget : 1.0 / 60.0);
-            if (_fixedFrameTime) dt = _budget > 0 ? _budget : 1.0 / 60.0;
             HandleKeys();
             if (_display.Version != _displayVersion) ApplyDisplay();
             else if (!Raylib.IsWindowFullscreen()) _display.Observe(false, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());

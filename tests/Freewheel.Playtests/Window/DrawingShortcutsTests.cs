@@ -33,7 +33,8 @@ public class DrawingShortcutsTests
         return (px, File.Exists(log) ? File.ReadAllText(log) : "");
     }
 
-    static int Differing(byte[] a, byte[] b, out int first)
+    /// <summary>How many pixels of two pictures of the same size differ in colour, and where the first one is.</summary>
+    internal static int Differing(byte[] a, byte[] b, out int first)
     {
         int differ = 0;
         first = -1;
@@ -136,10 +137,7 @@ public class DrawingShortcutsTests
         var (full, _) = await whole;
         for (int s = 0; s < times.Length; s++)
         {
-            int differ = 0, first = -1;
-            for (int i = 0; i < quick[s].Length; i += 4)
-                if (quick[s][i] != full[s][i] || quick[s][i + 1] != full[s][i + 1] || quick[s][i + 2] != full[s][i + 2])
-                { differ++; if (first < 0) first = i / 4; }
+            int differ = Differing(quick[s], full[s], out int first);
             Assert.True(differ == 0, $"{scene} at {times[s]} s: {differ} pixels differ, the first at ({first % 1280}, {first / 1280})");
         }
         // The shortcut was taken: frames repainted a box (the turning bike, a pulsing button), not the whole screen.

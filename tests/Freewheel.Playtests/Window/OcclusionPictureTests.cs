@@ -25,7 +25,7 @@ public class OcclusionPictureTests
         };
         for (int i = 0; i < Moments.Length; i++) args.AddRange(["--screenshot", string.Create(CultureInfo.InvariantCulture, $"{Moments[i]}:{dir.File($"at{i}.png")}")]);
         var psi = screen.Game(args.ToArray());
-        psi.Environment[WindowSession.FixedStepVariable] = "1";
+        psi.Environment[WindowSession.FixedFrameTimeVariable] = "1";
         if (drawAll) psi.Environment[WindowSession.DrawAllVariable] = "1";
         var r = FreewheelProcess.Run(psi, 180_000);
         Assert.True(r.ExitCode == 0, $"city {level}: exit {r.ExitCode}: {r.Stderr}");
@@ -56,10 +56,7 @@ public class OcclusionPictureTests
         Parallel.Invoke(() => quick = Frames(level, drawAll: false), () => full = Frames(level, drawAll: true));
         for (int f = 0; f < Moments.Length; f++)
         {
-            int differ = 0, first = -1;
-            for (int i = 0; i < quick[f].Length; i += 4)
-                if (quick[f][i] != full[f][i] || quick[f][i + 1] != full[f][i + 1] || quick[f][i + 2] != full[f][i + 2])
-                { differ++; if (first < 0) first = i / 4; }
+            int differ = DrawingShortcutsTests.Differing(quick[f], full[f], out int first);
             Assert.True(differ == 0, $"city {level} at {Moments[f]} s: {differ} pixels differ, the first at ({first % 1280}, {first / 1280})");
             // A street between buildings: many colours.
             var colours = new HashSet<int>();
