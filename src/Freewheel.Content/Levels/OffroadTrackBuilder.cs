@@ -168,7 +168,7 @@ public static class OffroadTrackBuilder
         float k = Mathx.Clamp01(h / MathF.Max(1f, l.Terrain.Hills));
         // Slight checker so the eye reads speed on flat ground.
         float shade = ((r + c) & 1) == 0 ? 1f : 0.96f;
-        return Lerp(pal.Grass, pal.Hill, k) * shade;
+        return (Lerp(pal.Grass, pal.Hill, k) * shade).WithAlpha(1f);
     }
 
     static int[] KeepUncut(int[] tri, bool[] cut)
@@ -233,7 +233,7 @@ public static class OffroadTrackBuilder
                         {
                             var dip = dips[inDip];
                             float k = Mathx.Clamp01(-mid / dip.Depth);
-                            b.Color = Lerp(dip.Water ? pal.Mud : pal.Rock, dip.Water ? pal.Mud * 0.7f : pal.Pit, k);
+                            b.Color = Lerp(dip.Water ? pal.Mud : pal.Rock, dip.Water ? (pal.Mud * 0.7f).WithAlpha(1f) : pal.Pit, k);
                         }
                         b.Triangle(p0, p1, p3);
                         b.Triangle(p3, p1, p2);
@@ -293,7 +293,7 @@ public static class OffroadTrackBuilder
             var R = new Vector3(p.X + right.X * half, 0.03f, p.Y + right.Y * half);
             if (!first)
             {
-                b.Color = (i++ & 1) == 0 ? pal.Dirt : pal.Dirt * 0.94f;
+                b.Color = (i++ & 1) == 0 ? pal.Dirt : (pal.Dirt * 0.94f).WithAlpha(1f);
                 b.Quad(prevL, L, R, prevR);
             }
             prevL = L; prevR = R; first = false;
@@ -337,7 +337,7 @@ public static class OffroadTrackBuilder
         // Ribs along the sides read as corrugated steel.
         for (float z = -c.Length / 2f + 0.5f; z < c.Length / 2f; z += 1f)
             TrackMeshes.Box(b, basePos + TrackPoint(new Vector3(0f, 0f, z), c.Yaw), c.Yaw, new Vector3(c.Width + 0.06f, c.Height * 0.96f, 0.12f),
-                ContainerColors[i % ContainerColors.Length] * 0.85f);
+                (ContainerColors[i % ContainerColors.Length] * 0.85f).WithAlpha(1f));
         Solid(root, "Container" + (i + 1), basePos, c.Yaw, size);
     }
 
@@ -363,7 +363,7 @@ public static class OffroadTrackBuilder
         for (int k = 0; k < 5; k++)
         {
             float u = (k * 0.37f % 1f - 0.5f) * z.Width * 0.7f, w = ((k * 0.61f + 0.2f) % 1f - 0.5f) * z.Length * 0.7f;
-            TrackMeshes.Patch(b, new Vector3(z.X, 0.06f, z.Z) + TrackPoint(new Vector3(u, 0, w), z.Yaw), z.Yaw + k * 30f, 0.9f, 0.6f, pal.Mud * 0.8f);
+            TrackMeshes.Patch(b, new Vector3(z.X, 0.06f, z.Z) + TrackPoint(new Vector3(u, 0, w), z.Yaw), z.Yaw + k * 30f, 0.9f, 0.6f, (pal.Mud * 0.8f).WithAlpha(1f));
         }
         Solid(root, "CrashZone" + (i + 1), new Vector3(z.X, 0f, z.Z), z.Yaw, new Vector3(z.Width, z.Height, z.Length), tag: "crashhh", trigger: true);
     }

@@ -79,7 +79,7 @@ public static class StuntMissionBuilder
         var waiting = new FlatMeshBuilder();
         var top = new Vector3(0f, t.Height + 0.6f, 0f);
         TrackMeshes.Cone(waiting, top, 0.45f, 0.7f, 4, Gold);
-        TrackMeshes.Cone(waiting, top, 0.45f, -0.7f, 4, Gold * 0.85f);
+        TrackMeshes.Cone(waiting, top, 0.45f, -0.7f, 4, (Gold * 0.85f).WithAlpha(1f));
         reach.waitingMark = Visual(zone.Transform, "Waiting", waiting.Build("TargetWaiting"));
         var done = new FlatMeshBuilder();
         TrackMeshes.Patch(done, new Vector3(0f, 0.07f, 0f), 0f, t.Width, t.Length, Glow);

@@ -44,6 +44,23 @@ public sealed class TrackFacesTests : IDisposable
         }
     }
 
+    [Theory]
+    [MemberData(nameof(Levels))]
+    public void Every_colour_of_an_opaque_piece_is_opaque_so_its_shade_does_not_hang_on_what_was_drawn_first(string mode, int level)
+    {
+        // Surfaces are drawn with blending on: a corner below full alpha would mix in whatever happened to be drawn before it.
+        // Only a pond's water is see-through on purpose (laid over its bed, later in the same mesh).
+        var root = Build(mode, level);
+        foreach (var r in root.GetComponentsInChildren<MeshRenderer>(includeInactive: true).Where(r => r.SharedMaterial is { IsTransparent: false }))
+        {
+            var mesh = r.GameObject.GetComponent<MeshFilter>()!.SharedMesh!;
+            var (colours, corners) = (mesh.Colors, mesh.Vertices);
+            var see = Enumerable.Range(0, colours.Length)
+                .Where(i => colours[i].A < 0.999f && !(r.GameObject.Name == "TerrainMesh" && MathF.Abs(corners[i].Y - TerrainDips.WaterSurface) < 1e-3f)).ToList();
+            Assert.True(see.Count == 0, $"{mode} {level}: {see.Count} of the {mesh.VertexCount} corners of {r.GameObject.Name} are see-through, e.g. alpha {(see.Count > 0 ? colours[see[0]].A : 1f)}");
+        }
+    }
+
     [Fact]
     public void A_piece_turned_inside_out_is_caught()
     {
