@@ -224,11 +224,7 @@ internal sealed class KeptFrame
             var t = cam.Transform;
             h.Add(RuntimeHelpers.GetHashCode(cam)); h.Add(t.LocalToWorld);
             h.Add(cam.FieldOfView); h.Add(cam.NearClipPlane); h.Add(cam.FarClipPlane); h.Add(cam.ClearFlags); h.Add(cam.BackgroundColor);
-            // As the renderer places the camera (see SceneRenderer.DrawCamera).
-            var pos = t.Position + t.Right * viewOffset.X + t.Up * viewOffset.Y;
-            float near = MathF.Max(0.01f, cam.NearClipPlane), far = MathF.Max(near + 0.1f, cam.FarClipPlane * world.Quality.DrawDistance);
-            _views[i] = Matrix4x4.CreateLookAtLeftHanded(pos, pos + t.Forward, t.Up) *
-                        Matrix4x4.CreatePerspectiveFieldOfViewLeftHanded(cam.FieldOfView * MathF.PI / 180f, world.Aspect, near, far);
+            _views[i] = new CameraView(world, cam, viewOffset).ViewProjection(cam.FieldOfView, world.Aspect);
         }
         h.Add(_cameras.Count);
         var s = world.Settings;

@@ -107,11 +107,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     void DrawCamera(RenderWorld world, PCamera cam)
     {
         var settings = world.Settings;
-        var t = cam.Transform;
-        var fwd = t.Forward;
-        var up = t.Up;
-        var pos = t.Position + t.Right * ViewOffset.X + up * ViewOffset.Y;
-        float near = MathF.Max(0.01f, cam.NearClipPlane), far = MathF.Max(near + 0.1f, cam.FarClipPlane * world.Quality.DrawDistance);
+        var view = new CameraView(world, cam, ViewOffset);
+        var (pos, fwd, up, near, far) = (view.Eye, view.Forward, view.Up, view.Near, view.Far);
 
         switch (cam.ClearFlags)
         {
