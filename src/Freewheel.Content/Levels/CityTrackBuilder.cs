@@ -16,12 +16,21 @@ public sealed record CityWiring(Action CountFall, Func<Color, GameObject> RiderM
 public sealed record BuiltCityLevel(GameObject Root, GameObject Markers, Transform Spawn);
 
 /// <summary>
-/// Builds one city level under a level root: the ground, streets and pavements, ramps and street furniture as one
-/// mesh, each building as its own mesh with its solid box as an occluder, the crossings and skyline in blocks, their
+/// Builds one city level under a level root: the town's edge, ramps, street furniture and markers as one mesh, the
+/// flat ground (pavements, streets and what is painted on them) as another drawn after everything standing on it,
+/// each building as its own mesh with its solid box as an occluder, the crossings and skyline in blocks, their
 /// colliders, and a markers group with the checkpoints ("Checkpoint"), fail zones ("gameover") and the finish ("FinishPoint").
 /// </summary>
 public static class CityTrackBuilder
 {
+    /// <summary>
+    /// The flat ground is drawn after what stands on it (buildings, walls, riders cover much of it), so its hidden
+    /// pixels fail the depth test instead of being shaded and painted over. For the same reason what lies on it comes
+    /// before it, the uppermost first: the finish line and the fail zones' patches, then the zebra crossings (in
+    /// blocks of the town), then the streets and pavements.
+    /// </summary>
+    public const int PatchQueue = Material.GeometryQueue + 100, MarkingsQueue = Material.GeometryQueue + 150, GroundQueue = Material.GeometryQueue + 200;
+
     /// <summary>A fail zone is met first by its rim, this much wider than the zone, and then by the zone itself.</summary>
     public const float FailRim = 1.2f;
 
@@ -62,13 +71,14 @@ public static class CityTrackBuilder
         var markers = outline.Markers;
         var origin = root.Transform.Position;
 
-        // The ground and streets are one mesh; the crossings go into blocks of the town and the skyline into short
-        // rows, each its own mesh, so those behind the camera are left out of the drawing.
+        // What stands in the town is one mesh and the flat ground another; the crossings go into blocks of the town
+        // and the skyline into short rows, each its own mesh, so those behind the camera are left out of the drawing.
         var b = new FlatMeshBuilder();
+        var ground = new FlatMeshBuilder();
+        var patches = new FlatMeshBuilder();
         var blocks = new TownBlocks(120f);
         var skyline = new TownBlocks(64f);
         Ground(l, root.Transform, b, skyline, pal);
-        foreach (var s in city.Streets) Street(s, b, pal);
         Crossings(city, blocks, pal);
         var look = new Material("Town", Color.White);
         // Each building is its own mesh: one hidden behind the buildings nearer the camera is left out of the drawing.
@@ -86,12 +96,22 @@ public static class CityTrackBuilder
             else Obstacle(l.Obstacles[i], i, root.Transform, b, pal);
         }
 
+        // The ground is laid from the top layer down (the centre lines, then asphalt, then pavement): a pixel of a
+        // lower layer under an upper one is then rejected by the depth test instead of painted twice.
         for (int i = 0; i < l.Checkpoints.Count; i++) Checkpoint(l.Checkpoints[i], i, markers.Transform, b);
-        for (int i = 0; i < l.FailZones.Count; i++) FailZone(l.FailZones[i], i, markers.Transform, b, pal, wiring);
-        Finish(l, markers.Transform, b);
+        Finish(l, markers.Transform, b, patches);
+        for (int i = 0; i < l.FailZones.Count; i++) FailZone(l.FailZones[i], i, markers.Transform, b, patches, pal, wiring);
+        foreach (var s in city.Streets) CentreLine(s, ground, pal);
+        Streets(city.Streets, ground, pal);
+        Pavements(l, ground, pal);
         OffroadTrackBuilder.Visual(root.Transform, "Town", b.Build("CityLevel" + l.Level + "Town"), look);
+        var patchLook = new Material("TownPatches", Color.White) { RenderQueue = PatchQueue };
+        OffroadTrackBuilder.Visual(root.Transform, "TownPatches", patches.Build("CityLevel" + l.Level + "Patches"), patchLook);
+        var groundLook = new Material("TownGround", Color.White) { RenderQueue = GroundQueue };
+        OffroadTrackBuilder.Visual(root.Transform, "TownGround", ground.Build("CityLevel" + l.Level + "Ground"), groundLook);
+        var markingsLook = new Material("TownMarkings", Color.White) { RenderQueue = MarkingsQueue };
         foreach (var (key, block) in blocks.All)
-            OffroadTrackBuilder.Visual(root.Transform, "TownBlock" + key, block.Build("CityLevel" + l.Level + "Block" + key), look);
+            OffroadTrackBuilder.Visual(root.Transform, "TownBlock" + key, block.Build("CityLevel" + l.Level + "Block" + key), markingsLook);
         foreach (var (key, row) in skyline.All)
             OffroadTrackBuilder.Visual(root.Transform, "Skyline" + key, row.Build("CityLevel" + l.Level + "Skyline" + key), look);
 
@@ -123,7 +143,6 @@ public static class CityTrackBuilder
         var ground = new GameObject("Ground", root);
         ground.Transform.LocalPosition = new Vector3(t.OriginX + t.Width / 2f, -1f, t.OriginZ + t.Length / 2f);
         ground.AddComponent<BoxCollider>().Size = new Vector3(t.Width, 2f, t.Length);
-        Pavements(l, b, pal);
         // Walls of the town's edge keep a wild ride inside it.
         float h = 4f;
         var c = new Vector3(t.OriginX + t.Width / 2f, 0f, t.OriginZ + t.Length / 2f);
@@ -197,14 +216,83 @@ public static class CityTrackBuilder
         for (float z = z0 + 16f; z < z1; z += 16f) { Tower(x0, z); Tower(x1, z); }
     }
 
-    static void Street(StreetLayout s, FlatMeshBuilder b, CityPalette pal)
+    /// <summary>
+    /// The asphalt of every street. A street along an axis leaves out the lengths an earlier street already covers
+    /// across its whole width (the square where two streets cross, but for a strip at its edges), so the asphalt
+    /// there is not drawn twice.
+    /// </summary>
+    static void Streets(IReadOnlyList<StreetLayout> streets, FlatMeshBuilder b, CityPalette pal)
+    {
+        var covered = new List<(float From, float To)>();
+        for (int k = 0; k < streets.Count; k++)
+        {
+            var s = streets[k];
+            var a = new Vector2(s.X1, s.Z1);
+            var d = new Vector2(s.X2, s.Z2) - a;
+            float len = d.Length(), yaw = RouteGeometry.Heading(d);
+            bool alongZ = s.X1 == s.X2, alongX = s.Z1 == s.Z2;
+            if (len < 0.01f || !(alongZ || alongX))
+            {
+                var mid = a + d / 2f;
+                TrackMeshes.Patch(b, new Vector3(mid.X, 0.02f, mid.Y), yaw, s.Width, len, pal.Asphalt);
+                continue;
+            }
+            // Distances along the street (from its first end) that an earlier street along an axis covers.
+            var dir = d / len;
+            var (lo, hi) = Rect(s);
+            covered.Clear();
+            for (int j = 0; j < k; j++)
+            {
+                var o = streets[j];
+                if (o.X1 != o.X2 && o.Z1 != o.Z2) continue;
+                var (olo, ohi) = Rect(o);
+                // Across the street: the other one must reach over its whole width.
+                bool across = alongZ ? olo.X <= lo.X && ohi.X >= hi.X : olo.Y <= lo.Y && ohi.Y >= hi.Y;
+                if (!across) continue;
+                float p0 = alongZ ? olo.Y : olo.X, p1 = alongZ ? ohi.Y : ohi.X, start = alongZ ? a.Y : a.X;
+                float sign = alongZ ? MathF.Sign(d.Y) : MathF.Sign(d.X);
+                float u0 = (p0 - start) * sign, u1 = (p1 - start) * sign;
+                if (u0 > u1) (u0, u1) = (u1, u0);
+                // Where the other street ends inside this one's length, this one reaches a little under it.
+                u0 = u0 > 0f ? u0 + Overlap : 0f;
+                u1 = u1 < len ? u1 - Overlap : len;
+                if (u1 > u0) covered.Add((u0, u1));
+            }
+            covered.Sort((x, y) => x.From.CompareTo(y.From));
+            float at = 0f;
+            foreach (var (from, to) in covered)
+            {
+                if (from > at) Piece(at, from);
+                at = MathF.Max(at, to);
+            }
+            if (at < len) Piece(at, len);
+
+            void Piece(float from, float to)
+            {
+                if (to - from < 0.01f) return;
+                var mid = a + dir * ((from + to) / 2f);
+                TrackMeshes.Patch(b, new Vector3(mid.X, 0.02f, mid.Y), yaw, s.Width, to - from, pal.Asphalt);
+            }
+        }
+    }
+
+    /// <summary>How far a street's asphalt reaches under a street laid before it, metres: edges that only touch could let a pixel through.</summary>
+    const float Overlap = 0.5f;
+
+    /// <summary>The corners of an axis-aligned street's rectangle on the ground (x, z).</summary>
+    static (Vector2 Min, Vector2 Max) Rect(StreetLayout s)
+    {
+        float h = s.Width / 2f;
+        if (s.X1 == s.X2) return (new Vector2(s.X1 - h, MathF.Min(s.Z1, s.Z2)), new Vector2(s.X1 + h, MathF.Max(s.Z1, s.Z2)));
+        return (new Vector2(MathF.Min(s.X1, s.X2), s.Z1 - h), new Vector2(MathF.Max(s.X1, s.X2), s.Z1 + h));
+    }
+
+    /// <summary>A street's dashed centre line, 1.5 cm over its asphalt.</summary>
+    static void CentreLine(StreetLayout s, FlatMeshBuilder b, CityPalette pal)
     {
         var a = new Vector2(s.X1, s.Z1);
         var d = new Vector2(s.X2, s.Z2) - a;
         float len = d.Length(), yaw = RouteGeometry.Heading(d);
-        var mid = a + d / 2f;
-        TrackMeshes.Patch(b, new Vector3(mid.X, 0.02f, mid.Y), yaw, s.Width, len, pal.Asphalt);
-        // Dashed centre line.
         var dir = d / len;
         for (float u = 2f; u + 3f < len; u += 8f)
         {
@@ -366,17 +454,18 @@ public static class CityTrackBuilder
         OffroadTrackBuilder.Solid(markers, "Checkpoint" + (i + 1), basePos, c.Yaw, new Vector3(2f * half, 3f, 2f), tag: CheckpointTag, trigger: true);
     }
 
-    static void FailZone(GroundBox z, int i, Transform markers, FlatMeshBuilder b, CityPalette pal, CityWiring wiring)
+    static void FailZone(GroundBox z, int i, Transform markers, FlatMeshBuilder b, FlatMeshBuilder patches, CityPalette pal, CityWiring wiring)
     {
         var centre = new Vector3(z.X, 0.05f, z.Z);
         if (z.Kind == "water")
         {
-            TrackMeshes.Patch(b, centre, z.Yaw, z.Width + 0.6f, z.Length + 0.6f, pal.Kerb);
-            TrackMeshes.Patch(b, centre + new Vector3(0f, 0.01f, 0f), z.Yaw, z.Width, z.Length, pal.Water);
+            // The water over its kerb, laid first.
+            TrackMeshes.Patch(patches, centre + new Vector3(0f, 0.01f, 0f), z.Yaw, z.Width, z.Length, pal.Water);
+            TrackMeshes.Patch(patches, centre, z.Yaw, z.Width + 0.6f, z.Length + 0.6f, pal.Kerb);
         }
         else
         {
-            TrackMeshes.Patch(b, centre, z.Yaw, z.Width, z.Length, pal.Pit);
+            TrackMeshes.Patch(patches, centre, z.Yaw, z.Width, z.Length, pal.Pit);
             // Striped posts round the hole.
             for (float u = -z.Length / 2f; u <= z.Length / 2f + 0.01f; u += 2f)
                 for (int side = -1; side <= 1; side += 2)
@@ -394,7 +483,7 @@ public static class CityTrackBuilder
         }
     }
 
-    static void Finish(OffroadLevelLayout l, Transform markers, FlatMeshBuilder b)
+    static void Finish(OffroadLevelLayout l, Transform markers, FlatMeshBuilder b, FlatMeshBuilder patches)
     {
         var f = l.Finish;
         var basePos = new Vector3(f.X, 0f, f.Z);
@@ -406,7 +495,7 @@ public static class CityTrackBuilder
                 new Vector3(2f * half / 12f, 0.8f, 0.15f), (k & 1) == 0 ? new Color(0.1f, 0.1f, 0.1f) : new Color(0.97f, 0.97f, 0.97f));
         for (int k = 0; k < 12; k++)
             for (int m = 0; m < 2; m++)
-                TrackMeshes.Patch(b, basePos + new Vector3(0, 0.05f, 0) + OffroadTrackBuilder.TrackPoint(new Vector3(-half + (k + 0.5f) * (2f * half / 12f), 0, (m - 0.5f) * 1f), f.Yaw),
+                TrackMeshes.Patch(patches, basePos + new Vector3(0, 0.05f, 0) + OffroadTrackBuilder.TrackPoint(new Vector3(-half + (k + 0.5f) * (2f * half / 12f), 0, (m - 0.5f) * 1f), f.Yaw),
                     f.Yaw, 2f * half / 12f, 1f, ((k + m) & 1) == 0 ? new Color(0.1f, 0.1f, 0.1f) : new Color(0.97f, 0.97f, 0.97f));
         // Deep along the street: a rider braking after the line stays inside, so the line is crossed once.
         OffroadTrackBuilder.Solid(markers, "FinishPoint", basePos + OffroadTrackBuilder.TrackPoint(new Vector3(0f, 0f, 9f), f.Yaw), f.Yaw,

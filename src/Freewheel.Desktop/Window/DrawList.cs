@@ -20,6 +20,8 @@ internal struct DrawItem
     /// <summary>Squared distance from the eye to the nearest point of the bounds (0 when inside).</summary>
     public float Near;
     public int MeshKey, MaterialKey;
+    /// <summary>The material's render queue: opaque items are drawn by queue first (<see cref="PMaterial.RenderQueue"/>).</summary>
+    public int Queue;
     /// <summary>Wholly past the end of the view's fog: every pixel of it is the fog's colour, drawn as such.</summary>
     public bool Fogged;
 }
@@ -145,6 +147,7 @@ internal sealed class DrawList
             Mesh = mesh, SubMesh = subMesh, Chunk = chunk, Material = mat, WorldGl = worldGl,
             Distance = Vector3.DistanceSquared(b.Center, eye),
             Near = near,
+            Queue = mat.RenderQueue,
             MeshKey = RuntimeHelpers.GetHashCode(mesh), MaterialKey = RuntimeHelpers.GetHashCode(mat),
             // A texture could make pixels see-through; an untextured opaque surface past the fog's end is fog colour only.
             Fogged = near >= FoggedFrom * FoggedFrom && mat.MainTexture == null && !mat.IsTransparent,

@@ -2,8 +2,8 @@ using System.Runtime.InteropServices;
 
 namespace Freewheel.Desktop.Window;
 
-/// <summary>The OpenGL calls raylib does not offer on its own: clearing only the depth buffer, copying a framebuffer to the
-/// screen, and the version.</summary>
+/// <summary>The OpenGL calls raylib does not offer on its own: clearing only the depth buffer, the depth test's
+/// comparison, copying a framebuffer to the screen, and the version.</summary>
 internal static partial class Gl
 {
     const uint DepthBufferBit = 0x00000100;
@@ -69,6 +69,23 @@ internal static partial class Gl
         catch (DllNotFoundException) { return null; }
         catch (EntryPointNotFoundException) { return null; }
         return new Raylib_cs.Color((byte)px, (byte)(px >> 8), (byte)(px >> 16), (byte)(px >> 24));
+    }
+
+    const uint Less = 0x0201, LessOrEqual = 0x0203;
+
+    [LibraryImport("libGL.so.1", EntryPoint = "glDepthFunc")]
+    private static partial void GlDepthFunc(uint func);
+
+    /// <summary>
+    /// Whether a pixel must be strictly nearer than what is drawn there to pass the depth test, or nearer or as near
+    /// (the ordinary test, as raylib sets it).
+    /// </summary>
+    public static void DepthTestStrict(bool strict)
+    {
+        Raylib_cs.Rlgl.DrawRenderBatchActive();
+        try { GlDepthFunc(strict ? Less : LessOrEqual); }
+        catch (DllNotFoundException) { }
+        catch (EntryPointNotFoundException) { }
     }
 
     public static void ClearDepth()

@@ -16,32 +16,8 @@ namespace Freewheel.Desktop.Window;
 /// </summary>
 internal sealed unsafe class SceneRenderer : IDisposable
 {
-    /// <summary>A run of opaque items drawn together (one instanced call, or one item), ordered near to far.</summary>
-    struct DrawGroup
-    {
-        public int From, To;
-        public float Near;
-    }
-
-    // Kept as delegates made once: sorting with an IComparer would wrap it in a new delegate every call.
-    static readonly Comparison<DrawItem> OpaqueOrder = static (a, b) =>
-    {
-        int c = a.MaterialKey.CompareTo(b.MaterialKey);
-        if (c != 0) return c;
-        c = a.MeshKey.CompareTo(b.MeshKey);
-        if (c != 0) return c;
-        c = a.SubMesh.CompareTo(b.SubMesh);
-        if (c != 0) return c;
-        c = a.Chunk.CompareTo(b.Chunk);
-        return c != 0 ? c : a.Near.CompareTo(b.Near);
-    };
-
-    static readonly Comparison<DrawGroup> NearToFar = static (a, b) => a.Near.CompareTo(b.Near);
-
+    // Kept as a delegate made once: sorting with an IComparer would wrap it in a new delegate every call.
     static readonly Comparison<DrawItem> FarToNear = static (a, b) => b.Distance.CompareTo(a.Distance);
-
-    /// <summary>Groups at least this large are drawn with one instanced call.</summary>
-    const int InstancingThreshold = 4;
 
     readonly LitShader _shader = new();
     readonly GpuMeshCache _meshes = new();
@@ -52,7 +28,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     readonly OcclusionBuffer _occlusion = new();
     readonly Raylib_cs.Texture2D _white;
     readonly List<PCamera> _cameras = new();
-    DrawGroup[] _groups = new DrawGroup[256];
+    readonly OpaqueGroups _groups = new();
     Matrix4x4[] _instances = new Matrix4x4[256];
 
     /// <summary>The GPU textures, shared with the interface.</summary>
@@ -133,7 +109,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
         _list.Collect(world, frustum, pos, occlusion);
 
-        _list.Opaque.Sort(OpaqueOrder);
         DrawOpaque();
         // After the opaque geometry, at the far end of the depth range: the sky fills only what is left.
         if (cam.ClearFlags == CameraClearFlags.Skybox) _sky.Draw(settings, camGl.Position, MathF.Min(far * 0.9f, 800f));
@@ -233,8 +208,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
             var part = parts[0];
             int layout = (part.Colors != null ? 1 : 0) | (part.TexCoords != null ? 2 : 0) | (part.Normals != null ? 4 : 0) | (mat.DoubleSided ? 8 : 0) | (gpu.FlatFaces ? 16 : 0);
             int blend = mat.IsTransparent ? (mat.Blend == PBlend.Additive ? 2 : 1) : 0;
+            // What lies under ordinary geometry is drawn with the strict depth test, another state to the rasteriser.
+            bool under = blend == 0 && mat.RenderQueue > PMaterial.GeometryQueue;
+            if (under) { layout |= 32; Gl.DepthTestStrict(true); }
             WarmDraw(part, mat, mat.MainTexture, fog, layout, blend, unseen);
             if (mat.MainTexture == null) WarmDraw(part, mat, _warmTexture, fog, layout, blend, unseen);
+            if (under) Gl.DepthTestStrict(false);
         }
     }
 
@@ -319,37 +298,25 @@ internal sealed unsafe class SceneRenderer : IDisposable
     }
 
     /// <summary>
-    /// Opaque items near to far, so that the depth test rejects hidden pixels before they are shaded; items that share
-    /// a mesh and material in numbers stay one instanced group, placed by its nearest member.
+    /// Opaque items by render queue and near to far within one (see <see cref="OpaqueGroups"/>; near to far alone when
+    /// every shortcut is off). A queue after ordinary geometry holds what lies under it (the ground under walls): it
+    /// passes the depth test only where strictly nearer, so where the two meet at equal depth (the foot of a wall) the
+    /// pixel stays with what was drawn first, as it would if the lower surface had been drawn before it.
     /// </summary>
     void DrawOpaque()
     {
         var opaque = _list.Opaque;
-        int groups = 0;
-        int i = 0;
-        while (i < opaque.Length)
+        _groups.ByQueue = !DrawAll;
+        _groups.Build(opaque);
+        bool strict = false;
+        foreach (var group in _groups.Groups)
         {
-            ref var first = ref opaque[i];
-            int j = i + 1;
-            while (j < opaque.Length && ReferenceEquals(opaque[j].Mesh, first.Mesh) && opaque[j].SubMesh == first.SubMesh &&
-                   opaque[j].Chunk == first.Chunk && ReferenceEquals(opaque[j].Material, first.Material) && opaque[j].Fogged == first.Fogged) j++;
-            if (j - i >= InstancingThreshold) AddGroup(ref groups, i, j);
-            else for (int k = i; k < j; k++) AddGroup(ref groups, k, k + 1);
-            i = j;
-        }
-        _groups.AsSpan(0, groups).Sort(NearToFar);
-        for (int g = 0; g < groups; g++)
-        {
-            var group = _groups[g];
+            bool under = group.Queue > PMaterial.GeometryQueue;
+            if (under != strict) Gl.DepthTestStrict(strict = under);
             if (group.To - group.From > 1) DrawInstanced(opaque, group.From, group.To);
             else DrawSingle(ref opaque[group.From]);
         }
-    }
-
-    void AddGroup(ref int count, int from, int to)
-    {
-        if (count == _groups.Length) Array.Resize(ref _groups, _groups.Length * 2);
-        _groups[count++] = new DrawGroup { From = from, To = to, Near = _list.Opaque[from].Near };
+        if (strict) Gl.DepthTestStrict(false);
     }
 
     void Prepare(LitShader.Variant v, PMaterial mat)

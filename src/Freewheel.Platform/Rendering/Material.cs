@@ -25,6 +25,9 @@ public sealed class Material
     public const string MainTextureSlot = "_MainTex";
     public const string ColorProperty = "_Color";
 
+    /// <summary>The render queue of ordinary geometry, the default of every material.</summary>
+    public const int GeometryQueue = 2000;
+
     sealed class TextureSlot
     {
         public required string Name;
@@ -45,6 +48,13 @@ public sealed class Material
     public bool Unlit { get; set; }
     /// <summary>Both sides are drawn (thin sheets, ribbons).</summary>
     public bool DoubleSided { get; set; }
+    /// <summary>
+    /// When an opaque surface is drawn among the others: lower queues first, near to far within a queue. A surface most
+    /// of which other things cover (flat ground under what stands on it) draws in a later queue, after what covers it,
+    /// so its hidden pixels fail the depth test instead of being shaded and painted over. Transparent surfaces are
+    /// drawn after every opaque one, far to near, whatever their queue.
+    /// </summary>
+    public int RenderQueue { get; set; } = GeometryQueue;
 
     public bool IsTransparent => Blend != BlendMode.Opaque;
 
@@ -61,6 +71,7 @@ public sealed class Material
         Blend = source.Blend;
         Unlit = source.Unlit;
         DoubleSided = source.DoubleSided;
+        RenderQueue = source.RenderQueue;
         foreach (var s in source._slots) _slots.Add(new TextureSlot { Name = s.Name, Texture = s.Texture, Offset = s.Offset, Scale = s.Scale });
         _colors.AddRange(source._colors);
         _floats.AddRange(source._floats);

@@ -21,6 +21,24 @@ public class MaterialTests
     }
 
     [Fact]
+    public void A_material_draws_with_ordinary_geometry_unless_told_otherwise_and_a_copy_keeps_its_queue()
+    {
+        Assert.Equal(Material.GeometryQueue, new Material("plain").RenderQueue);
+        var ground = new Material("ground", Color.Gray) { RenderQueue = Material.GeometryQueue + 200, DoubleSided = true };
+        var copy = new Material(ground);
+        Assert.Equal(Material.GeometryQueue + 200, copy.RenderQueue);
+        copy.RenderQueue = Material.GeometryQueue;
+        Assert.Equal(Material.GeometryQueue + 200, ground.RenderQueue);
+
+        // A renderer's own copy of a shared material is drawn in the same queue.
+        var r = new GameObject("r").AddComponent<MeshRenderer>();
+        r.SharedMaterial = ground;
+        r.Material.Color = Color.Green;
+        Assert.NotSame(ground, r.Material);
+        Assert.Equal(Material.GeometryQueue + 200, r.Material.RenderQueue);
+    }
+
+    [Fact]
     public void Setting_an_offset_every_frame_does_not_allocate()
     {
         var m = new Material();

@@ -187,4 +187,58 @@ public class DrawListTests
         Assert.Equal(0, glass.ItemsFogged);
         Assert.True(glass.TransparentCount > 0);
     }
+
+    [Fact]
+    public void Opaque_things_are_drawn_by_render_queue_then_near_to_far_and_shared_meshes_stay_one_instanced_call()
+    {
+        var box = MeshFactory.Box(1f);
+        var ground = new Material("ground") { RenderQueue = Material.GeometryQueue + 200 };
+        var paint = new Material("paint") { RenderQueue = Material.GeometryQueue + 100 };
+        var stone = new Material("stone");
+        var glass = new Material("glass", Freewheel.Platform.Maths.Color.White, BlendMode.Transparent) { RenderQueue = Material.GeometryQueue - 500 };
+        var reg = new SceneRegistry();
+        reg.Add(0, "S", _ =>
+        {
+            void Put(string name, Mesh mesh, Material m, Vector3 at)
+            {
+                var go = new GameObject(name);
+                go.Transform.Position = at;
+                go.AddComponent<MeshFilter>().SharedMesh = mesh;
+                go.AddComponent<MeshRenderer>().SharedMaterial = m;
+            }
+            // The ground is nearest (the eye stands over it) yet comes last; the paint on it comes before it.
+            Put("ground", MeshFactory.Plane(40f, 40f, name: "Ground"), ground, new Vector3(0f, 0f, 10f));
+            Put("paint", MeshFactory.Plane(1f, 1f, name: "Paint"), paint, new Vector3(0f, 0.01f, 30f));
+            Put("far wall", MeshFactory.Box(new Vector3(4f, 4f, 1f), "Wall"), stone, new Vector3(0f, 2f, 60f));
+            Put("near post", MeshFactory.Box(new Vector3(0.3f, 2f, 0.3f), "Post"), stone, new Vector3(1f, 1f, 5f));
+            for (int k = 0; k < 5; k++) Put("crate " + k, box, stone, new Vector3(-2f, 0.5f, 20f + 3f * k));
+            Put("window", MeshFactory.Plane(2f, 2f, name: "Window"), glass, new Vector3(0f, 1f, 8f));
+        });
+        using var e = TestEngine.New(reg);
+        e.LoadSceneNow("S");
+        var eye = new Vector3(0f, 1.7f, 0f);
+        var list = Look(e, eye, Vector3.UnitZ, far: 200f);
+        Assert.Equal(1, list.TransparentCount);   // see-through things keep their own pass, whatever their queue
+
+        Assert.Equal(["Post", "Box x5", "Wall", "Paint", "Ground"], DrawingOrder(list));
+
+        // Without queues of their own everything is near to far: the ground the eye stands over first.
+        ground.RenderQueue = paint.RenderQueue = Material.GeometryQueue;
+        Assert.Equal(["Ground", "Post", "Box x5", "Paint", "Wall"], DrawingOrder(Look(e, eye, Vector3.UnitZ, far: 200f)));
+    }
+
+    /// <summary>The meshes of the opaque groups in the order they are drawn ("name xN" for an instanced group).</summary>
+    static List<string> DrawingOrder(DrawList list)
+    {
+        var groups = new OpaqueGroups();
+        groups.Build(list.Opaque);
+        var opaque = list.Opaque;
+        var order = new List<string>();
+        foreach (var g in groups.Groups)
+        {
+            for (int k = g.From; k < g.To; k++) Assert.Same(opaque[g.From].Material, opaque[k].Material);
+            order.Add(g.To - g.From > 1 ? $"{opaque[g.From].Mesh.Name} x{g.To - g.From}" : opaque[g.From].Mesh.Name);
+        }
+        return order;
+    }
 }
