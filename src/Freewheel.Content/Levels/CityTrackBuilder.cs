@@ -102,7 +102,7 @@ public static class CityTrackBuilder
         Finish(l, markers.Transform, b, patches);
         for (int i = 0; i < l.FailZones.Count; i++) FailZone(l.FailZones[i], i, markers.Transform, b, patches, pal, wiring);
         foreach (var s in city.Streets) CentreLine(s, ground, pal);
-        Streets(city.Streets, ground, pal);
+        Streets(city.Streets, ground, b, pal);
         Pavements(l, ground, pal);
         OffroadTrackBuilder.Visual(root.Transform, "Town", b.Build("CityLevel" + l.Level + "Town"), look);
         var patchLook = new Material("TownPatches", Color.White) { RenderQueue = PatchQueue };
@@ -143,6 +143,12 @@ public static class CityTrackBuilder
         var ground = new GameObject("Ground", root);
         ground.Transform.LocalPosition = new Vector3(t.OriginX + t.Width / 2f, -1f, t.OriginZ + t.Length / 2f);
         ground.AddComponent<BoxCollider>().Size = new Vector3(t.Width, 2f, t.Length);
+        // The pavement and streets (the town's ground mesh) close the ground from edge to edge and everything stands
+        // on them: a thin slab a hair under them and inside their edges hides what lies below them, and tells the sky
+        // where it cannot show.
+        const float under = 0.02f, inset = 0.02f, thick = 0.04f;
+        ground.AddComponent<Occluder>().Box = Bounds.FromMinMax(new Vector3(-t.Width / 2f + inset, 1f - under - thick, -t.Length / 2f + inset),
+            new Vector3(t.Width / 2f - inset, 1f - under, t.Length / 2f - inset));
         // Walls of the town's edge keep a wild ride inside it.
         float h = 4f;
         var c = new Vector3(t.OriginX + t.Width / 2f, 0f, t.OriginZ + t.Length / 2f);
@@ -221,7 +227,7 @@ public static class CityTrackBuilder
     /// across its whole width (the square where two streets cross, but for a strip at its edges), so the asphalt
     /// there is not drawn twice.
     /// </summary>
-    static void Streets(IReadOnlyList<StreetLayout> streets, FlatMeshBuilder b, CityPalette pal)
+    static void Streets(IReadOnlyList<StreetLayout> streets, FlatMeshBuilder b, FlatMeshBuilder sides, CityPalette pal)
     {
         var covered = new List<(float From, float To)>();
         for (int k = 0; k < streets.Count; k++)
@@ -237,6 +243,10 @@ public static class CityTrackBuilder
                 TrackMeshes.Patch(b, new Vector3(mid.X, 0.02f, mid.Y), yaw, s.Width, len, pal.Asphalt);
                 continue;
             }
+            // The pavement stops at a straight street's edges: the street's sides close the step down to a hair below
+            // the pavement, so the ground has no slit to see the sky through where they meet.
+            var centre = a + d / 2f;
+            TrackMeshes.Sides(sides, new Vector3(centre.X, 0.02f, centre.Y), yaw, s.Width, len, 0.03f, pal.Asphalt);
             // Distances along the street (from its first end) that an earlier street along an axis covers.
             var dir = d / len;
             var (lo, hi) = Rect(s);

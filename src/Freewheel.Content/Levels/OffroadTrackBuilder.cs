@@ -110,6 +110,12 @@ public static class OffroadTrackBuilder
     // One-sided: every face of the track and the ground faces out of its piece or up, so its back is never seen.
     internal static Material Opaque(string name) => new(name, Color.White);
 
+    /// <summary>
+    /// The terrain is drawn after what stands and lies on it (the path, ramps, riders), so its pixels under them fail
+    /// the depth test instead of being shaded and painted over.
+    /// </summary>
+    public const int TerrainQueue = Material.GeometryQueue + 200;
+
     internal static GameObject Visual(Transform parent, string name, Mesh mesh, Material material)
     {
         var go = new GameObject(name, parent);
@@ -160,7 +166,7 @@ public static class OffroadTrackBuilder
                 b.Quad(p0, p1, p2, p3);
             }
         if (dips.Length > 0) BuildDips(l, ground.Transform, b, pal, v, cut, cols, rows, dips);
-        Visual(ground.Transform, "TerrainMesh", b.Build("Level" + l.Level + "Terrain"), Opaque("Terrain"));
+        Visual(ground.Transform, "TerrainMesh", b.Build("Level" + l.Level + "Terrain"), new Material("Terrain", Color.White) { RenderQueue = TerrainQueue });
     }
 
     static Color GroundColour(OffroadLevelLayout l, OffroadPalette pal, int r, int c, float h)
