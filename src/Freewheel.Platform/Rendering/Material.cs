@@ -45,6 +45,8 @@ public sealed class Material
     public bool Unlit { get; set; }
     /// <summary>Both sides are drawn (thin sheets, ribbons).</summary>
     public bool DoubleSided { get; set; }
+    /// <summary>Stripes the shader paints over the faces that ask for them (none by default).</summary>
+    public StripePattern? Stripes { get; set; }
 
     public bool IsTransparent => Blend != BlendMode.Opaque;
 
@@ -61,6 +63,7 @@ public sealed class Material
         Blend = source.Blend;
         Unlit = source.Unlit;
         DoubleSided = source.DoubleSided;
+        Stripes = source.Stripes;
         foreach (var s in source._slots) _slots.Add(new TextureSlot { Name = s.Name, Texture = s.Texture, Offset = s.Offset, Scale = s.Scale });
         _colors.AddRange(source._colors);
         _floats.AddRange(source._floats);
