@@ -8,7 +8,8 @@ namespace Freewheel.Playtests.Window;
 /// <summary>
 /// Leaving out what the town's buildings hide changes what a frame costs, never what it shows: riding down the
 /// streets of a city level, the frames at the same moments are the same pictures with the shortcut and with
-/// everything in view drawn. Both runs step the game by fixed frames, so they are at the same place at each moment.
+/// everything in view drawn (the round controls over the view, cut into wide pieces, are raylib's own round shapes in
+/// the other run). Both runs step the game by fixed frames, so they are at the same place at each moment.
 /// </summary>
 public class OcclusionPictureTests
 {
