@@ -123,6 +123,12 @@ public static class CityTrackBuilder
         var ground = new GameObject("Ground", root);
         ground.Transform.LocalPosition = new Vector3(t.OriginX + t.Width / 2f, -1f, t.OriginZ + t.Length / 2f);
         ground.AddComponent<BoxCollider>().Size = new Vector3(t.Width, 2f, t.Length);
+        // The pavement and streets (in the town's mesh) close the ground from edge to edge and everything stands on
+        // them: a thin slab a hair under them and inside their edges hides what lies below them, and tells the sky
+        // where it cannot show.
+        const float under = 0.02f, inset = 0.02f, thick = 0.04f;
+        ground.AddComponent<Occluder>().Box = Bounds.FromMinMax(new Vector3(-t.Width / 2f + inset, 1f - under - thick, -t.Length / 2f + inset),
+            new Vector3(t.Width / 2f - inset, 1f - under, t.Length / 2f - inset));
         Pavements(l, b, pal);
         // Walls of the town's edge keep a wild ride inside it.
         float h = 4f;
@@ -204,6 +210,9 @@ public static class CityTrackBuilder
         float len = d.Length(), yaw = RouteGeometry.Heading(d);
         var mid = a + d / 2f;
         TrackMeshes.Patch(b, new Vector3(mid.X, 0.02f, mid.Y), yaw, s.Width, len, pal.Asphalt);
+        // The pavement stops at a straight street's edges: the street's sides close the step down to a hair below the
+        // pavement, so the ground has no slit to see the sky through where they meet.
+        if (s.X1 == s.X2 || s.Z1 == s.Z2) TrackMeshes.Sides(b, new Vector3(mid.X, 0.02f, mid.Y), yaw, s.Width, len, 0.03f, pal.Asphalt);
         // Dashed centre line.
         var dir = d / len;
         for (float u = 2f; u + 3f < len; u += 8f)

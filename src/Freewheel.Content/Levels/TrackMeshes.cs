@@ -38,6 +38,23 @@ internal static class TrackMeshes
         b.Quad(bb, f, g, c); // right (+x)
     }
 
+    /// <summary>
+    /// The four sides of a flat piece (<see cref="Patch"/>) raised above the ground, from its edges down by
+    /// <paramref name="depth"/>: where nothing lies under the piece, the step at its edges is closed.
+    /// </summary>
+    public static void Sides(FlatMeshBuilder b, Vector3 centre, float yaw, float width, float length, float depth, Color color)
+    {
+        b.Color = color;
+        float hx = width / 2, hz = length / 2;
+        Vector3 P(float x, float y, float z) => Place(new(x, y, z), centre, yaw);
+        Vector3 a = P(-hx, -depth, -hz), bb = P(hx, -depth, -hz), c = P(hx, -depth, hz), d = P(-hx, -depth, hz);
+        Vector3 e = P(-hx, 0, -hz), f = P(hx, 0, -hz), g = P(hx, 0, hz), h = P(-hx, 0, hz);
+        b.Quad(a, e, f, bb); // back (-z)
+        b.Quad(c, g, h, d); // front (+z)
+        b.Quad(d, h, e, a); // left (-x)
+        b.Quad(bb, f, g, c); // right (+x)
+    }
+
     /// <summary>An upright prism of <paramref name="sides"/> faces (barrels, trunks, posts), closed on top.</summary>
     public static void Prism(FlatMeshBuilder b, Vector3 baseCentre, float radius, float height, int sides, Color color, float yaw = 0f)
     {

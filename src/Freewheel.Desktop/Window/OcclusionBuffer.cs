@@ -62,6 +62,9 @@ internal sealed class OcclusionBuffer
     /// <summary>Whether any cell is covered (if none is, nothing can be hidden).</summary>
     public bool Any => _any;
 
+    /// <summary>For each cell, rows from the bottom of the screen, 1/depth of the farthest point of the nearest occluder covering it whole; 0 when none does.</summary>
+    public ReadOnlySpan<float> Nearness => _nearness;
+
     /// <summary>
     /// Draws the occluders the view sees, nearest first: the view of an eye looking along <paramref name="forward"/>
     /// (world space, left-handed), as <see cref="Frustum.ViewProjection"/> makes it.

@@ -82,10 +82,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _white = new Raylib_cs.Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
     }
 
-    /// <summary>Draws the world; when <paramref name="hidden"/> (the interface covers the whole screen) only keeps its books.</summary>
-    public void Draw(RenderWorld world, bool hidden = false)
+    /// <summary>
+    /// Draws the world; when <paramref name="hidden"/> (the interface covers the whole screen) only keeps its books.
+    /// <paramref name="clip"/> is the scissor box the caller has set, if any.
+    /// </summary>
+    public void Draw(RenderWorld world, bool hidden = false, PixelBox? clip = null)
     {
         DrawCalls = 0;
+        SkyShare = 0f;
         _list.ResetCounts();
         world.ViewWidth = Math.Max(1, Raylib.GetScreenWidth());
         world.ViewHeight = Math.Max(1, Raylib.GetScreenHeight());
@@ -99,12 +103,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
         DrawList.DrawnCameras(world.Cameras, _cameras);
         if (_cameras.Count == 0) Raylib.ClearBackground(new Raylib_cs.Color(24, 28, 36, 255));
-        for (int i = 0; i < _cameras.Count; i++) DrawCamera(world, _cameras[i]);
+        for (int i = 0; i < _cameras.Count; i++) DrawCamera(world, _cameras[i], clip);
         _meshes.Sweep();
         _textures.Sweep();
     }
 
-    void DrawCamera(RenderWorld world, PCamera cam)
+    void DrawCamera(RenderWorld world, PCamera cam, PixelBox? clip)
     {
         var settings = world.Settings;
         var view = new CameraView(world, cam, ViewOffset);
@@ -135,8 +139,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
         _list.Opaque.Sort(OpaqueOrder);
         DrawOpaque();
-        // After the opaque geometry, at the far end of the depth range: the sky fills only what is left.
-        if (cam.ClearFlags == CameraClearFlags.Skybox) _sky.Draw(settings, camGl.Position, MathF.Min(far * 0.9f, 800f));
+        if (cam.ClearFlags == CameraClearFlags.Skybox) DrawSky(settings, camGl.Position, far, occlusion, clip);
         if (_list.TransparentCount > 0)
         {
             var transparent = _list.Transparent;
@@ -154,6 +157,37 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _particles.Draw(world.ParticleSystems, camGl, _textures, world.Quality.ParticleStride);
         Raylib.EndMode3D();
         _list.Clear();
+    }
+
+    /// <summary>The share of the screen the last frame's sky was drawn over (0 when every pixel had something in front).</summary>
+    public float SkyShare { get; private set; }
+
+    /// <summary>
+    /// After the opaque geometry, at the far end of the depth range: the sky fills only what is left, so it is drawn
+    /// only over the cells of the screen the occluders in view do not cover (inside the caller's scissor).
+    /// </summary>
+    void DrawSky(RenderSettings settings, Vector3 eyeGl, float far, OcclusionBuffer? occlusion, PixelBox? clip)
+    {
+        int width = Math.Max(1, Raylib.GetScreenWidth()), height = Math.Max(1, Raylib.GetScreenHeight());
+        var screen = new PixelBox(0, 0, width, height);
+        var outer = clip is { } c ? c.Intersect(screen) : screen;
+        var box = occlusion != null ? SkyRegion.Of(occlusion, far, width, height).Intersect(outer) : outer;
+        SkyShare = (float)((double)box.Width * box.Height / ((double)width * height));
+        if (box.IsEmpty) return;   // every pixel has something in front of the sky
+        bool narrowed = box != outer;
+        if (narrowed)
+        {
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableScissorTest();
+            Rlgl.Scissor(box.X, box.Y, box.Width, box.Height);
+        }
+        _sky.Draw(settings, eyeGl, MathF.Min(far * 0.9f, 800f));
+        if (narrowed)
+        {
+            Rlgl.DrawRenderBatchActive();
+            if (clip is { } was) Rlgl.Scissor(was.X, was.Y, was.Width, was.Height);
+            else Rlgl.DisableScissorTest();
+        }
     }
 
     /// <summary>Static meshes uploaded to the GPU so far.</summary>

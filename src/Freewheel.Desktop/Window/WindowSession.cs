@@ -236,8 +236,9 @@ internal sealed class WindowSession : IDisposable
                 if (covered) _renderer.Draw(world, hidden: true);
                 else
                 {
-                    Raylib.BeginScissorMode((int)box.X, height - (int)(box.Y + box.Height), (int)box.Width, (int)box.Height);
-                    _renderer.Draw(world);
+                    var clip = new PixelBox((int)box.X, (int)box.Y, (int)box.Width, (int)box.Height);
+                    Raylib.BeginScissorMode(clip.X, height - (clip.Y + clip.Height), clip.Width, clip.Height);
+                    _renderer.Draw(world, clip: clip);
                     Raylib.EndScissorMode();
                 }
                 if (list != null) _ui!.Draw(list, Math.Max(0, first), region: box);
@@ -356,7 +357,7 @@ internal sealed class WindowSession : IDisposable
             $"(physics {_stats.Mean(FrameStats.Part.Physics):0.00}, updates {_stats.Mean(FrameStats.Part.Updates):0.00}, drawing {_stats.Mean(FrameStats.Part.Drawing):0.00} ms on average; " +
             $"{AllocatedPerFrame():0} bytes allocated per frame (median); last frame {_renderer.ObjectsDrawn} objects in {_renderer.DrawCalls} draw calls, {_renderer.VerticesDrawn} vertices, " +
             $"{_renderer.ChunksDrawn} pieces of split meshes drawn and {_renderer.ChunksSkipped} out of view, {_renderer.ItemsFogged} drawn past the fog's end in its colour, " +
-            $"{_renderer.ObjectsHidden} objects and {_renderer.ChunksHidden} pieces hidden behind occluders, " +
+            $"{_renderer.ObjectsHidden} objects and {_renderer.ChunksHidden} pieces hidden behind occluders, the sky drawn over {_renderer.SkyShare * 100f:0.0} % of the screen, " +
             $"{_ui?.ItemsDrawn ?? 0} interface items painted{(_layers.UsedKeptPicture ? " over the kept picture" : "")}{KeptSummary()}, {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}); " +
             $"frames began every {_stats.IntervalQuantile(0.5f):0.00} ms (median), p5 {_stats.IntervalQuantile(0.05f):0.00}, p95 {_stats.IntervalQuantile(0.95f):0.00} ms"));
     }

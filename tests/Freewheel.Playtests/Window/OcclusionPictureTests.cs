@@ -6,10 +6,11 @@ using Freewheel.Platform.Rendering;
 namespace Freewheel.Playtests.Window;
 
 /// <summary>
-/// Leaving out what the town's buildings hide changes what a frame costs, never what it shows: riding down the
-/// streets of a city level, the frames at the same moments are the same pictures with the shortcut and with
-/// everything in view drawn (the round controls over the view, cut into wide pieces, are raylib's own round shapes in
-/// the other run). Both runs step the game by fixed frames, so they are at the same place at each moment.
+/// Leaving out what the town's buildings and ground hide, and drawing the sky only where they leave it room, changes
+/// what a frame costs, never what it shows: riding down the streets of a city level, the frames at the same moments
+/// are the same pictures with the shortcuts and with everything in view drawn (the round controls over the view, cut
+/// into wide pieces, are raylib's own round shapes in the other run). Both runs step the game by fixed frames, so they
+/// are at the same place at each moment.
 /// </summary>
 public class OcclusionPictureTests
 {
@@ -45,6 +46,12 @@ public class OcclusionPictureTests
         int hidden = int.Parse(said.Groups[1].Value, CultureInfo.InvariantCulture) + int.Parse(said.Groups[2].Value, CultureInfo.InvariantCulture);
         if (drawAll) Assert.Equal(0, hidden);
         else Assert.True(hidden > 0, $"city {level}: nothing was hidden");
+        // And the sky is drawn only where the town leaves it room; with every shortcut off, over the whole screen.
+        var sky = Regex.Match(File.ReadAllText(dir.File("data/freewheel.log")), @"the sky drawn over ([0-9.]+) % of the screen");
+        Assert.True(sky.Success, $"city {level}: the end-of-run line does not tell where the sky was drawn");
+        double share = double.Parse(sky.Groups[1].Value, CultureInfo.InvariantCulture);
+        if (drawAll) Assert.Equal(100.0, share);
+        else Assert.True(share < 60.0, $"city {level}: the sky was drawn over {share} % of the screen");
         return frames;
     }
 
