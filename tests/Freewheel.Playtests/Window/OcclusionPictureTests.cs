@@ -9,7 +9,8 @@ namespace Freewheel.Playtests.Window;
 /// Leaving out what the town's buildings and ground hide, drawing the sky only where they leave it room, and painting
 /// the windows of the buildings' walls in the shader change what a frame costs, never what it shows: riding down the
 /// streets of a city level, the frames at the same moments are the same pictures with the shortcuts and with
-/// everything in view drawn, the windows laid as faces of their own. Both runs step the game by fixed frames, so they
+/// everything in view drawn, the windows laid as faces of their own (the round controls over the view, cut into wide
+/// pieces, are raylib's own round shapes in the other run). Both runs step the game by fixed frames, so they
 /// are at the same place at each moment.
 /// </summary>
 public class OcclusionPictureTests
