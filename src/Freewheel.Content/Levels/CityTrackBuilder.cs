@@ -81,12 +81,16 @@ public static class CityTrackBuilder
         Ground(l, root.Transform, b, skyline, pal);
         Crossings(city, blocks, pal);
         var look = new Material("Town", Color.White);
+        // Shops and the other buildings have floors of their own height: a facade look for each.
+        var shopFronts = FacadeLook(ShopFloor, pal.Window);
+        var fronts = FacadeLook(Floor, pal.Window);
         // Each building is its own mesh: one hidden behind the buildings nearer the camera is left out of the drawing.
         for (int i = 0; i < city.Buildings.Count; i++)
         {
             var house = new FlatMeshBuilder();
             Building(city.Buildings[i], i, root.Transform, house, pal);
-            OffroadTrackBuilder.Visual(root.Transform, "TownBuilding" + (i + 1), house.Build("CityLevel" + l.Level + "Building" + (i + 1)), look);
+            OffroadTrackBuilder.Visual(root.Transform, "TownBuilding" + (i + 1), house.Build("CityLevel" + l.Level + "Building" + (i + 1)),
+                city.Buildings[i].Kind == "shop" ? shopFronts : fronts);
         }
         foreach (var r in l.Ramps) OffroadTrackBuilder.BuildRamp(r, root.Transform, b, OffroadPalette.For("meadow"));
         var cones = new Lazy<(Mesh, Material)>(() => ConeLook(pal));
@@ -334,6 +338,13 @@ public static class CityTrackBuilder
 
     static readonly Color Zebra = new(0.93f, 0.93f, 0.92f);
 
+    /// <summary>Floor heights of shops and of the other buildings, and the ribbon of windows at the top of every floor.</summary>
+    const float ShopFloor = 4f, Floor = 3.2f, WindowBand = 1.2f;
+
+    /// <summary>The look of a building of floors <paramref name="floor"/> metres high: its walls striped with the windows of every floor.</summary>
+    static Material FacadeLook(float floor, Color window) =>
+        new("TownFacades", Color.White) { Stripes = new StripePattern(floor, floor - WindowBand, floor, window) };
+
     static void Building(GroundBox g, int i, Transform root, FlatMeshBuilder b, CityPalette pal)
     {
         var basePos = new Vector3(g.X, g.Y, g.Z);
@@ -351,42 +362,59 @@ public static class CityTrackBuilder
     }
 
     /// <summary>
-    /// The four walls of a building, floor by floor: a wall strip, then a ribbon of windows between corner
-    /// pillars. Each face is drawn once (no window quads over a wall), which keeps the town cheap to fill; the
-    /// pillars run the whole height in one face each, which halves the corners a wall needs.
+    /// The four walls of a building: on each face, between two corner pillars, one quad the shader stripes floor by
+    /// floor (a wall strip, then a ribbon of windows, see <see cref="FacadeLook"/>), which keeps the town cheap in
+    /// triangles; the pillars run the whole height in one face each. The walls meet the roof: a strip ending within a
+    /// centimetre of it ends at it, so the striped quad stops under that strip and the strip is laid plain up to the roof.
     /// </summary>
     static void Facades(FlatMeshBuilder b, GroundBox g, Vector3 basePos, Color wall, Color window)
     {
-        float floor = g.Kind == "shop" ? 4f : 3.2f, band = 1.2f;
+        float floor = g.Kind == "shop" ? ShopFloor : Floor;
+        var (striped, lastColour) = StripedHeight(g.Height, floor, WindowBand, wall, window);
         float hx = g.Width / 2f, hz = g.Length / 2f;
         // Corners in order round the building (outward faces wind the same way as the kit's boxes).
         var c = new[] { new Vector3(-hx, 0f, -hz), new Vector3(hx, 0f, -hz), new Vector3(hx, 0f, hz), new Vector3(-hx, 0f, hz) };
         Vector3 P(Vector3 local, float y) => basePos + OffroadTrackBuilder.TrackPoint(local + new Vector3(0f, y, 0f), g.Yaw);
-        // The walls meet the roof: a band ending within a centimetre of it ends at it.
-        float Top(float y) => y >= g.Height - 0.01f ? g.Height : y;
+        var (bottom, top) = (StripePattern.Corner(0f), StripePattern.Corner(striped));
         for (int f = 0; f < 4; f++)
         {
             var a = c[f];
             var d = c[(f + 1) % 4];
             var pillar = (d - a) * 0.08f;
-            // The pillars reach a hair over the strips beside them: a strip's corners lie on a pillar's long edge,
+            // The pillars reach a hair over the wall beside them: the wall's corners lie on a pillar's long edge,
             // and without the overlap the screen could show a lone pixel of what is behind the wall there.
             var overlap = pillar * 1.01f;
-            float y = 0f;
-            while (y < g.Height)
+            b.Color = wall;
+            b.Quad(P(a + pillar, 0f), P(a + pillar, striped), P(d - pillar, striped), P(d - pillar, 0f), bottom, top, top, bottom);
+            if (striped < g.Height)
             {
-                float wallTop = Top(y + floor - band);
-                b.Color = wall;
-                Face(b, P(a + pillar, y), P(d - pillar, y), P(d - pillar, wallTop), P(a + pillar, wallTop));
-                if (wallTop >= g.Height) break;
-                float top = Top(wallTop + band);
-                b.Color = window;
-                Face(b, P(a + pillar, wallTop), P(d - pillar, wallTop), P(d - pillar, top), P(a + pillar, top));
-                y = top;
+                b.Color = lastColour;
+                Face(b, P(a + pillar, striped), P(d - pillar, striped), P(d - pillar, g.Height), P(a + pillar, g.Height));
             }
             b.Color = wall;
             Face(b, P(a, 0f), P(a + overlap, 0f), P(a + overlap, g.Height), P(a, g.Height));
             Face(b, P(d - overlap, 0f), P(d, 0f), P(d, g.Height), P(d - overlap, g.Height));
+        }
+    }
+
+    /// <summary>
+    /// How high the striped part of a wall <paramref name="height"/> metres tall reaches, and the colour of the strip
+    /// laid plain above it to the roof: the whole wall when no strip ends within a centimetre under the roof, else up
+    /// to the start of that strip, which then ends at the roof.
+    /// </summary>
+    public static (float Striped, Color Last) StripedHeight(float height, float floor, float band, Color wall, Color window)
+    {
+        // The strips' edges as the floors add up: a wall strip, then the windows, floor after floor.
+        float y = 0f;
+        while (true)
+        {
+            float wallTop = y + floor - band;
+            if (wallTop >= height) return (height, wall);
+            if (wallTop >= height - 0.01f) return (y, wall);
+            float top = wallTop + band;
+            if (top >= height) return (height, window);
+            if (top >= height - 0.01f) return (wallTop, window);
+            y = top;
         }
     }
 

@@ -201,7 +201,7 @@ internal sealed class KeptFrame
             var mat = r.MaterialAt(m);
             if (mat == null) { h.Add(0); continue; }
             h.Add(RuntimeHelpers.GetHashCode(mat));
-            h.Add(mat.Color); h.Add(mat.Blend); h.Add(mat.Unlit); h.Add(mat.DoubleSided);
+            h.Add(mat.Color); h.Add(mat.Blend); h.Add(mat.Unlit); h.Add(mat.DoubleSided); h.Add(mat.Stripes);
             h.Add(mat.MainTextureScale); h.Add(mat.MainTextureOffset);
             if (mat.MainTexture is { } t) { h.Add(RuntimeHelpers.GetHashCode(t)); h.Add(t.Version); }
         }

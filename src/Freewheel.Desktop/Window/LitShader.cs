@@ -6,8 +6,8 @@ namespace Freewheel.Desktop.Window;
 /// <summary>
 /// The world's shader: one directional light with a soft wrap, a sky/ground ambient, distance fog and
 /// texture coordinates moved by the material's offset and scale. Each combination of one object or many
-/// (instancing), texture or none, one side or both and the scene's kind of fog is its own variant, made on first
-/// use, so that a pixel works out only what its surface needs.
+/// (instancing), texture or none, one side or both, stripes or none and the scene's kind of fog is its own variant,
+/// made on first use, so that a pixel works out only what its surface needs.
 /// </summary>
 internal sealed class LitShader : IDisposable
 {
@@ -27,6 +27,14 @@ internal sealed class LitShader : IDisposable
         #ifdef TEXTURED
         out vec2 fragTexCoord;
         #endif
+        #ifdef STRIPES
+        uniform vec4 stripes; uniform vec3 stripeColor;
+        out float fragStripe;
+        FACE out vec3 fragStripeFront;
+        #ifdef TWO_SIDED
+        FACE out vec3 fragStripeBack;
+        #endif
+        #endif
         vec3 lightOf(vec3 n) {
             float diff = max(dot(n, -lightDir) * 0.85 + 0.15, 0.0);
             vec3 ambient = mix(ambientGround, ambientSky, n.y * 0.5 + 0.5);
@@ -43,6 +51,14 @@ internal sealed class LitShader : IDisposable
         #ifdef TEXTURED
             vec2 t = uv * uvTransform.xy + uvTransform.zw;
             fragTexCoord = vec2(t.x, 1.0 - t.y);
+        #endif
+        #ifdef STRIPES
+            // A plain face's corners all stand in the middle of a gap between stripes, so the whole face keeps its colour.
+            fragStripe = uv.x < 0.0 ? uv.y - stripes.w : mod(stripes.z + (stripes.x - stripes.z + stripes.y) * 0.5, stripes.x);
+            fragStripeFront = stripeColor * lightOf(n);
+        #ifdef TWO_SIDED
+            fragStripeBack = stripeColor * lightOf(-n);
+        #endif
         #endif
         }
         """;
@@ -82,6 +98,14 @@ internal sealed class LitShader : IDisposable
         #ifdef TEXTURED
         in vec2 fragTexCoord;
         #endif
+        #ifdef STRIPES
+        uniform vec4 stripes;
+        in float fragStripe;
+        FACE in vec3 fragStripeFront;
+        #ifdef TWO_SIDED
+        FACE in vec3 fragStripeBack;
+        #endif
+        #endif
         uniform sampler2D texture0; uniform vec4 colDiffuse;
         uniform vec3 viewPos; uniform vec3 fogColor; uniform vec4 fogParams;
         out vec4 finalColor;
@@ -91,7 +115,16 @@ internal sealed class LitShader : IDisposable
         #else
             vec4 base = colDiffuse;
         #endif
+        #if defined(STRIPES)
+            // stripes: (period, from, to, origin); a stripe takes its part of every period.
+            float p = mod(fragStripe, stripes.x);
+            bool stripe = p >= stripes.y && p < stripes.z;
         #ifdef TWO_SIDED
+            vec3 lit = base.rgb * (gl_FrontFacing ? (stripe ? fragStripeFront : fragFront.rgb) : (stripe ? fragStripeBack : fragBack));
+        #else
+            vec3 lit = base.rgb * (stripe ? fragStripeFront : fragFront.rgb);
+        #endif
+        #elif defined(TWO_SIDED)
             vec3 lit = base.rgb * (gl_FrontFacing ? fragFront.rgb : fragBack);
         #else
             vec3 lit = base.rgb * fragFront.rgb;
@@ -152,25 +185,26 @@ internal sealed class LitShader : IDisposable
     // A mesh whose every face has one normal and one colour at its three corners has one light per face: that value is
     // handed to the face's pixels as it is ("flat"), which spares the rasteriser working it out across every triangle and
     // pixel; other meshes blend it across the face.
-    static string Header(bool textured, bool twoSided, Fog fog, bool flatFaces)
+    static string Header(bool textured, bool twoSided, Fog fog, bool flatFaces, bool stripes)
     {
         var h = "#version 330\n";
         h += flatFaces ? "#define FACE flat\n" : "#define FACE\n";
         if (textured) h += "#define TEXTURED\n";
         if (twoSided) h += "#define TWO_SIDED\n";
+        if (stripes) h += "#define STRIPES\n";
         if (fog != Fog.None) h += "#define FOG\n";
         h += fog switch { Fog.Linear => "#define FOG_LINEAR\n", Fog.Exponential => "#define FOG_EXP\n", Fog.ExponentialSquared => "#define FOG_EXP2\n", _ => "" };
         return h;
     }
 
-    readonly Variant?[] _variants = new Variant?[16 * 4 * 2];
+    readonly Variant?[] _variants = new Variant?[16 * 4 * 2 * 2];
     readonly Variant?[] _fogged = new Variant?[2];
     SceneLighting _scene;
     Fog _fog;
     int _sceneStamp;
 
     /// <summary>The variant for a surface under the scene given last to <see cref="SetScene"/>, made on first use and brought up to that scene.</summary>
-    public Variant For(bool instanced, bool textured, bool twoSided, bool fogged = false, bool flatFaces = false)
+    public Variant For(bool instanced, bool textured, bool twoSided, bool fogged = false, bool flatFaces = false, bool stripes = false)
     {
         if (fogged)
         {
@@ -178,8 +212,8 @@ internal sealed class LitShader : IDisposable
             if (f.SceneStamp != _sceneStamp) f.SetScene(_scene, _sceneStamp);
             return f;
         }
-        int key = ((int)_fog << 4) | (flatFaces ? 8 : 0) | (instanced ? 4 : 0) | (textured ? 2 : 0) | (twoSided ? 1 : 0);
-        var v = _variants[key] ??= new Variant(instanced ? VertexInstanced : VertexSingle, instanced, textured, twoSided, _fog, flatFaces);
+        int key = (stripes ? 128 : 0) | ((int)_fog << 4) | (flatFaces ? 8 : 0) | (instanced ? 4 : 0) | (textured ? 2 : 0) | (twoSided ? 1 : 0);
+        var v = _variants[key] ??= new Variant(instanced ? VertexInstanced : VertexSingle, instanced, textured, twoSided, _fog, flatFaces, stripes);
         if (v.SceneStamp != _sceneStamp) v.SetScene(_scene, _sceneStamp);
         return v;
     }
@@ -197,18 +231,20 @@ internal sealed class LitShader : IDisposable
     {
         public Shader Shader;
         public Raylib_cs.Material Material;
-        public int LightDir, LightColor, AmbientSky, AmbientGround, ViewPos, FogColor, FogParams, Unlit, UvTransform;
+        public int LightDir, LightColor, AmbientSky, AmbientGround, ViewPos, FogColor, FogParams, Unlit, UvTransform, Stripes, StripeColor;
         public int SceneStamp = -1;
         Vector4 _uv = new(float.NaN);
         float _unlit = float.NaN;
+        Vector4 _stripes = new(float.NaN);
+        Vector3 _stripeColor = new(float.NaN);
 
-        public Variant(string vs, bool instanced, bool textured, bool twoSided, Fog fog, bool flatFaces)
-            : this(Header(textured, twoSided, fog, flatFaces) + vs, Header(textured, twoSided, fog, flatFaces) + FragmentBody, instanced) { }
+        public Variant(string vs, bool instanced, bool textured, bool twoSided, Fog fog, bool flatFaces, bool stripes)
+            : this(Header(textured, twoSided, fog, flatFaces, stripes) + vs, Header(textured, twoSided, fog, flatFaces, stripes) + FragmentBody, instanced, stripes) { }
 
         /// <summary>The variant that fills with the fog's colour alone.</summary>
-        public Variant(bool instanced) : this(instanced ? VertexFoggedInstanced : VertexFoggedSingle, FragmentFogged, instanced) { }
+        public Variant(bool instanced) : this(instanced ? VertexFoggedInstanced : VertexFoggedSingle, FragmentFogged, instanced, stripes: false) { }
 
-        unsafe Variant(string vertex, string fragment, bool instanced)
+        unsafe Variant(string vertex, string fragment, bool instanced, bool stripes)
         {
             Shader = Raylib.LoadShaderFromMemory(vertex, fragment);
             if (!Raylib.IsShaderValid(Shader)) throw new InvalidOperationException("the lit shader did not compile (see the log)");
@@ -222,6 +258,9 @@ internal sealed class LitShader : IDisposable
             FogParams = Raylib.GetShaderLocation(Shader, "fogParams");
             Unlit = Raylib.GetShaderLocation(Shader, "unlit");
             UvTransform = Raylib.GetShaderLocation(Shader, "uvTransform");
+            // Only the striped variants have the stripes (raylib warns of a uniform it cannot find).
+            Stripes = stripes ? Raylib.GetShaderLocation(Shader, "stripes") : -1;
+            StripeColor = stripes ? Raylib.GetShaderLocation(Shader, "stripeColor") : -1;
             Material = Raylib.LoadMaterialDefault();
             Material.Shader = Shader;
         }
@@ -230,6 +269,16 @@ internal sealed class LitShader : IDisposable
         {
             if (uvTransform != _uv) { _uv = uvTransform; Raylib.SetShaderValue(Shader, UvTransform, uvTransform, ShaderUniformDataType.Vec4); }
             if (unlit != _unlit) { _unlit = unlit; Raylib.SetShaderValue(Shader, Unlit, unlit, ShaderUniformDataType.Float); }
+        }
+
+        /// <summary>The stripes of a striped variant's surface; the colour in the steps of a vertex colour, as the face's own.</summary>
+        public void SetStripes(in Freewheel.Platform.Rendering.StripePattern s)
+        {
+            var (r, g, b, _) = s.Color.ToBytes();
+            var colour = new Vector3(r / 255f, g / 255f, b / 255f);
+            var pattern = new Vector4(s.Period, s.From, s.To, s.Origin);
+            if (pattern != _stripes) { _stripes = pattern; Raylib.SetShaderValue(Shader, Stripes, pattern, ShaderUniformDataType.Vec4); }
+            if (colour != _stripeColor) { _stripeColor = colour; Raylib.SetShaderValue(Shader, StripeColor, colour, ShaderUniformDataType.Vec3); }
         }
 
         public void SetScene(in SceneLighting l, int stamp)
@@ -262,6 +311,8 @@ internal sealed class LitShader : IDisposable
                 foreach (bool twoSided in (ReadOnlySpan<bool>)[false, true])
                     foreach (bool flatFaces in (ReadOnlySpan<bool>)[false, true])
                         For(instanced, textured, twoSided, flatFaces: flatFaces);
+        // Striped fronts of flat-faced meshes: the town's buildings.
+        For(false, false, false, flatFaces: true, stripes: true);
         For(false, false, false, fogged: true);
         For(true, false, false, fogged: true);
         _fog = Fog.None;

@@ -4,6 +4,7 @@ using Raylib_cs;
 using PBlend = Freewheel.Platform.Rendering.BlendMode;
 using PCamera = Freewheel.Platform.Rendering.Camera;
 using PMaterial = Freewheel.Platform.Rendering.Material;
+using PMesh = Freewheel.Platform.Rendering.Mesh;
 
 namespace Freewheel.Desktop.Window;
 
@@ -86,6 +87,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     void DrawCamera(RenderWorld world, PCamera cam, PixelBox? clip)
     {
+        _cameraStamp++;
         var settings = world.Settings;
         var view = new CameraView(world, cam, ViewOffset);
         var (pos, fwd, up, near, far) = (view.Eye, view.Forward, view.Up, view.Near, view.Far);
@@ -240,7 +242,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
             var mat = r.MaterialAt(sub) ?? (r.MaterialCount > 0 ? r.MaterialAt(r.MaterialCount - 1) : null);
             if (mat == null) continue;
             var part = parts[0];
-            int layout = (part.Colors != null ? 1 : 0) | (part.TexCoords != null ? 2 : 0) | (part.Normals != null ? 4 : 0) | (mat.DoubleSided ? 8 : 0) | (gpu.FlatFaces ? 16 : 0);
+            int layout = (part.Colors != null ? 1 : 0) | (part.TexCoords != null ? 2 : 0) | (part.Normals != null ? 4 : 0) | (mat.DoubleSided ? 8 : 0) | (gpu.FlatFaces ? 16 : 0) |
+                         (mat.Stripes != null && !DrawAll ? 32 : 0);
             int blend = mat.IsTransparent ? (mat.Blend == PBlend.Additive ? 2 : 1) : 0;
             // What lies under ordinary geometry is drawn with the strict depth test, another state to the rasteriser.
             bool under = blend == 0 && mat.RenderQueue > PMaterial.GeometryQueue;
@@ -266,7 +269,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             foreach (bool instanced in (ReadOnlySpan<bool>)[false, true])
             {
                 if ((instanced && blend != 0) || (fogged && !mayFog)) continue;   // see-through surfaces are drawn one by one
-                var v = _shader.For(instanced, textured: texture != null, twoSided: mat.DoubleSided, fogged: fogged, flatFaces: (layout & 16) != 0);
+                var v = _shader.For(instanced, textured: texture != null, twoSided: mat.DoubleSided, fogged: fogged, flatFaces: (layout & 16) != 0, stripes: (layout & 32) != 0);
                 Prepare(v, mat);
                 v.Material.Maps[0].Texture = gpuTexture;
                 if (!instanced) Raylib.DrawMesh(part, v.Material, unseen);
@@ -359,15 +362,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
         v.Material.Maps[0].Texture = mat.MainTexture is { } tex ? _textures.Get(tex) : _white;
         var scale = mat.MainTextureScale; var offset = mat.MainTextureOffset;
         v.SetSurface(new Vector4(scale.X, scale.Y, offset.X, offset.Y), mat.Unlit ? 1f : 0f);
+        if (mat.Stripes is { } stripes && v.Stripes >= 0) v.SetStripes(stripes);
         if (mat.DoubleSided) Rlgl.DisableBackfaceCulling();
     }
 
     void DrawSingle(ref DrawItem it)
     {
-        var gpu = _meshes.Get(it.Mesh);
-        var parts = gpu.Parts(it.SubMesh, it.Chunk);
+        var parts = PartsOf(it.Mesh, it.SubMesh, it.Chunk, it.Material, out var gpu, out bool stripes);
         if (parts.Count == 0) return;
-        var v = _shader.For(instanced: false, textured: it.Material.MainTexture != null, twoSided: it.Material.DoubleSided, fogged: it.Fogged, flatFaces: gpu.FlatFaces);
+        var v = _shader.For(instanced: false, textured: it.Material.MainTexture != null, twoSided: it.Material.DoubleSided, fogged: it.Fogged, flatFaces: gpu.FlatFaces, stripes: stripes);
         Prepare(v, it.Material);
         var m = Matrix4x4.Transpose(it.WorldGl);
         for (int p = 0; p < parts.Count; p++) { Raylib.DrawMesh(parts[p], v.Material, m); DrawCalls++; }
@@ -377,18 +380,53 @@ internal sealed unsafe class SceneRenderer : IDisposable
     void DrawInstanced(Span<DrawItem> opaque, int from, int to)
     {
         ref var first = ref opaque[from];
-        var gpu = _meshes.Get(first.Mesh);
-        var parts = gpu.Parts(first.SubMesh, first.Chunk);
+        var parts = PartsOf(first.Mesh, first.SubMesh, first.Chunk, first.Material, out var gpu, out bool stripes);
         if (parts.Count == 0) return;
         int n = to - from;
         if (_instances.Length < n) _instances = new Matrix4x4[Math.Max(n, _instances.Length * 2)];
         for (int k = 0; k < n; k++) _instances[k] = Matrix4x4.Transpose(opaque[from + k].WorldGl);
-        var v = _shader.For(instanced: true, textured: first.Material.MainTexture != null, twoSided: first.Material.DoubleSided, fogged: first.Fogged, flatFaces: gpu.FlatFaces);
+        var v = _shader.For(instanced: true, textured: first.Material.MainTexture != null, twoSided: first.Material.DoubleSided, fogged: first.Fogged, flatFaces: gpu.FlatFaces, stripes: stripes);
         Prepare(v, first.Material);
         fixed (Matrix4x4* ptr = _instances)
             for (int p = 0; p < parts.Count; p++) { Raylib.DrawMeshInstanced(parts[p], v.Material, ptr, n); DrawCalls++; }
         if (first.Material.DoubleSided) Rlgl.EnableBackfaceCulling();
     }
+
+    /// <summary>
+    /// The native parts an item is drawn with, and whether its material's stripes are left to the shader: with every
+    /// drawing shortcut off, striped faces are drawn as the strips themselves, cut into plain faces (a split mesh whole,
+    /// with the first of its pieces in view).
+    /// </summary>
+    List<Raylib_cs.Mesh> PartsOf(PMesh mesh, int subMesh, int chunk, PMaterial mat, out GpuMesh gpu, out bool stripes)
+    {
+        stripes = mat.Stripes != null && !DrawAll;
+        if (mat.Stripes is not { } pattern || !DrawAll)
+        {
+            gpu = _meshes.Get(mesh);
+            return gpu.Parts(subMesh, chunk);
+        }
+        var cut = _cutStripes.GetValue(mesh, static _ => new CutStripes());
+        if (cut.Mesh == null || cut.Version != mesh.Version || cut.Pattern != pattern)
+            (cut.Mesh, cut.Version, cut.Pattern) = (StripedFaces.Cut(mesh, pattern), mesh.Version, pattern);
+        gpu = _meshes.Get(cut.Mesh);
+        if (chunk >= 0)
+        {
+            if (cut.Drawn == _cameraStamp) return NoParts;
+            cut.Drawn = _cameraStamp;
+        }
+        return gpu.Parts(subMesh, -1);
+    }
+
+    sealed class CutStripes
+    {
+        public PMesh? Mesh;
+        public int Version, Drawn = -1;
+        public StripePattern Pattern;
+    }
+
+    readonly System.Runtime.CompilerServices.ConditionalWeakTable<PMesh, CutStripes> _cutStripes = new();
+    static readonly List<Raylib_cs.Mesh> NoParts = new(0);
+    int _cameraStamp;
 
     static Vector3 Mirror(Vector3 v) => new(v.X, v.Y, -v.Z);
 

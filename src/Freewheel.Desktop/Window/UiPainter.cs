@@ -13,6 +13,9 @@ namespace Freewheel.Desktop.Window;
 /// </summary>
 internal sealed class UiPainter
 {
+    /// <summary>Rounded shapes go through raylib's own slicing (the same picture, dearer), for comparing pictures.</summary>
+    static readonly bool DrawAll = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable(WindowSession.DrawAllVariable));
+
     readonly Fonts _fonts;
     readonly GpuTextureCache _textures;
     readonly TextLayout.LineAction _collectLine;
@@ -133,7 +136,11 @@ internal sealed class UiPainter
         {
             var rect = new Rectangle(shown.X, shown.Y, shown.Width, shown.Height);
             float radius = MathF.Min(it.CornerRadius, MathF.Min(shown.Width, shown.Height) / 2f);
-            if (radius > 0.5f) Raylib.DrawRectangleRounded(rect, Roundness(radius, shown), Segments(radius), color);
+            if (radius > 0.5f)
+            {
+                if (DrawAll) Raylib.DrawRectangleRounded(rect, Roundness(radius, shown), Segments(radius), color);
+                else RoundedShapes.Fill(rect, Roundness(radius, shown), Segments(radius), color);
+            }
             else Raylib.DrawRectangleRec(rect, color);
         }
         if (it.OutlineWidth > 0f && it.OutlineColor.A > 0.001f)

@@ -26,7 +26,8 @@ internal sealed class WindowSession : IDisposable
     readonly UiScreenCover _cover = new();
     readonly UiLayerCache _layers = new();
     /// <summary>Set (to anything) in the environment, every layer is drawn in full: no covered view skipped, no kept
-    /// menu picture and nothing left out as hidden behind occluders. For comparing pictures with and without those shortcuts.</summary>
+    /// menu picture, nothing left out as hidden behind occluders and rounded shapes sliced as raylib slices them. For comparing
+    /// pictures with and without those shortcuts.</summary>
     internal const string DrawAllVariable = "FREEWHEEL_DRAW_ALL";
     readonly bool _drawAll = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable(DrawAllVariable));
     /// <summary>Set (to anything) in the environment, every frame advances the game by exactly one frame of the asked rate,

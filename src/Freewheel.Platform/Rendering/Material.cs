@@ -48,6 +48,8 @@ public sealed class Material
     public bool Unlit { get; set; }
     /// <summary>Both sides are drawn (thin sheets, ribbons).</summary>
     public bool DoubleSided { get; set; }
+    /// <summary>Stripes the shader paints over the faces that ask for them (none by default).</summary>
+    public StripePattern? Stripes { get; set; }
     /// <summary>
     /// When an opaque surface is drawn among the others: lower queues first, near to far within a queue. A surface most
     /// of which other things cover (flat ground under what stands on it) draws in a later queue, after what covers it,
@@ -71,6 +73,7 @@ public sealed class Material
         Blend = source.Blend;
         Unlit = source.Unlit;
         DoubleSided = source.DoubleSided;
+        Stripes = source.Stripes;
         RenderQueue = source.RenderQueue;
         foreach (var s in source._slots) _slots.Add(new TextureSlot { Name = s.Name, Texture = s.Texture, Offset = s.Offset, Scale = s.Scale });
         _colors.AddRange(source._colors);

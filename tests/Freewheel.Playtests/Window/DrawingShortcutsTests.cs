@@ -6,8 +6,8 @@ namespace Freewheel.Playtests.Window;
 
 /// <summary>
 /// The window's drawing shortcuts (the covered view skipped, the kept menu picture copied to the screen, a kept frame
-/// repainted only where something changed, what lies wholly past the fog's end filled with its colour) change what a
-/// frame costs, never what it shows: the first frame of a screen, and later frames while the bike turns and the player
+/// repainted only where something changed, what lies wholly past the fog's end filled with its colour, rounded panels and
+/// round buttons cut into wide pieces) change what a frame costs, never what it shows: the first frame of a screen, and later frames while the bike turns and the player
 /// presses buttons, are the same picture with them and with every layer drawn in full.
 /// </summary>
 public class DrawingShortcutsTests

@@ -6,13 +6,23 @@ using Freewheel.Platform.Rendering;
 namespace Freewheel.Playtests.Window;
 
 /// <summary>
-/// Leaving out what the town's buildings and ground hide, and drawing the sky only where they leave it room, changes
-/// what a frame costs, never what it shows: riding down the streets of a city level, the frames at the same moments
-/// are the same pictures with the shortcuts and with everything in view drawn. Both runs step the game by fixed frames, so they are at the same place at each moment.
+/// Leaving out what the town's buildings and ground hide, drawing the sky only where they leave it room, and painting
+/// the windows of the buildings' walls in the shader change what a frame costs, never what it shows: riding down the
+/// streets of a city level, the frames at the same moments are the same pictures with the shortcuts and with
+/// everything in view drawn, the windows laid as faces of their own (the round controls over the view, cut into wide
+/// pieces, are raylib's own round shapes in the other run). Both runs step the game by fixed frames, so they
+/// are at the same place at each moment.
 /// </summary>
 public class OcclusionPictureTests
 {
     static readonly double[] Moments = [2.5, 5.0, 7.5];
+
+    /// <summary>
+    /// Pixels whose centre lies a hair from the edge of a strip of windows may fall on either side of it: the shader
+    /// and the rasteriser round that edge differently (a few dozen pixels a frame, on far or edge-on walls). A strip
+    /// drawn wrong, or a building left out, changes thousands.
+    /// </summary>
+    const int StripEdgeRounding = 1280 * 720 / 4000;
 
     static List<byte[]> Frames(int level, bool drawAll)
     {
@@ -63,7 +73,7 @@ public class OcclusionPictureTests
         for (int f = 0; f < Moments.Length; f++)
         {
             int differ = DrawingShortcutsTests.Differing(quick[f], full[f], out int first);
-            Assert.True(differ == 0, $"city {level} at {Moments[f]} s: {differ} pixels differ, the first at ({first % 1280}, {first / 1280})");
+            Assert.True(differ <= StripEdgeRounding, $"city {level} at {Moments[f]} s: {differ} pixels differ, the first at ({first % 1280}, {first / 1280})");
             // A street between buildings: many colours.
             var colours = new HashSet<int>();
             for (int i = 0; i < quick[f].Length; i += 4 * 97) colours.Add(quick[f][i] << 16 | quick[f][i + 1] << 8 | quick[f][i + 2]);
