@@ -247,7 +247,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             int blend = mat.IsTransparent ? (mat.Blend == PBlend.Additive ? 2 : 1) : 0;
             // What lies under ordinary geometry is drawn with the strict depth test, another state to the rasteriser.
             bool under = blend == 0 && mat.RenderQueue > PMaterial.GeometryQueue;
-            if (under) { layout |= 32; Gl.DepthTestStrict(true); }
+            if (under) { layout |= 64; Gl.DepthTestStrict(true); }
             WarmDraw(part, mat, mat.MainTexture, fog, layout, blend, unseen);
             if (mat.MainTexture == null) WarmDraw(part, mat, _warmTexture, fog, layout, blend, unseen);
             if (under) Gl.DepthTestStrict(false);
