@@ -72,12 +72,12 @@ public static class CityTrackBuilder
         var origin = root.Transform.Position;
 
         // What stands in the town is one mesh and the flat ground another; the crossings go into blocks of the town
-        // and the skyline into short rows, each its own mesh, so those behind the camera are left out of the drawing.
+        // and each skyline tower is its own mesh, so those behind the camera or the town are left out of the drawing.
         var b = new FlatMeshBuilder();
         var ground = new FlatMeshBuilder();
         var patches = new FlatMeshBuilder();
         var blocks = new TownBlocks(120f);
-        var skyline = new TownBlocks(64f);
+        var skyline = new TownBlocks(SkylineSpacing);
         Ground(l, root.Transform, b, skyline, pal);
         Crossings(city, blocks, pal);
         var look = new Material("Town", Color.White);
@@ -207,8 +207,11 @@ public static class CityTrackBuilder
             }
     }
 
-    // Towers beyond the town's edge, pale with distance, so no street ends against the sky. They stand in short rows,
-    // each its own mesh: a row out of view or hidden behind the town is left out of the drawing, and one in view is
+    /// <summary>Towers of the skyline stand this far apart, one to a square of the same size.</summary>
+    const float SkylineSpacing = 16f;
+
+    // Towers beyond the town's edge, pale with distance, so no street ends against the sky. Each is its own mesh: a
+    // tower out of view or wholly hidden behind the town is left out of the drawing (most are), and one in view is
     // drawn after the nearer buildings that cover most of it.
     static void Skyline(OffroadLevelLayout l, TownBlocks rows, CityPalette pal)
     {
@@ -222,8 +225,8 @@ public static class CityTrackBuilder
             float w = 10f + (float)rng.NextDouble() * 8f, h = 18f + (float)rng.NextDouble() * 45f;
             TrackMeshes.Box(rows.At(x, z), new Vector3(x, 0f, z), 0f, new Vector3(w, h, w), (haze * (0.9f + (float)rng.NextDouble() * 0.15f)).WithAlpha(1f));
         }
-        for (float x = x0; x <= x1; x += 16f) { Tower(x, z0); Tower(x, z1); }
-        for (float z = z0 + 16f; z < z1; z += 16f) { Tower(x0, z); Tower(x1, z); }
+        for (float x = x0; x <= x1; x += SkylineSpacing) { Tower(x, z0); Tower(x, z1); }
+        for (float z = z0 + SkylineSpacing; z < z1; z += SkylineSpacing) { Tower(x0, z); Tower(x1, z); }
     }
 
     /// <summary>
