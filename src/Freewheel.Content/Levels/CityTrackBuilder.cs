@@ -29,7 +29,7 @@ public static class CityTrackBuilder
     /// before it, the uppermost first: the finish line and the fail zones' patches, then the zebra crossings (in
     /// blocks of the town), then the streets and pavements.
     /// </summary>
-    public const int PatchQueue = Material.GeometryQueue + 100, MarkingsQueue = Material.GeometryQueue + 150, GroundQueue = Material.GeometryQueue + 200;
+    public const int PatchQueue = Material.GeometryQueue + 100, MarkingsQueue = Material.GeometryQueue + 150, GroundQueue = OffroadTrackBuilder.TerrainQueue;
 
     /// <summary>A fail zone is met first by its rim, this much wider than the zone, and then by the zone itself.</summary>
     public const float FailRim = 1.2f;

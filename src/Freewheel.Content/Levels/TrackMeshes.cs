@@ -32,6 +32,12 @@ internal static class TrackMeshes
         Vector3 e = P(-hx, size.Y, -hz), f = P(hx, size.Y, -hz), g = P(hx, size.Y, hz), h = P(-hx, size.Y, hz);
         b.Quad(e, h, g, f); // top
         b.Quad(a, bb, c, d); // bottom
+        SideQuads(b, a, bb, c, d, e, f, g, h);
+    }
+
+    /// <summary>The four upright faces of a box from its bottom corners (a, bb, c, d) and the top corners above them (e, f, g, h).</summary>
+    static void SideQuads(FlatMeshBuilder b, Vector3 a, Vector3 bb, Vector3 c, Vector3 d, Vector3 e, Vector3 f, Vector3 g, Vector3 h)
+    {
         b.Quad(a, e, f, bb); // back (-z)
         b.Quad(c, g, h, d); // front (+z)
         b.Quad(d, h, e, a); // left (-x)
@@ -49,10 +55,7 @@ internal static class TrackMeshes
         Vector3 P(float x, float y, float z) => Place(new(x, y, z), centre, yaw);
         Vector3 a = P(-hx, -depth, -hz), bb = P(hx, -depth, -hz), c = P(hx, -depth, hz), d = P(-hx, -depth, hz);
         Vector3 e = P(-hx, 0, -hz), f = P(hx, 0, -hz), g = P(hx, 0, hz), h = P(-hx, 0, hz);
-        b.Quad(a, e, f, bb); // back (-z)
-        b.Quad(c, g, h, d); // front (+z)
-        b.Quad(d, h, e, a); // left (-x)
-        b.Quad(bb, f, g, c); // right (+x)
+        SideQuads(b, a, bb, c, d, e, f, g, h);
     }
 
     /// <summary>An upright prism of <paramref name="sides"/> faces (barrels, trunks, posts), closed on top.</summary>

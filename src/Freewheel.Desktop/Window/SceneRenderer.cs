@@ -243,7 +243,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             if (mat == null) continue;
             var part = parts[0];
             int layout = (part.Colors != null ? 1 : 0) | (part.TexCoords != null ? 2 : 0) | (part.Normals != null ? 4 : 0) | (mat.DoubleSided ? 8 : 0) | (gpu.FlatFaces ? 16 : 0) |
-                         (mat.Stripes != null && !DrawAll ? 32 : 0);
+                         (mat.Stripes != null && !WindowSession.DrawAll ? 32 : 0);
             int blend = mat.IsTransparent ? (mat.Blend == PBlend.Additive ? 2 : 1) : 0;
             // What lies under ordinary geometry is drawn with the strict depth test, another state to the rasteriser.
             bool under = blend == 0 && mat.RenderQueue > PMaterial.GeometryQueue;
@@ -298,16 +298,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
         return mesh.VertexCount;
     }
 
-    /// <summary>Whether the drawing shortcuts are off (every item drawn with its own full shader), for comparing pictures.</summary>
-    static readonly bool DrawAll = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable(WindowSession.DrawAllVariable));
-
     /// <summary>
     /// How far from the eye a linear fog leaves only its colour: the shader's fog factor is 1 from its end on (from
     /// just past its start when the end is not beyond it). A little margin keeps rounding in the shader on the safe side.
     /// </summary>
     internal static float FoggedFrom(RenderSettings s, LitShader.Fog fog)
     {
-        if (DrawAll || fog != LitShader.Fog.Linear) return float.PositiveInfinity;
+        if (WindowSession.DrawAll || fog != LitShader.Fog.Linear) return float.PositiveInfinity;
         return MathF.Max(s.FogEnd, s.FogStart + 0.001f) * 1.001f + 0.01f;
     }
 
@@ -343,7 +340,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     void DrawOpaque()
     {
         var opaque = _list.Opaque;
-        _groups.ByQueue = !DrawAll;
+        _groups.ByQueue = !WindowSession.DrawAll;
         _groups.Build(opaque);
         bool strict = false;
         foreach (var group in _groups.Groups)
@@ -399,8 +396,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// </summary>
     List<Raylib_cs.Mesh> PartsOf(PMesh mesh, int subMesh, int chunk, PMaterial mat, out GpuMesh gpu, out bool stripes)
     {
-        stripes = mat.Stripes != null && !DrawAll;
-        if (mat.Stripes is not { } pattern || !DrawAll)
+        stripes = mat.Stripes != null && !WindowSession.DrawAll;
+        if (mat.Stripes is not { } pattern || !WindowSession.DrawAll)
         {
             gpu = _meshes.Get(mesh);
             return gpu.Parts(subMesh, chunk);

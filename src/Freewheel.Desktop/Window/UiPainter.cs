@@ -13,9 +13,6 @@ namespace Freewheel.Desktop.Window;
 /// </summary>
 internal sealed class UiPainter
 {
-    /// <summary>Rounded shapes go through raylib's own slicing (the same picture, dearer), for comparing pictures.</summary>
-    static readonly bool DrawAll = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable(WindowSession.DrawAllVariable));
-
     readonly Fonts _fonts;
     readonly GpuTextureCache _textures;
     readonly TextLayout.LineAction _collectLine;
@@ -138,7 +135,7 @@ internal sealed class UiPainter
             float radius = MathF.Min(it.CornerRadius, MathF.Min(shown.Width, shown.Height) / 2f);
             if (radius > 0.5f)
             {
-                if (DrawAll) Raylib.DrawRectangleRounded(rect, Roundness(radius, shown), Segments(radius), color);
+                if (WindowSession.DrawAll) Raylib.DrawRectangleRounded(rect, Roundness(radius, shown), Segments(radius), color);
                 else RoundedShapes.Fill(rect, Roundness(radius, shown), Segments(radius), color);
             }
             else Raylib.DrawRectangleRec(rect, color);

@@ -26,10 +26,12 @@ internal sealed class WindowSession : IDisposable
     readonly UiScreenCover _cover = new();
     readonly UiLayerCache _layers = new();
     /// <summary>Set (to anything) in the environment, every layer is drawn in full: no covered view skipped, no kept
-    /// menu picture, nothing left out as hidden behind occluders and rounded shapes sliced as raylib slices them. For comparing
-    /// pictures with and without those shortcuts.</summary>
+    /// picture, nothing left out as hidden behind occluders, nothing filled in the fog's colour alone, the sky over the
+    /// whole view, opaque surfaces near to far alone, striped walls cut into their strips and rounded shapes sliced as
+    /// raylib slices them. For comparing pictures with and without those shortcuts.</summary>
     internal const string DrawAllVariable = "FREEWHEEL_DRAW_ALL";
-    readonly bool _drawAll = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable(DrawAllVariable));
+    /// <summary>Whether <see cref="DrawAllVariable"/> was set when the game started: every drawing shortcut is off.</summary>
+    internal static readonly bool DrawAll = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable(DrawAllVariable));
     /// <summary>Set (to anything) in the environment, every frame advances the game by exactly one frame of the asked rate,
     /// whatever time it took: two runs then show the same moments in the same frames, for comparing their pictures.</summary>
     internal const string FixedFrameTimeVariable = "FREEWHEEL_FIXED_FRAME_TIME";
@@ -66,7 +68,7 @@ internal sealed class WindowSession : IDisposable
     {
         _host = host;
         _shots = new Screenshots(host.Options.Screenshots);
-        _renderer.Occlusion = !_drawAll;
+        _renderer.Occlusion = !DrawAll;
     }
 
     public int Run()
@@ -107,7 +109,7 @@ internal sealed class WindowSession : IDisposable
         if (o.FpsGiven) _display.FrameRateCap = o.Fps;
         ApplyDisplay();
         // The first frames find out whether the back buffer keeps its picture over a swap.
-        if (!_drawAll) _kept = KeptFrame.ProbingBackBuffer();
+        if (!DrawAll) _kept = KeptFrame.ProbingBackBuffer();
         double freq = Stopwatch.Frequency;
         var pacer = new FramePacer(new SystemPacingClock(), freq);
         long lastStart = 0;
@@ -187,7 +189,7 @@ internal sealed class WindowSession : IDisposable
             // Where the interface paints every pixel opaquely, what lies under it is not drawn at all.
             var list = _ui != null ? _uiSystem?.GetDrawList() : null;
             int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
-            int first = list != null && !_drawAll ? _cover.FirstShown(list.Items, width, height) : -1;
+            int first = list != null && !DrawAll ? _cover.FirstShown(list.Items, width, height) : -1;
             if (_kept is { Usable: true } && _world != null && !_overlay.Visible)
                 DrawKept(_world, list, first, width, height);
             else
